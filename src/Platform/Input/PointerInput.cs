@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace KavoHome.Platform;
+
+/// <summary>
+/// The primary pointer (mouse left button or first touch) and the back key, as seen by this frame.
+/// The host reports the raw state with <see cref="Feed"/> (or a <see cref="ScriptedPointer"/> does); at the start
+/// of each frame's input phase the state is latched, so "pressed" and "released" hold for exactly one frame.
+/// </summary>
+public sealed class PointerInput : IEngineSystem
+{
+    private readonly Engine _engine;
+    private bool _rawDown, _rawBack;
+    private Vector2 _rawPosition;
+    private int _rawTouchCount;
+    private bool _pendingPress, _pendingRelease, _pendingBack;
+
+    public PointerInput(Engine engine) => _engine = engine;
+
+    /// <summary>Screen position in pixels, origin top left.</summary>
+    public Vector2 ScreenPosition { get; private set; }
+    public bool Held { get; private set; }
+    public bool PressedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
+    /// <summary>Escape on the desktop.</summary>
+    public bool BackReleasedThisFrame { get; private set; }
+    /// <summary>Touches beyond the first are ignored while this is false.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+    public int TouchCount { get; private set; }
+    /// <summary>A scripted pointer that drives this input in tests; stepped before each frame's latch.</summary>
+    public ScriptedPointer? Script { get; set; }
+
+    /// <summary>Raw state from the host; a press and release inside one frame still count as both.</summary>
+    public void Feed(bool down, Vector2 screenPosition, int touchCount = 1)
+    {
+        if (down && !_rawDown) _pendingPress = true;
+        if (!down && _rawDown) _pendingRelease = true;
+        _rawDown = down;
+        _rawPosition = screenPosition;
+        _rawTouchCount = down ? Math.Max(1, touchCount) : 0;
+    }
+
+    public void FeedBackKey(bool down)
+    {
+        if (!down && _rawBack) _pendingBack = true;
+        _rawBack = down;
+    }
+
+    /// <summary>The pointer through the main camera, in world units.</summary>
+    public Vector2 WorldPosition => ScreenToWorld(ScreenPosition);
+
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var cam = MainCamera;
+        return cam != null ? cam.ScreenToWorld(screen) : Camera.ScreenToWorld(_engine.Screen, Vector2.Zero, 5f, screen);
+    }
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var cam = MainCamera;
+        return cam != null ? cam.WorldToScreen(world) : Camera.WorldToScreen(_engine.Screen, Vector2.Zero, 5f, world);
+    }
+
+    public Camera? MainCamera => _engine.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+
+    void IEngineSystem.BeforeUpdate()
+    {
+        Script?.Step(this, _engine.Time.FrameCount);
+        PressedThisFrame = _pendingPress;
+        ReleasedThisFrame = _pendingRelease;
+        BackReleasedThisFrame = _pendingBack;
+        _pendingPress = _pendingRelease = _pendingBack = false;
+        Held = _rawDown;
+        ScreenPosition = _rawPosition;
+        TouchCount = MultiTouchEnabled ? _rawTouchCount : Math.Min(_rawTouchCount, 1);
+    }
+}
+
+/// <summary>
+/// A timed pointer for tests: press, move and release at given frames and screen positions.
+/// Frames count from the engine's frame counter.
+/// </summary>
+public sealed class ScriptedPointer
+{
+    private readonly List<(long Frame, bool? Down, Vector2? Position, bool Back)> _events = new();
+    private int _next;
+
+    public ScriptedPointer Press(long frame, Vector2 at) { _events.Add((frame, true, at, false)); return this; }
+    public ScriptedPointer Move(long frame, Vector2 to) { _events.Add((frame, null, to, false)); return this; }
+    public ScriptedPointer Release(long frame, Vector2 at) { _events.Add((frame, false, at, false)); return this; }
+    public ScriptedPointer Back(long frame) { _events.Add((frame, null, null, true)); return this; }
+
+    /// <summary>Press at <paramref name="from"/>, move in even steps over <paramref name="frames"/>, release at <paramref name="to"/>.</summary>
+    public ScriptedPointer Drag(long startFrame, Vector2 from, Vector2 to, int frames)
+    {
+        Press(startFrame, from);
+        for (int i = 1; i <= frames; i++) Move(startFrame + i, Vector2.Lerp(from, to, i / (float)frames));
+        return Release(startFrame + frames + 1, to);
+    }
+
+    public bool Finished => _next >= _events.Count;
+
+    internal void Step(PointerInput input, long frame)
+    {
+        if (_next == 0) _events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            var e = _events[_next++];
+            if (e.Back) { input.FeedBackKey(true); input.FeedBackKey(false); continue; }
+            var pos = e.Position ?? input.ScreenPosition;
+            bool down = e.Down ?? input.Held;
+            input.Feed(down, pos);
+        }
+    }
+}
