@@ -111,7 +111,7 @@ internal static class ObjectCopier
         }
         var type = value.GetType();
         if (type.IsValueType) return true;
-        if (type.IsSerializable && type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
         {
             mapped = MemberwiseCloneMethod.Invoke(value, null);
             return true;
@@ -141,7 +141,7 @@ internal static class ObjectCopier
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsNotSerialized && !f.IsInitOnly) list.Add(f);
+                    if (!f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsInitOnly) list.Add(f);
             fields = list.ToArray();
             FieldCache[type] = fields;
             return fields;
