@@ -79,9 +79,11 @@ public class CopyTests
         host.Step();
         j.Clear();
         var copy = host.Engine.Instantiate(template!, new Vector3(3, 0, 0), 0, null);
-        Assert.Equal(new[] { "t(Clone).Awake", "t(Clone).OnEnable" }, j); // the copy journals into the shared list
+        var cj = copy.GetComponent<Recorder>()!.Journal; // lists are copied, not shared
+        Assert.NotSame(j, cj);
+        Assert.Equal(new[] { "t(Clone).Awake", "t(Clone).OnEnable" }, cj.Skip(cj.Count - 2));
         host.Step();
-        Assert.Contains("t(Clone).Start", j);
+        Assert.Contains("t(Clone).Start", cj);
         Assert.Equal(3, copy.Transform.Position.X);
     }
 }
