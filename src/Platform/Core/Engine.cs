@@ -51,6 +51,14 @@ public sealed partial class Engine
     internal MessageDispatcher Messages { get; }
     internal SequenceRunner Sequences { get; }
     public bool HasFocus { get; private set; } = true;
+    /// <summary>The game asked to quit; the host closes the window at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Log.Info("Quit requested");
+    }
     public bool IsPaused { get; private set; }
 
     /// <summary>Adds a subsystem; it is stepped in the order of adding.</summary>
