@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Globalization;
+using KavoHome.Game.analytics;
+using KavoHome.Game.popups;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.ads;
+
+/// <summary>
+/// The monetisation layer's configuration hub: ad-unit ids, banner settings, links and share text; created with
+/// the first scene and kept across loads. Offers the banner operations every scene calls.
+/// </summary>
+public sealed class AssignAdIds_Kavo : Component
+{
+    public const int LowEndMemoryMb = 2100;
+    public const string TestBannerId = "ca-app-pub-3940256099942544/6300978111";
+    public const string TestInterstitialId = "ca-app-pub-3940256099942544/1033173712";
+    public const string TestRewardedId = "ca-app-pub-3940256099942544/5224354917";
+
+    public bool TestingInEditor;
+    public bool IsForFamily;
+    public bool AdmobTestIds;
+    public bool SetLowEndDevices = true;
+    public static AssignAdIds_Kavo? instance;
+    public AdsCaller_Kavo? adCaller;
+    public string admobBanner = "", admobInterstial = "", admobRewarded = "", admobBigBanner = "";
+    public List<string> BannerIds = new(), InterIDs = new(), RewardedIDs = new(), BigBannerIDs = new();
+    public AdPosition adsPosition = AdPosition.Top;
+    public BannerType bannerType = BannerType.Simple_Banner;
+    public ShowBannerEnum showBanner = ShowBannerEnum.showBanner;
+    public bool wantToSkipFirstAd;
+    public string LovinID = "", BannerAdUnitId = "", LovinInter = "", LovinRewarded = "";
+    public static string _lovinid = "";
+    public string moreGames = "";
+    public string privacypolicy = "";
+    public string rates_us = "";
+    public string gifAdsDropboxLink = "";
+    public string textToShare = "";
+    [NonSerialized] public DateTime oldDate, currentDate;
+
+    /// <summary>The first network's standard banner; the stand-in until the network adapter replaces it.</summary>
+    [NonSerialized] public IBannerAdapter? banner;
+
+    public IBannerAdapter Banner => banner ??= new StandInBanner(Log);
+
+    protected internal override void Awake()
+    {
+        try
+        {
+            instance = this;
+            // The desktop has no sleep time-out to lift; the window keeps the display awake while it has focus.
+            Engine.Scenes.DontDestroyOnLoad(GameObject);
+            var prefs = Engine.Services.Prefs;
+            _lovinid = prefs.HasKey("LovinID") ? prefs.GetString("LovinID", LovinID) : LovinID;
+
+            long memoryMb = Engine.Services.Device.TotalMemoryKb / 1024;
+            bool refresh = true;
+            if (memoryMb > LowEndMemoryMb) SetLowEndDevices = false;
+            else if (SetLowEndDevices) refresh = false;
+            if (refresh)
+            {
+                SendRetentionAnalytics();
+                StartSequence(CallForUpdateAdIds());
+            }
+            rates_us = Engine.Services.Links.StorePageLink(Engine.Services.Settings.PackageId);
+        }
+        catch (Exception e)
+        {
+            GeneralScript.SendExceptionEmail(e.Message, "function not set");
+        }
+    }
+
+    public void ShowBanner()
+    {
+        if (!Banner.HasBanner) { Banner.RequestBanner(); return; }
+        if (showBanner == ShowBannerEnum.showBanner) Banner.ShowBanner();
+        else Banner.DestoryBanner();
+    }
+
+    public void HideBanner()
+    {
+        if (!Banner.HasBanner) return;
+        if (showBanner == ShowBannerEnum.showBanner) Banner.HideBanner();
+        else Banner.DestoryBanner();
+    }
+
+    public void RequestBanner()
+    {
+        if (showBanner == ShowBannerEnum.hideBanner) return;
+        if (!Banner.HasBanner) Banner.RequestBanner();
+        else Banner.ShowBanner();
+    }
+
+    public void ShowMyBanner() => Banner.RequestBanner();
+
+    public void DestoryBanner() { if (Banner.HasBanner) Banner.DestoryBanner(); }
+
+    public void CallInterstitialAd(Adspref adspref, bool oneToOne) => adCaller?.CallingAdsThroughAssignIds(adspref, false);
+
+    public void SendAnalytics(string eventName, string callingFrom, string anyValue) =>
+        AnalyticsLog.For(Engine).Custom(eventName, callingFrom, anyValue);
+
+    public void SendRetentionAnalytics()
+    {
+        var prefs = Engine.Services.Prefs;
+        if (!prefs.HasKey("StartDate"))
+            prefs.SetString("StartDate", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        // A stored value that is not a number throws here; creation catches it and skips its remaining steps.
+        oldDate = DateTime.FromBinary(long.Parse(prefs.GetString("StartDate", ""), CultureInfo.InvariantCulture));
+        currentDate = DateTime.Now;
+        var days = (currentDate - oldDate).TotalDays;
+        SendAnalytics("Self Retention", "AssignAdIds", days.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public IEnumerator CallForUpdateAdIds()
+    {
+        yield return new WaitForSecondsRealtime(3f);
+        UpdateAdIds();
+    }
+
+    public void UpdateAdIds()
+    {
+        var remote = Engine.Services.RemoteConfig;
+        var prefs = Engine.Services.Prefs;
+        int r = remote.GetInt("updateCounter", 0);
+        int s = prefs.GetInt("updateCounter", 0);
+        if (r <= s) return;
+        prefs.SetInt("updateCounter", r);
+        prefs.SetInt("show_banner", remote.GetInt("show_banner", (int)showBanner));
+        prefs.SetInt("banner_type", remote.GetInt("banner_type", (int)bannerType));
+        prefs.SetInt("Show_Kavo", remote.GetInt("Show_Kavo", 0));
+        prefs.SetString("admobBanner", remote.GetString("admobBanner", admobBanner));
+        prefs.SetString("LovinID", remote.GetString("LovinID", LovinID));
+    }
+
+    public string GetBannerID() => CurrentId("BannerID", BannerIds, admobBanner, TestBannerId);
+    public string GetInterstialID() => CurrentId("InterstitialID", InterIDs, admobInterstial, TestInterstitialId);
+    public string GetRewardedID() => CurrentId("RewardedAdID", RewardedIDs, admobRewarded, TestRewardedId);
+    public string GetBigBannerID() => CurrentId("BigbannerAdID", BigBannerIDs, admobBigBanner, TestBannerId);
+
+    private string CurrentId(string indexKey, List<string> ids, string single, string testId)
+    {
+        if (AdmobTestIds) return testId;
+        int index = Engine.Services.Prefs.GetInt(indexKey, 0);
+        return index >= 0 && index < ids.Count ? ids[index] : single;
+    }
+
+    internal static void ResetForNewLaunch()
+    {
+        instance = null;
+        _lovinid = "";
+    }
+}

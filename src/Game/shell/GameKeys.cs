@@ -1,0 +1,31 @@
+namespace KavoHome.Game.shell;
+
+/// <summary>
+/// Every game-side preference key. Flags are ints and count as set only when they equal 1; every read on the
+/// game side defaults to 0 unless noted.
+/// </summary>
+public static class GameKeys
+{
+    /// <summary>1 = the privacy policy was accepted; the splash goes on to the menu only then.</summary>
+    public const string PrivacyPolicy = "PrivacyPolicy";
+    /// <summary>1 = music on in the rooms, 0 = off; any other value leaves each room's music object as authored.</summary>
+    public const string Sound = "snd";
+    public const string TotalHearts = "TotalHearts";
+    public const string LivingPart = "LivingPart";
+    public const string LawnPart = "lawnPart";
+    public const string BathRoom = "BathRoom";
+    public const string CycleComplete = "CycleComplete";
+    /// <summary>1 = the menu's data-protection notice was closed.</summary>
+    public const string PrivacyNotice = "privacy";
+    /// <summary>Non-zero: the back key in the menu shows the exit panel instead of the rate panel.</summary>
+    public const string RateUs = "rateus";
+
+    /// <summary>Achievement K's progress points (float).</summary>
+    public static string AchievementProgress(string key) => key;
+    /// <summary>1 = the unlock notice of achievement K was shown.</summary>
+    public static string AchievementUnlocked(string key) => key + "unlock";
+    /// <summary>1 = the reward of the achievement with this name was claimed.</summary>
+    public static string AchievementClaimed(string name) => "is" + name;
+
+    public static bool IsSet(int value) => value == 1;
+}

@@ -1,0 +1,23 @@
+using KavoHome.Game.ads;
+using KavoHome.Game.rooms;
+
+namespace KavoHome.Game.shell;
+
+/// <summary>
+/// Class-wide fields and single instances start empty at every launch. A process runs one launch, but tests run
+/// many in one process, so each launch clears them here first.
+/// </summary>
+public static class GameLaunch
+{
+    public static void ResetClassWideState()
+    {
+        GameManager.ResetForNewLaunch();
+        uiManager.ResetForNewLaunch();
+        BgSoundController.ResetForNewLaunch();
+        AssignAdIds_Kavo.ResetForNewLaunch();
+        AdsInitilizer.ResetForNewLaunch();
+        LivingRoomUI.ResetForNewLaunch();
+        BathRoomUi.ResetForNewLaunch();
+        BabyRoomUi.ResetForNewLaunch();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using KavoHome.Game.ads;
+using KavoHome.Platform;
+using KavoHome.Platform.Tweens;
+
+namespace KavoHome.Game.shell;
+
+/// <summary>The main menu: music with a random clip, the sound toggle, the play button and the two links.</summary>
+public sealed class uiManager : Component
+{
+    public List<AudioClip> bgClips = new();
+    public AudioSource? bg;
+    public Button? soundbtn;
+    public Sprite? soundOn, soundOff;
+    public bool sound;
+    public AudioSource? ButtonClick;
+
+    /// <summary>False when the menu starts, true once play was pressed; read by the achievement button's sizer.</summary>
+    public static bool test;
+
+    protected internal override void OnEnable()
+    {
+        // Every visit to the menu switches the music back on.
+        Engine.Services.Prefs.SetInt(GameKeys.Sound, 1);
+        AssignAdIds_Kavo.instance?.ShowBanner();
+    }
+
+    protected internal override void Start()
+    {
+        var ab = Engine.Find("AB");
+        if (ab != null) ab.Transform.LocalScale = Vector3.Zero;
+        var play = Engine.Find("play");
+        if (play != null) play.Transform.MoveLocalTo(new Vector3(-400, -45, 0), 1f, Axes.XY).SetEase(Ease.OutBack);
+        if (bg != null && bgClips.Count > 0)
+        {
+            bg.Clip = bgClips[Engine.Random.Next(0, bgClips.Count)];
+            bg.Play();
+        }
+        sound = true;
+        test = false;
+    }
+
+    public void level1()
+    {
+        AssignAdIds_Kavo.instance?.HideBanner();
+        ButtonClick?.Play();
+        test = true;
+    }
+
+    public void soundToggle()
+    {
+        var image = soundbtn?.GetComponent<Image>();
+        if (sound)
+        {
+            if (image != null) image.Sprite = soundOff;
+            bg?.Stop();
+            Engine.Services.Prefs.SetInt(GameKeys.Sound, 0);
+        }
+        else
+        {
+            if (image != null) image.Sprite = soundOn;
+            bg?.Play();
+            Engine.Services.Prefs.SetInt(GameKeys.Sound, 1);
+        }
+        ButtonClick?.Play();
+        sound = !sound;
+    }
+
+    public void PrivacyPolicy() => Engine.Services.Links.OpenUrl(Engine.Services.Settings.PrivacyPolicyUrl);
+
+    /// <summary>The more-games address is a setting and empty by default, so the opener refuses it quietly.</summary>
+    public void Moregames() => Engine.Services.Links.OpenUrl(Engine.Services.Settings.MoreGamesUrl);
+
+    internal static void ResetForNewLaunch() => test = false;
+}
