@@ -16,7 +16,7 @@ public sealed class ScrollView : Component
     [NonSerialized] private float _dragStartPointer, _dragStartLeft;
     [NonSerialized] private bool _reanchor;
     [NonSerialized] private bool _warnedContent;
-    [NonSerialized] private Vector2 _pointerScreen;
+    [NonSerialized] private Vector2 _pointerScreen, _anchorScreen;
 
     public Transform? Content { get; set; }
     public bool Horizontal { get; set; } = true;
@@ -51,7 +51,7 @@ public sealed class ScrollView : Component
             float target = viewL - Math.Clamp(value, 0f, 1f) * range;
             MoveContent(target - left);
             Velocity = 0;
-            if (IsDragging) _reanchor = true;
+            if (IsDragging) Reanchor();
         }
     }
 
@@ -74,11 +74,19 @@ public sealed class ScrollView : Component
         Velocity = 0;
     }
 
-    internal void BeginDrag(Vector2 screen)
+    /// <summary>Starts a drag anchored where the press began, so the content keeps under the finger.</summary>
+    internal void BeginDrag(Vector2 pressScreen, Vector2 screen)
     {
         IsDragging = true;
+        _anchorScreen = pressScreen;
         _pointerScreen = screen;
         _reanchor = true;
+    }
+
+    private void Reanchor()
+    {
+        _reanchor = true;
+        _anchorScreen = _pointerScreen;
     }
 
     internal void EndDrag()
@@ -98,9 +106,9 @@ public sealed class ScrollView : Component
 
         if (IsDragging)
         {
-            if (!Horizontal) { _reanchor = true; Velocity = 0; return; }
+            if (!Horizontal) { Reanchor(); Velocity = 0; return; }
             float px = PointerViewX(_pointerScreen);
-            if (_reanchor) { _dragStartPointer = px; _dragStartLeft = left; _reanchor = false; }
+            if (_reanchor) { _dragStartPointer = PointerViewX(_anchorScreen); _dragStartLeft = left; _reanchor = false; }
             float desired = _dragStartLeft + (px - _dragStartPointer);
             if (Elasticity <= 0) desired = Math.Clamp(desired, minLeft, maxLeft);
             else if (desired > maxLeft) desired = maxLeft + Rubber(desired - maxLeft, viewW);

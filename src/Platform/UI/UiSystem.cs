@@ -165,7 +165,7 @@ public sealed class UiSystem : IEngineSystem
         if (_dragCandidate != null && _dragCandidate.IsActiveAndEnabled && Vector2.Distance(pos, _pressPosition) > threshold)
         {
             _dragging = _dragCandidate;
-            _dragging.BeginDrag(pos);
+            _dragging.BeginDrag(_pressPosition, pos);
             DropButtonPress();
             return;
         }
