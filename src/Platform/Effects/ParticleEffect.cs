@@ -52,7 +52,13 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    public ParticleEmitter Emitter { get; set; } = new();
+    private ParticleEmitter _emitter = new();
+
+    public ParticleEmitter Emitter
+    {
+        get => _emitter;
+        set => _emitter = value ?? new ParticleEmitter();
+    }
     /// <summary>Start playing whenever the object becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;
 

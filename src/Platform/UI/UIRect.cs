@@ -118,6 +118,12 @@ public sealed class UIRect : Component
         IsAxisAligned = m.M12 == 0 && m.M21 == 0;
     }
 
+    // A particle effect added before its UIRect finds it here.
+    protected internal override void OnEnable()
+    {
+        if (Particles == null && GetComponent<ParticleEffect>() is { IsActiveAndEnabled: true } p) Particles = p;
+    }
+
     private void Warn(string what)
     {
         if (_warnedSize) return;

@@ -102,6 +102,22 @@ public class LayoutTests
     }
 
     [Fact]
+    public void The_draw_list_is_hierarchy_order_and_holds_canvas_borne_particles_in_place()
+    {
+        var kit = new UiKit(k =>
+        {
+            var panel = k.Image("panel", Vector2.Zero, new Vector2(400, 400));
+            k.Add<Text>("title", new Vector2(0, 150), new Vector2(300, 60), panel.Transform).Value = "Stars";
+            var sparkles = k.Engine.CreateObject("sparkles", panel.Transform);
+            UIRect.Of(sparkles);
+            sparkles.AddComponent<ParticleEffect>();
+            k.Add<Text>("empty", Vector2.Zero, new Vector2(10, 10), panel.Transform);   // no text: nothing to draw
+            k.Image("front", Vector2.Zero, new Vector2(50, 50));
+        });
+        Assert.Equal(new[] { "panel", "title", "sparkles", "front" }, kit.Engine.Ui.DrawList.Select(c => c.Name));
+    }
+
+    [Fact]
     public void A_steady_frame_of_layout_and_hit_tests_allocates_nothing()
     {
         var kit = new UiKit(k =>
