@@ -143,6 +143,9 @@ public sealed class DesktopHttpClient : IHttpClient, IFrameService, IDisposable
         while (_finished.TryDequeue(out var r)) r.Apply();
     }
 
+    /// <summary>Requests finished in the background and waiting for the next pump.</summary>
+    internal int FinishedCount => _finished.Count;
+
     private HttpRequest Start(string url, HttpResponseKind kind)
     {
         var bad = HttpRequest.CheckUrl(url, out var uri);
@@ -273,7 +276,7 @@ public sealed class StubHttpClient : IHttpClient, IFrameService
         Requests.Add(url ?? "");
         var bad = HttpRequest.CheckUrl(url, out _);
         if (bad != null) return HttpRequest.Failed(url ?? "", kind, bad);
-        var request = new HttpRequest(url, kind);
+        var request = new HttpRequest(url!, kind);
         HttpRequest.Outcome outcome;
         if (Offline) outcome = new HttpRequest.Outcome { NetworkError = true, Error = "No network connection (offline)" };
         else if (!_answers.TryGetValue(url, out var canned)) outcome = new HttpRequest.Outcome { NetworkError = true, Error = $"Cannot connect to {url}" };

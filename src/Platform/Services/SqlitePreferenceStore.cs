@@ -17,16 +17,23 @@ namespace KavoHome.Platform.Services;
 public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 {
     public const string FileName = "preferences.db";
-    private const int BusyTimeoutMs = 5000;
+    /// <summary>How long a write or the opening waits for another copy of the game that holds the file.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
     private const int SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteCantOpen = 14, SqliteIoErr = 10;
 
     private readonly Log _log;
+    private readonly int _busyTimeoutMs;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert, _delete, _deleteAll;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDeleteKey;
     private int _writeFailures;
 
-    private SqlitePreferenceStore(string path, Log log) { Path = path; _log = log; }
+    private SqlitePreferenceStore(string path, Log log, TimeSpan busyTimeout)
+    {
+        Path = path;
+        _log = log;
+        _busyTimeoutMs = (int)Math.Clamp(busyTimeout.TotalMilliseconds, 0, int.MaxValue);
+    }
 
     /// <summary>The store file's path.</summary>
     public string Path { get; }
@@ -34,9 +41,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
     public bool IsPersistent => _connection != null;
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
-    public static SqlitePreferenceStore Open(string path, Log log)
+    public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null)
     {
-        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path), log);
+        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path), log, busyTimeout ?? DefaultBusyTimeout);
         store.OpenFile();
         return store;
     }
@@ -94,11 +101,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                 DataSource = Path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                DefaultTimeout = BusyTimeoutMs / 1000,
+                DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
             }.ToString();
             _connection = new SqliteConnection(cs);
             _connection.Open();
-            Exec($"PRAGMA busy_timeout={BusyTimeoutMs}");
+            Exec($"PRAGMA busy_timeout={_busyTimeoutMs}");
             // WAL: a commit is one append to the log; NORMAL syncs at checkpoints, which keeps every returned write
             // through a process kill (the data is in the OS's file cache) at a fraction of FULL's cost.
             var mode = Scalar("PRAGMA journal_mode=WAL") as string;
@@ -106,8 +113,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                 _log.Warning($"Preferences: {Path} runs in journal mode {mode}, not WAL");
             Exec("PRAGMA synchronous=NORMAL");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            var check = Scalar("PRAGMA quick_check(1)") as string;
-
             using (var read = _connection.CreateCommand())
             {
                 read.CommandText = "SELECT key, kind, value FROM prefs";
@@ -128,6 +133,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                     rows.Add((key, v));
                 }
             }
+            // After the rows, so a failing check still leaves what could be read for the fresh store.
+            var check = Scalar("PRAGMA quick_check(1)") as string;
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
             PrepareCommands();
             return null;
