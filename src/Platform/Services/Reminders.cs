@@ -79,7 +79,12 @@ public sealed class FileReminders : IReminders, IFrameService
     public void Pump()
     {
         var now = _clock.GetUtcNow();
-        if (now < _nextDue) return;
+        if (now >= _nextDue) ShowDue(now);
+    }
+
+    // Apart from Pump so the idle per-frame path allocates nothing (the lambda below captures now).
+    private void ShowDue(DateTimeOffset now)
+    {
         _nextDue = DateTimeOffset.MaxValue;
         var due = new List<Reminder>();
         for (int i = 0; i < _pending.Count; i++)
