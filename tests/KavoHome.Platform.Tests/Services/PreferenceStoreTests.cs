@@ -145,7 +145,7 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 var line = child.StandardOutput.ReadLine();
                 if (line == null) break;
-                lastReturned = int.Parse(line);
+                if (int.TryParse(line, out var n)) lastReturned = n;
             }
             child.Kill(); // SIGKILL: no handlers, no flushing
             // Numbers printed after our last read also returned before the kill.
