@@ -279,7 +279,7 @@ public sealed class StubHttpClient : IHttpClient, IFrameService
         var request = new HttpRequest(url!, kind);
         HttpRequest.Outcome outcome;
         if (Offline) outcome = new HttpRequest.Outcome { NetworkError = true, Error = "No network connection (offline)" };
-        else if (!_answers.TryGetValue(url, out var canned)) outcome = new HttpRequest.Outcome { NetworkError = true, Error = $"Cannot connect to {url}" };
+        else if (!_answers.TryGetValue(url!, out var canned)) outcome = new HttpRequest.Outcome { NetworkError = true, Error = $"Cannot connect to {url}" };
         else
         {
             outcome = new HttpRequest.Outcome

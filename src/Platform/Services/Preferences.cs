@@ -66,7 +66,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(value, "value (store \"\" for an empty text)");
+        if (value == null) throw new ArgumentNullException(nameof(value), $"SetString(\"{key}\") got null; store \"\" for an empty text, or DeleteKey to remove it.");
         Set(key, PreferenceValue.OfString(value));
     }
 

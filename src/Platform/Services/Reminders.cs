@@ -60,7 +60,7 @@ public sealed class FileReminders : IReminders, IFrameService
     {
         var r = new Reminder
         {
-            Id = _nextId++, Title = title ?? "", Text = text ?? "", DueUtc = _clock.GetUtcNow() + (delay < TimeSpan.Zero ? TimeSpan.Zero : delay),
+            Id = _nextId++, Title = title ?? "", Text = text ?? "", DueUtc = _clock.GetUtcNow() + Clamp(delay),
             SmallIcon = smallIcon ?? "", LargeIcon = largeIcon ?? "", Data = data ?? "",
         };
         _pending.Add(r);
@@ -68,6 +68,10 @@ public sealed class FileReminders : IReminders, IFrameService
         Store();
         return r.Id;
     }
+
+    // A delay below zero is due at once; one beyond ten years would overflow the date and is kept at ten years.
+    private static TimeSpan Clamp(TimeSpan delay) =>
+        delay < TimeSpan.Zero ? TimeSpan.Zero : delay > TimeSpan.FromDays(3650) ? TimeSpan.FromDays(3650) : delay;
 
     public void CancelAll()
     {
