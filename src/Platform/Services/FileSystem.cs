@@ -1,0 +1,130 @@
+namespace KavoHome.Platform.Services;
+
+/// <summary>
+/// Files for the game: the persistent data folder (survives restarts), the temporary cache folder, and plain
+/// whole-file operations. Nothing throws: a failure is logged and reported as null or false.
+/// </summary>
+public interface IFileSystem
+{
+    string PersistentDataPath { get; }
+    string TemporaryCachePath { get; }
+    bool FileExists(string path);
+    bool DirectoryExists(string path);
+    string? ReadAllText(string path);
+    byte[]? ReadAllBytes(string path);
+    /// <summary>Replaces the file as a whole (a crash mid-write leaves the old file), creating its folder if needed.</summary>
+    bool WriteAllText(string path, string text);
+    bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
+    /// <summary>Deletes a file; a file that is not there counts as deleted.</summary>
+    bool Delete(string path);
+    bool CreateDirectory(string path);
+}
+
+/// <summary>The real disk under two root folders.</summary>
+public sealed class DesktopFileSystem : IFileSystem
+{
+    private readonly Log _log;
+
+    public DesktopFileSystem(string dataFolder, string cacheFolder, Log log)
+    {
+        _log = log;
+        PersistentDataPath = Path.GetFullPath(dataFolder);
+        TemporaryCachePath = Path.GetFullPath(cacheFolder);
+        CreateDirectory(PersistentDataPath);
+        CreateDirectory(TemporaryCachePath);
+    }
+
+    public string PersistentDataPath { get; }
+    public string TemporaryCachePath { get; }
+
+    public bool FileExists(string path) => File.Exists(path);
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public string? ReadAllText(string path) => Try(path, "read", () => File.ReadAllText(path));
+    public byte[]? ReadAllBytes(string path) => Try(path, "read", () => File.ReadAllBytes(path));
+
+    public bool WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string? temp = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            temp = full + ".tmp" + Environment.ProcessId;
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            _log.Warning($"Files: could not write {path}: {e.Message}");
+            if (temp != null) try { File.Delete(temp); } catch (Exception d) when (IsFileError(d)) { }
+            return false;
+        }
+    }
+
+    public bool Delete(string path) => Try(path, "delete", () => { File.Delete(path); return true; });
+    public bool CreateDirectory(string path) => Try(path, "create folder", () => { Directory.CreateDirectory(path); return true; });
+
+    private T? Try<T>(string path, string what, Func<T> op)
+    {
+        try { return op(); }
+        catch (Exception e) when (IsFileError(e))
+        {
+            _log.Warning($"Files: could not {what} {path}: {e.Message}");
+            return default;
+        }
+    }
+
+    internal static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+}
+
+/// <summary>Files kept in memory, for tests and the default engine: nothing touches the disk.</summary>
+public sealed class MemoryFileSystem : IFileSystem
+{
+    private readonly Dictionary<string, byte[]> _files = new();
+    private readonly HashSet<string> _folders = new();
+
+    public MemoryFileSystem(string dataFolder = "/memory/data", string cacheFolder = "/memory/cache")
+    {
+        PersistentDataPath = Normalize(dataFolder);
+        TemporaryCachePath = Normalize(cacheFolder);
+        CreateDirectory(PersistentDataPath);
+        CreateDirectory(TemporaryCachePath);
+    }
+
+    public string PersistentDataPath { get; }
+    public string TemporaryCachePath { get; }
+    public IEnumerable<string> Files => _files.Keys;
+
+    public bool FileExists(string path) => _files.ContainsKey(Normalize(path));
+    public bool DirectoryExists(string path) => _folders.Contains(Normalize(path));
+    public string? ReadAllText(string path) => ReadAllBytes(path) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
+    public byte[]? ReadAllBytes(string path) => _files.TryGetValue(Normalize(path), out var b) ? (byte[])b.Clone() : null;
+    public bool WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var p = Normalize(path);
+        CreateDirectory(Path.GetDirectoryName(p)!);
+        _files[p] = bytes.ToArray();
+        return true;
+    }
+
+    public bool Delete(string path) { _files.Remove(Normalize(path)); return true; }
+
+    public bool CreateDirectory(string path)
+    {
+        for (var p = Normalize(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p)) _folders.Add(p);
+        return true;
+    }
+
+    private static string Normalize(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+}

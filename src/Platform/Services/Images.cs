@@ -1,0 +1,141 @@
+using SkiaSharp;
+
+namespace KavoHome.Platform.Services;
+
+/// <summary>A decoded picture: straight (not premultiplied) RGBA, 4 bytes a pixel, rows top to bottom.</summary>
+public sealed class DecodedImage
+{
+    public DecodedImage(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"An image needs a positive size, not {width}x{height}.");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"A {width}x{height} image needs {width * height * 4} RGBA bytes, not {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+}
+
+public sealed record GifFrame(DecodedImage Image, int DelayMs);
+
+/// <summary>The frames of an animation, each a whole picture (earlier frames already composed in).</summary>
+public sealed record GifAnimation(int Width, int Height, IReadOnlyList<GifFrame> Frames);
+
+/// <summary>PNG/JPEG decode and encode, animated GIF decode. Undecodable bytes give null and an error text.</summary>
+public interface IImageCodec
+{
+    DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error);
+    byte[] EncodePng(DecodedImage image);
+    /// <summary>JPEG with a quality of 1 (smallest) to 100 (best); alpha is dropped.</summary>
+    byte[] EncodeJpeg(DecodedImage image, int quality);
+    /// <summary>Every frame with its delay as stored in the file (a still image gives one frame with delay 0).</summary>
+    GifAnimation? DecodeGif(ReadOnlySpan<byte> data, out string? error);
+}
+
+public sealed class SkiaImageCodec : IImageCodec
+{
+    /// <summary>Pictures larger than this many pixels are refused rather than exhausting memory.</summary>
+    public const long MaxPixels = 8192L * 8192;
+
+    public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
+    {
+        using var codec = OpenCodec(data, out error);
+        if (codec == null) return null;
+        var info = RgbaInfo(codec.Info.Width, codec.Info.Height);
+        var pixels = new byte[info.BytesSize];
+        var result = DecodeInto(codec, info, pixels, new SKCodecOptions(0));
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        {
+            error = $"Cannot decode image: {result}";
+            return null;
+        }
+        return new DecodedImage(info.Width, info.Height, pixels);
+    }
+
+    public GifAnimation? DecodeGif(ReadOnlySpan<byte> data, out string? error)
+    {
+        using var codec = OpenCodec(data, out error);
+        if (codec == null) return null;
+        var info = RgbaInfo(codec.Info.Width, codec.Info.Height);
+        var frameInfos = codec.FrameInfo;
+        int count = Math.Max(1, frameInfos.Length);
+        if (info.BytesSize64 * count > 4 * MaxPixels)
+        {
+            error = $"Cannot decode image: {count} frames of {info.Width}x{info.Height} are too large";
+            return null;
+        }
+        var frames = new List<GifFrame>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var pixels = new byte[info.BytesSize];
+            int required = i < frameInfos.Length ? frameInfos[i].RequiredFrame : -1;
+            // A frame drawn over an earlier one starts from that frame's finished picture.
+            if (required >= 0 && required < frames.Count) Buffer.BlockCopy(frames[required].Image.Rgba, 0, pixels, 0, pixels.Length);
+            var result = DecodeInto(codec, info, pixels, new SKCodecOptions(i, required >= 0 && required < frames.Count ? required : -1));
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            {
+                if (frames.Count > 0) break; // keep the frames that decoded
+                error = $"Cannot decode image: {result}";
+                return null;
+            }
+            int delay = i < frameInfos.Length ? frameInfos[i].Duration : 0;
+            frames.Add(new GifFrame(new DecodedImage(info.Width, info.Height, pixels), delay));
+        }
+        return new GifAnimation(info.Width, info.Height, frames);
+    }
+
+    public byte[] EncodePng(DecodedImage image) => Encode(image, SKEncodedImageFormat.Png, 100);
+
+    public byte[] EncodeJpeg(DecodedImage image, int quality) => Encode(image, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    private static byte[] Encode(DecodedImage image, SKEncodedImageFormat format, int quality)
+    {
+        var info = RgbaInfo(image.Width, image.Height);
+        using var sk = SKImage.FromPixelCopy(info, image.Rgba)
+                       ?? throw new InvalidOperationException($"Could not wrap a {image.Width}x{image.Height} image for encoding.");
+        using var data = sk.Encode(format, quality)
+                         ?? throw new InvalidOperationException($"Could not encode a {image.Width}x{image.Height} image as {format}.");
+        return data.ToArray();
+    }
+
+    private static SKCodec? OpenCodec(ReadOnlySpan<byte> data, out string? error)
+    {
+        error = null;
+        if (data.IsEmpty) { error = "Cannot decode image: no data"; return null; }
+        // The codec owns the stream, and the stream holds its own reference to the copied bytes.
+        using var skData = SKData.CreateCopy(data);
+        var stream = new SKMemoryStream(skData);
+        var codec = SKCodec.Create(stream, out var result);
+        if (codec == null)
+        {
+            stream.Dispose();
+            error = $"Cannot decode image: {result}";
+            return null;
+        }
+        long pixels = (long)codec.Info.Width * codec.Info.Height;
+        if (pixels <= 0 || pixels > MaxPixels)
+        {
+            error = $"Cannot decode image: {codec.Info.Width}x{codec.Info.Height} is too large";
+            codec.Dispose();
+            return null;
+        }
+        return codec;
+    }
+
+    private static SKImageInfo RgbaInfo(int w, int h) => new(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+
+    private static unsafe SKCodecResult DecodeInto(SKCodec codec, SKImageInfo info, byte[] pixels, SKCodecOptions options)
+    {
+        fixed (byte* p = pixels) return codec.GetPixels(info, (IntPtr)p, info.RowBytes, options);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace KavoHome.Platform.Services;
+
+/// <summary>A named setting with its type and the value used when the settings file does not give one.</summary>
+public sealed record Setting<T>(string Key, T Default, string Description);
+
+/// <summary>
+/// Values the behaviours call settings (links, ids, share text, sources, targets), read with a typed default.
+/// A missing key, or a value of the wrong type, reads as the setting's default.
+/// </summary>
+public interface ISettings
+{
+    string Get(Setting<string> setting);
+    int Get(Setting<int> setting);
+    long Get(Setting<long> setting);
+    bool Get(Setting<bool> setting);
+    double Get(Setting<double> setting);
+    bool HasKey(string key);
+}
+
+/// <summary>The settings the platform itself reads; the game declares its own the same way.</summary>
+public static class KnownSettings
+{
+    public static readonly Setting<string> StoreHost =
+        new("storeHost", "https://play.google.com", "Scheme and host of store page links.");
+    public static readonly Setting<string> PackageId =
+        new("packageId", "com.kavohome.game", "The app's own package id, used in its store page link.");
+    public static readonly Setting<string> ShareText =
+        new("shareText", "Look at my Kavo Home!", "Text shared with a screenshot.");
+    public static readonly Setting<string> PrivacyPolicyUrl =
+        new("privacyPolicyUrl", "https://example.com/kavohome/privacy", "The privacy-policy page opened from the menu.");
+    public static readonly Setting<string> MoreGamesUrl =
+        new("moreGamesUrl", "https://play.google.com/store/search?q=Kavo%20Home", "The more-games link.");
+    public static readonly Setting<string> RemoteConfigSource =
+        new("remoteConfigSource", "remote-config.json",
+            "Where remote configuration is fetched from: an http(s) URL, or a file path (relative paths are in the data folder).");
+    public static readonly Setting<string> PingTarget =
+        new("pingTarget", "8.8.8.8", "Address the connectivity probe pings.");
+    public static readonly Setting<int> PingTimeoutMs =
+        new("pingTimeoutMs", 2000, "How long a ping waits for its reply, in milliseconds.");
+    public static readonly Setting<double> HttpTimeoutSeconds =
+        new("httpTimeoutSeconds", 10, "Time-out of one HTTP request, headers and body together.");
+    public static readonly Setting<long> HttpMaxBytes =
+        new("httpMaxBytes", 8L * 1024 * 1024, "Largest HTTP body accepted; a longer one fails as an error.");
+    public static readonly Setting<bool> Offline =
+        new("offline", false, "Forces the network to report unreachable (same as --offline).");
+    public static readonly Setting<bool> UseDesktopOpener =
+        new("useDesktopOpener", true, "Whether links, shared folders and notifications go to the desktop's opener and notify-send.");
+    public static readonly Setting<string> DeviceModel =
+        new("deviceModel", "", "Overrides the device model name (empty: read from the machine).");
+    public static readonly Setting<string> DeviceOs =
+        new("deviceOs", "", "Overrides the operating-system description (empty: read from the machine).");
+    public static readonly Setting<long> DeviceTotalMemoryKb =
+        new("deviceTotalMemoryKb", -1, "Overrides total memory in kB (negative: read /proc/meminfo).");
+    public static readonly Setting<long> DeviceAvailableMemoryKb =
+        new("deviceAvailableMemoryKb", -1, "Overrides available memory in kB (negative: read /proc/meminfo).");
+}
+
+/// <summary>
+/// Settings from one JSON object. Loaded once; a missing file is normal (every default applies), an unreadable
+/// one is logged and ignored. A value of the wrong type is logged once per key and reads as the default.
+/// </summary>
+public sealed class JsonSettings : ISettings
+{
+    private readonly Dictionary<string, JsonElement> _values;
+    private readonly Log? _log;
+    private readonly HashSet<string> _warned = new();
+
+    private JsonSettings(Dictionary<string, JsonElement> values, Log? log)
+    {
+        _values = values;
+        _log = log;
+    }
+
+    public static JsonSettings Empty(Log? log = null) => new(new Dictionary<string, JsonElement>(), log);
+
+    /// <summary>Settings from JSON text; text that is not a JSON object gives empty settings and a log line.</summary>
+    public static JsonSettings FromJson(string json, Log? log = null, string origin = "settings")
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log?.Warning($"Settings: {origin} is not a JSON object; using the defaults");
+                return Empty(log);
+            }
+            var values = new Dictionary<string, JsonElement>();
+            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+            return new JsonSettings(values, log);
+        }
+        catch (JsonException e)
+        {
+            log?.Warning($"Settings: {origin} could not be read ({e.Message}); using the defaults");
+            return Empty(log);
+        }
+    }
+
+    /// <summary>Settings from a file; no file means all defaults.</summary>
+    public static JsonSettings Load(string path, Log? log = null)
+    {
+        if (!File.Exists(path)) return Empty(log);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Settings: could not read {path} ({e.Message}); using the defaults");
+            return Empty(log);
+        }
+        var settings = FromJson(text, log, path);
+        log?.Info($"Settings: loaded {settings._values.Count} value(s) from {path}");
+        return settings;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string Get(Setting<string> setting) =>
+        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : Fallback(setting.Key, e, setting.Default);
+
+    public int Get(Setting<int> setting) =>
+        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : Fallback(setting.Key, e, setting.Default);
+
+    public long Get(Setting<long> setting) =>
+        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : Fallback(setting.Key, e, setting.Default);
+
+    public double Get(Setting<double> setting) =>
+        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number ? e.GetDouble() : Fallback(setting.Key, e, setting.Default);
+
+    public bool Get(Setting<bool> setting)
+    {
+        if (Lookup(setting.Key, out var e))
+        {
+            if (e.ValueKind == JsonValueKind.True) return true;
+            if (e.ValueKind == JsonValueKind.False) return false;
+        }
+        return Fallback(setting.Key, e, setting.Default);
+    }
+
+    private bool Lookup(string key, out JsonElement element) => _values.TryGetValue(key, out element);
+
+    private T Fallback<T>(string key, JsonElement element, T fallback)
+    {
+        if (element.ValueKind != JsonValueKind.Undefined && _warned.Add(key))
+            _log?.Warning($"Settings: \"{key}\" should be a {Describe(typeof(T))} but is {element.GetRawText()}; using {Format(fallback)}");
+        return fallback;
+    }
+
+    private static string Describe(Type t) =>
+        t == typeof(string) ? "text" : t == typeof(bool) ? "true or false" : t == typeof(int) || t == typeof(long) ? "whole number" : "number";
+
+    private static string Format<T>(T value) => value switch
+    {
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => $"\"{value}\"",
+    };
+}
