@@ -42,6 +42,8 @@ public sealed class GameWindow : Game
     private int _gcAtSteadyStart = -1;
     private long _steadyStartFrame;
     private int _windowedWidth, _windowedHeight;
+    private Point _windowedPosition;
+    private bool _fullscreen;
 
     public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart)
     {
@@ -102,7 +104,7 @@ public sealed class GameWindow : Game
         _resizing = true;
         try
         {
-            if (!_graphics.IsFullScreen) { _windowedWidth = b.Width; _windowedHeight = b.Height; }
+            if (!_fullscreen) { _windowedWidth = b.Width; _windowedHeight = b.Height; }
             if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
             {
                 _graphics.PreferredBackBufferWidth = b.Width;
@@ -114,28 +116,37 @@ public sealed class GameWindow : Game
         UpdateViewport();
     }
 
+    /// <summary>
+    /// Fullscreen is a borderless window over the whole display: no mode switch, instant to toggle, and it works
+    /// the same with or without a window manager (SDL's own fullscreen request is ignored where there is none).
+    /// </summary>
     private void ToggleFullscreen()
     {
         _resizing = true;
         try
         {
-            if (_graphics.IsFullScreen)
+            if (_fullscreen)
             {
-                _graphics.IsFullScreen = false;
+                Window.IsBorderless = false;
                 _graphics.PreferredBackBufferWidth = _windowedWidth;
                 _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.ApplyChanges();
+                Window.Position = _windowedPosition;
             }
             else
             {
+                _windowedPosition = Window.Position;
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _graphics.IsFullScreen = true;
+                Window.IsBorderless = true;
+                Window.Position = Point.Zero;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.ApplyChanges();
             }
-            _graphics.ApplyChanges();
+            _fullscreen = !_fullscreen;
         }
         finally { _resizing = false; }
-        _log.Info($"window: {(_graphics.IsFullScreen ? "fullscreen" : "windowed")} {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}");
+        _log.Info($"window: {(_fullscreen ? "fullscreen" : "windowed")} {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}");
         UpdateViewport();
     }
 
@@ -176,6 +187,7 @@ public sealed class GameWindow : Game
         _renderer.Draw(_engine, _view.Width, _view.Height);
         _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
         base.Draw(gameTime);
+        RecordFrame(); // before any read-back, which would dwarf the frame's own work
 
         if (_captureRequested || (_exitRequested && _options.ScreenshotPath != null))
         {
@@ -185,7 +197,6 @@ public sealed class GameWindow : Game
 
         _engine.EndFrame();
         _frameOpen = false;
-        RecordFrame();
 
         if (_exitRequested) Finish();
     }
@@ -229,8 +240,11 @@ public sealed class GameWindow : Game
         using var p = Process.GetCurrentProcess();
         int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, 60):0.000} ms, p95 {_work.Quantile(0.95, 60):0.000} ms; frame interval median {_interval.Quantile(0.5, 60):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames; working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames; working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
     }
+
+    // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
+    private static int Warmup(FrameStats s) => (int)Math.Min(60, s.Frames / 4);
 
     protected override void UnloadContent()
     {
