@@ -40,7 +40,7 @@ public sealed class GameWindow : Game
     private bool _firstFrameLogged;
     private long _lastFrameTicks;
     private int _gcAtSteadyStart = -1;
-    private long _steadyStartFrame;
+    private long _steadyStartFrame, _allocatedAtSteadyStart;
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -213,7 +213,7 @@ public sealed class GameWindow : Game
             _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache)");
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
-        if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; }
+        if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
     }
 
     private void Finish()
@@ -239,8 +239,10 @@ public sealed class GameWindow : Game
     {
         using var p = Process.GetCurrentProcess();
         int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
+        long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
+        long perFrame = _gcAtSteadyStart < 0 ? 0 : (GC.GetTotalAllocatedBytes() - _allocatedAtSteadyStart) / steadyFrames;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames; working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
     }
 
     // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
