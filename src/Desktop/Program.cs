@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using KavoHome.Desktop.Art;
 using KavoHome.Desktop.Audio;
 using KavoHome.Desktop.Demo;
@@ -84,6 +85,9 @@ public static class Program
         var engine = new Engine(new EngineOptions { Seed = options.Seed, Scenes = scenes, Log = log });
 
         using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+        // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
         window.Run();
         window.LogSummary();
         log.Info("Kavo Home closed");

@@ -44,18 +44,31 @@ public static class ProgramRunner
 
     public static Result RunWindow(params string[] args) => Run(useX: true, args);
 
-    private static Result Run(bool useX, string[] args)
+    /// <summary>
+    /// Starts the program in a window, waits until it has drawn for <paramref name="seconds"/>, then sends it SIGTERM
+    /// (what a session logout does); returns the program's own exit code.
+    /// </summary>
+    public static Result RunWindowAndTerminate(double seconds, params string[] args)
+    {
+        var quoted = string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        var script = $"{quoted} & pid=$!; sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}; kill -TERM $pid; wait $pid";
+        return Run(useX: true, new[] { "-c", script }, program: "sh");
+    }
+
+    private static Result Run(bool useX, string[] args, string? program = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (useX && !HasXServer())
         {
             psi.FileName = Which("xvfb-run") ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -nolisten tcp", "dotnet", ProgramDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
+            if (program != null) psi.ArgumentList.Add(program);
+            else { psi.ArgumentList.Add("dotnet"); psi.ArgumentList.Add(ProgramDll); }
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramDll);
+            psi.FileName = program ?? "dotnet";
+            if (program == null) psi.ArgumentList.Add(ProgramDll);
             if (!useX) psi.Environment.Remove("DISPLAY");
         }
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -176,6 +176,18 @@ public sealed class WindowTests : IDisposable
         AssertColor(new SKColor(255, 0, 255), bmp, 640 + 173, 504);
     }
 
+    [WindowFact]
+    public void Being_asked_to_close_ends_the_program_cleanly_with_exit_code_0()
+    {
+        var r = ProgramRunner.RunWindowAndTerminate(3, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
+        _out.WriteLine(r.All);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("first frame drawn", r.Stdout);
+        Assert.Contains("window: asked to close", r.Stdout);
+        Assert.Contains("Kavo Home closed", r.Stdout);
+        Assert.Contains("Kavo Home closed", File.ReadAllText(Path.Combine(P("data"), "kavohome.log")));
+    }
+
     private static int FirstFrame(ProgramRunner.Result r) =>
         int.Parse(Regex.Match(r.Stdout, @"first frame drawn (\d+) ms").Groups[1].Value);
 }

@@ -73,6 +73,11 @@ public sealed class GameWindow : Game
     public DesktopInput DesktopInput => _input;
     private bool _captureRequested;
 
+    private volatile bool _closeRequested;
+
+    /// <summary>Asks the window to close at the next frame, as the close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Captures the next frame drawn into <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => _captureRequested = true;
 
@@ -175,6 +180,7 @@ public sealed class GameWindow : Game
         _frameOpen = true;
 
         if (_options.ExitAfter is { } limit && _engine.Time.UnscaledTime >= limit) _exitRequested = true;
+        if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
         base.Update(gameTime);
     }
 
