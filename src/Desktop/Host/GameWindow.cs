@@ -40,7 +40,7 @@ public sealed class GameWindow : Game
     private bool _firstFrameLogged;
     private long _lastFrameTicks;
     private int _gcAtSteadyStart = -1;
-    private long _steadyStartFrame, _allocatedAtSteadyStart;
+    private long _steadyStartFrame, _allocatedAtSteadyStart, _allocatedAtLastFrame;
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -160,7 +160,7 @@ public sealed class GameWindow : Game
         var pp = GraphicsDevice.PresentationParameters;
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         _engine.Screen.SetSize(_view.Width, _view.Height);
-        _input.SetViewport(_view.X, _view.Y, _view.Height);
+        _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
 
     protected override void Update(GameTime gameTime)
@@ -172,7 +172,7 @@ public sealed class GameWindow : Game
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth != _view.Width + 2 * _view.X || pp.BackBufferHeight != _view.Height + 2 * _view.Y) UpdateViewport();
 
-        var keys = _input.Poll(IsActive, _engine.Time.UnscaledTime);
+        var keys = _input.Poll(_engine.Time.UnscaledTime);
         if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
 
@@ -213,6 +213,7 @@ public sealed class GameWindow : Game
         long now = _sinceStart.ElapsedTicks;
         if (_lastFrameTicks != 0) _interval.Add((float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency));
         _lastFrameTicks = now;
+        _allocatedAtLastFrame = GC.GetTotalAllocatedBytes();
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
@@ -246,7 +247,7 @@ public sealed class GameWindow : Game
         using var p = Process.GetCurrentProcess();
         int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
         long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
-        long perFrame = _gcAtSteadyStart < 0 ? 0 : (GC.GetTotalAllocatedBytes() - _allocatedAtSteadyStart) / steadyFrames;
+        long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
     }

@@ -23,7 +23,7 @@ public sealed class DesktopInput : IScriptTarget
     private bool _touchWasDown;
     private bool _haveMouse;
     private HostKeys _pending;
-    private int _viewX, _viewY, _viewHeight = 1;
+    private int _viewX, _viewY, _viewWidth = 1, _viewHeight = 1;
 
     public DesktopInput(Engine engine, InputScript? script)
     {
@@ -39,15 +39,16 @@ public sealed class DesktopInput : IScriptTarget
 
     public bool ScriptFinished => _script?.Finished ?? true;
 
-    public void SetViewport(int x, int y, int height)
+    public void SetViewport(int x, int y, int width, int height)
     {
         _viewX = x;
         _viewY = y;
+        _viewWidth = Math.Max(1, width);
         _viewHeight = Math.Max(1, height);
     }
 
     /// <summary>Reads the devices and the script and feeds the engine; returns the host keys pressed.</summary>
-    public HostKeys Poll(bool windowActive, double scriptTime)
+    public HostKeys Poll(double scriptTime)
     {
         _pending = HostKeys.None;
         var keys = Keyboard.GetState();
@@ -72,20 +73,25 @@ public sealed class DesktopInput : IScriptTarget
         }
         else
         {
-            PollMouse(windowActive);
+            PollMouse();
         }
 
         _script?.Step(scriptTime, this);
         return _pending;
     }
 
-    private void PollMouse(bool windowActive)
+    private void PollMouse()
     {
         var m = Mouse.GetState();
         if (!_haveMouse) { _lastMouse = m; _haveMouse = true; return; }
         bool changed = m.X != _lastMouse.X || m.Y != _lastMouse.Y || m.LeftButton != _lastMouse.LeftButton;
-        if (changed && (windowActive || m.LeftButton == ButtonState.Released))
-            _engine.Input.Feed(m.LeftButton == ButtonState.Pressed, ToViewport(m.X, m.Y));
+        // A press counts only inside the stage (a click on the bars or outside the window is not a tap);
+        // a release always counts, so a drag that leaves the window still ends.
+        bool down = m.LeftButton == ButtonState.Pressed;
+        var at = ToViewport(m.X, m.Y);
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X < _viewWidth && at.Y < _viewHeight;
+        if (changed && (!down || inside || _engine.Input.Held))
+            _engine.Input.Feed(down, at);
 
         int dy = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         int dx = m.HorizontalScrollWheelValue - _lastMouse.HorizontalScrollWheelValue;
