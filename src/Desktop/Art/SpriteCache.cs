@@ -1,0 +1,195 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using KavoHome.Platform;
+using SkiaSharp;
+
+namespace KavoHome.Desktop.Art;
+
+/// <summary>
+/// The sprites of a folder of SVG files (sprite name = file name without ".svg"), rasterised at the pixel size they
+/// are drawn at. Results are kept in memory and on disk, keyed by the file's content hash and the size, so a warm
+/// start rasterises nothing and an edited file is redrawn. A missing or broken file logs one line and yields a
+/// magenta placeholder of the size asked for.
+/// </summary>
+public sealed class SpriteCache
+{
+    private const uint Magic = 0x3153564B; // "KVS1"
+    private const int HeaderSize = 4 + 4 + 4 + 32;
+
+    private readonly string _spritesDir;
+    private readonly string? _diskDir;
+    private readonly Log _log;
+    private readonly Dictionary<(string Name, int W, int H), SpriteImage> _memory = new();
+    private readonly Dictionary<string, SourceFile?> _sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SKSize?> _nativeSizes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private sealed record SourceFile(byte[] Bytes, string Hash);
+
+    public SpriteCache(string spritesDir, string? diskCacheDir, Log log)
+    {
+        _spritesDir = spritesDir;
+        _diskDir = diskCacheDir == null ? null : Path.Combine(diskCacheDir, "sprites");
+        _log = log;
+    }
+
+    public int Rasterized { get; private set; }
+    public int DiskHits { get; private set; }
+    public int MemoryHits { get; private set; }
+    public int Rebuilt { get; private set; }
+    public int Placeholders { get; private set; }
+
+    /// <summary>Every sprite name in the folder, sorted.</summary>
+    public IReadOnlyList<string> Names()
+    {
+        if (!Directory.Exists(_spritesDir)) return Array.Empty<string>();
+        var names = Directory.EnumerateFiles(_spritesDir, "*.svg", SearchOption.TopDirectoryOnly)
+            .Select(p => Path.GetFileNameWithoutExtension(p)).ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>The drawing's own size in SVG units, or null for a missing or broken file.</summary>
+    public SKSize? NativeSize(string name)
+    {
+        if (_nativeSizes.TryGetValue(name, out var known)) return known;
+        var src = Source(name);
+        var size = src == null ? null : SvgRasterizer.IntrinsicSize(src.Bytes);
+        _nativeSizes[name] = size;
+        return size;
+    }
+
+    public SpriteImage Get(string name, int width, int height)
+    {
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        var key = (name, width, height);
+        if (_memory.TryGetValue(key, out var hit)) { MemoryHits++; return hit; }
+
+        var image = Produce(name, width, height);
+        _memory[key] = image;
+        return image;
+    }
+
+    /// <summary>Drops the in-memory copies (the disk cache stays), e.g. after a resize left many sizes behind.</summary>
+    public void ClearMemory() => _memory.Clear();
+
+    private SpriteImage Produce(string name, int width, int height)
+    {
+        var src = Source(name);
+        if (src == null) { Placeholders++; return SpriteImage.Placeholder(width, height); }
+
+        string? file = _diskDir == null ? null : Path.Combine(_diskDir, $"{src.Hash}-{width}x{height}.px");
+        if (file != null && File.Exists(file))
+        {
+            var cached = TryReadDisk(file, width, height);
+            if (cached != null) { DiskHits++; return cached; }
+            _log.Warning($"sprite cache file {Path.GetFileName(file)} of '{name}' is damaged; drawing it again");
+            Rebuilt++;
+        }
+
+        SpriteImage image;
+        try
+        {
+            image = SvgRasterizer.Rasterize(src.Bytes, width, height);
+        }
+        catch (Exception e)
+        {
+            Report(name, $"sprite '{name}' could not be drawn ({e.Message}); showing a magenta placeholder until {name}.svg is mended");
+            Placeholders++;
+            return SpriteImage.Placeholder(width, height);
+        }
+        Rasterized++;
+        if (file != null) TryWriteDisk(file, image);
+        return image;
+    }
+
+    private SourceFile? Source(string name)
+    {
+        if (_sources.TryGetValue(name, out var known)) return known;
+        SourceFile? src = null;
+        var path = Path.Combine(_spritesDir, name + ".svg");
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+        {
+            Report(name, $"sprite name '{name}' is not a file name; showing a magenta placeholder");
+        }
+        else if (!File.Exists(path))
+        {
+            Report(name, $"sprite '{name}' is missing: no file {path}; showing a magenta placeholder");
+        }
+        else
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                src = new SourceFile(bytes, Convert.ToHexString(SHA256.HashData(bytes), 0, 12).ToLowerInvariant());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Report(name, $"sprite '{name}' could not be read ({e.Message}); showing a magenta placeholder");
+            }
+        }
+        _sources[name] = src;
+        return src;
+    }
+
+    private void Report(string name, string line)
+    {
+        if (_reported.Add(name)) _log.Warning(line);
+    }
+
+    private static SpriteImage? TryReadDisk(string file, int width, int height)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length < HeaderSize) return null;
+            if (BitConverter.ToUInt32(bytes, 0) != Magic) return null;
+            if (BitConverter.ToInt32(bytes, 4) != width || BitConverter.ToInt32(bytes, 8) != height) return null;
+            var pixels = new byte[width * height * 4];
+            using (var z = new ZLibStream(new MemoryStream(bytes, HeaderSize, bytes.Length - HeaderSize), CompressionMode.Decompress))
+            {
+                int read = 0;
+                while (read < pixels.Length)
+                {
+                    int n = z.Read(pixels, read, pixels.Length - read);
+                    if (n == 0) return null;
+                    read += n;
+                }
+                if (z.ReadByte() != -1) return null;
+            }
+            var hash = SHA256.HashData(pixels);
+            if (!hash.AsSpan().SequenceEqual(bytes.AsSpan(12, 32))) return null;
+            return new SpriteImage(width, height, pixels);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void TryWriteDisk(string file, SpriteImage image)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var tmp = file + "." + Environment.ProcessId + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BitConverter.TryWriteBytes(header, Magic);
+                BitConverter.TryWriteBytes(header[4..], image.Width);
+                BitConverter.TryWriteBytes(header[8..], image.Height);
+                SHA256.HashData(image.Pixels, header[12..]);
+                fs.Write(header);
+                using var z = new ZLibStream(fs, CompressionLevel.Fastest, leaveOpen: true);
+                z.Write(image.Pixels);
+            }
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_reported.Add("\0disk")) _log.Warning($"sprite cache folder {_diskDir} cannot be written ({e.Message}); sprites are drawn again at each start");
+        }
+    }
+}

@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using KavoHome.Desktop.Art;
+using KavoHome.Desktop.Audio;
+using KavoHome.Desktop.Capture;
+using KavoHome.Desktop.Demo;
+using KavoHome.Desktop.Input;
+using KavoHome.Desktop.Options;
+using KavoHome.Desktop.Text;
+using KavoHome.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace KavoHome.Desktop.Host;
+
+/// <summary>
+/// The MonoGame window around one engine: 60 fixed steps a second, each an engine update, a draw and the engine's
+/// end of frame. Owns the letterboxing, fullscreen toggle, focus, screenshots and the timed exit.
+/// </summary>
+public sealed class GameWindow : Game
+{
+    public const string Title = "Kavo Home";
+
+    private readonly DesktopOptions _options;
+    private readonly Engine _engine;
+    private readonly Log _log;
+    private readonly SpriteCache _sprites;
+    private readonly AudioOutput _audio;
+    private readonly DesktopInput _input;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly StartupClock _sinceStart;
+    private readonly FrameStats _work = new();
+    private readonly FrameStats _interval = new();
+    private readonly DebugOverlay _debug = new();
+    private readonly Stopwatch _frameClock = new();
+    private SpriteBatch _batch = null!;
+    private Fonts _fonts = null!;
+    private DemoRenderer _renderer = null!;
+    private (int X, int Y, int Width, int Height) _view;
+    private bool _frameOpen, _exitRequested, _resizing;
+    private bool _firstFrameLogged;
+    private long _lastFrameTicks;
+    private int _gcAtSteadyStart = -1;
+    private long _steadyStartFrame, _allocatedAtSteadyStart, _allocatedAtLastFrame;
+    private int _windowedWidth, _windowedHeight;
+    private Point _windowedPosition;
+    private bool _fullscreen;
+
+    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart)
+    {
+        _options = options;
+        _engine = engine;
+        _log = engine.Log;
+        _sprites = sprites;
+        _audio = audio;
+        _sinceStart = sinceStart;
+        _input = new DesktopInput(engine, script);
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+    }
+
+    /// <summary>The last frame drawn, when <see cref="RequestCapture"/> asked for it.</summary>
+    public RgbImage? LastCapture { get; private set; }
+    public DesktopInput DesktopInput => _input;
+    private bool _captureRequested;
+
+    private volatile bool _closeRequested;
+
+    /// <summary>Asks the window to close at the next frame, as the close button does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Captures the next frame drawn into <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => _captureRequested = true;
+
+    protected override void Initialize()
+    {
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _engine.SetFocus(true);
+        Deactivated += (_, _) => _engine.SetFocus(false);
+        _windowedWidth = _options.Width;
+        _windowedHeight = _options.Height;
+        base.Initialize();
+        UpdateViewport();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
+        _renderer = new DemoRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            if (!_fullscreen) { _windowedWidth = b.Width; _windowedHeight = b.Height; }
+            if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+            {
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.ApplyChanges();
+            }
+        }
+        finally { _resizing = false; }
+        UpdateViewport();
+    }
+
+    /// <summary>
+    /// Fullscreen is a borderless window over the whole display: no mode switch, instant to toggle, and it works
+    /// the same with or without a window manager (SDL's own fullscreen request is ignored where there is none).
+    /// </summary>
+    private void ToggleFullscreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (_fullscreen)
+            {
+                Window.IsBorderless = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.ApplyChanges();
+                Window.Position = _windowedPosition;
+            }
+            else
+            {
+                _windowedPosition = Window.Position;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
+                Window.Position = Point.Zero;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.ApplyChanges();
+            }
+            _fullscreen = !_fullscreen;
+        }
+        finally { _resizing = false; }
+        _log.Info($"window: {(_fullscreen ? "fullscreen" : "windowed")} {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}");
+        UpdateViewport();
+    }
+
+    private void UpdateViewport()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        _engine.Screen.SetSize(_view.Width, _view.Height);
+        _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _frameClock.Restart();
+        // A skipped draw leaves the last frame open; close it so each update is followed by its end of frame.
+        if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _view.Width + 2 * _view.X || pp.BackBufferHeight != _view.Height + 2 * _view.Y) UpdateViewport();
+
+        var keys = _input.Poll(_engine.Time.UnscaledTime);
+        if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
+        if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
+
+        _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _frameOpen = true;
+
+        if (_options.ExitAfter is { } limit && _engine.Time.UnscaledTime >= limit) _exitRequested = true;
+        if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
+        _renderer.Draw(_engine, _view.Width, _view.Height);
+        _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
+        base.Draw(gameTime);
+        RecordFrame(); // before any read-back, which would dwarf the frame's own work
+
+        if (_captureRequested || (_exitRequested && _options.ScreenshotPath != null))
+        {
+            _captureRequested = false;
+            LastCapture = FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height));
+        }
+
+        _engine.EndFrame();
+        _frameOpen = false;
+
+        if (_exitRequested) Finish();
+    }
+
+    private void RecordFrame()
+    {
+        _work.Add((float)_frameClock.Elapsed.TotalMilliseconds);
+        long now = _sinceStart.ElapsedTicks;
+        if (_lastFrameTicks != 0) _interval.Add((float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency));
+        _lastFrameTicks = now;
+        _allocatedAtLastFrame = GC.GetTotalAllocatedBytes();
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache)");
+        }
+        // Garbage collections are counted from the second second on, after start-up work has settled.
+        if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
+    }
+
+    private void Finish()
+    {
+        _exitRequested = false;
+        if (_options.ScreenshotPath != null && LastCapture != null)
+        {
+            try
+            {
+                LastCapture.SavePng(_options.ScreenshotPath);
+                _log.Info($"screenshot {LastCapture.Width}x{LastCapture.Height} written to {_options.ScreenshotPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"screenshot could not be written to {_options.ScreenshotPath}: {e.Message}");
+            }
+        }
+        Exit();
+    }
+
+    /// <summary>One summary line at the end, read by the window tests and the measurements.</summary>
+    public void LogSummary()
+    {
+        using var p = Process.GetCurrentProcess();
+        int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
+        long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
+        long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
+    }
+
+    // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
+    private static int Warmup(FrameStats s) => (int)Math.Min(60, s.Frames / 4);
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
+    }
+}

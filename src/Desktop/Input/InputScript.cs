@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace KavoHome.Desktop.Input;
+
+public enum ScriptAction { Tap, Drag, Key }
+
+public enum ScriptKey { Escape, F3, F11 }
+
+/// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
+public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key)
+{
+    public double End => Time + Duration;
+}
+
+/// <summary>
+/// A timed script of pointer gestures and keys, one event a line:
+/// <code>
+/// # comment
+/// 0.5  tap  960,540
+/// 1.0  drag 300,800 1500,800 0.75
+/// 2.5  key  escape
+/// </code>
+/// Times are seconds since the first frame, in order; gestures may not overlap (there is one pointer).
+/// </summary>
+public sealed class InputScript
+{
+    /// <summary>How long a scripted finger stays down for a tap.</summary>
+    public const double TapHoldSeconds = 0.1;
+    public const float CanvasHeight = 1080f;
+
+    public InputScript(IReadOnlyList<ScriptEvent> events) => Events = events;
+
+    public IReadOnlyList<ScriptEvent> Events { get; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>Parses a script; throws <see cref="FormatException"/> naming the first bad line.</summary>
+    public static InputScript Parse(string text, string sourceName = "input script")
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        double lastTime = 0;
+        ScriptEvent? lastGesture = null;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var raw = lines[n];
+            int hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            int lineNo = n + 1;
+            FormatException Bad(string why) => new($"{sourceName} line {lineNo}: {why} (in \"{raw.Trim()}\")");
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2) throw Bad("expected 'TIME ACTION ...', e.g. '0.5 tap 960,540'");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time) || time < 0)
+                throw Bad($"'{parts[0]}' is not a time in seconds of 0 or more");
+            if (time < lastTime) throw Bad($"time {Fmt(time)} s comes before the previous event at {Fmt(lastTime)} s; keep the lines in time order");
+
+            ScriptEvent e;
+            switch (parts[1].ToLowerInvariant())
+            {
+                case "tap":
+                    if (parts.Length != 3) throw Bad("a tap is 'TIME tap X,Y'");
+                    var at = Point(parts[2]) ?? throw Bad($"'{parts[2]}' is not a canvas point X,Y with X >= 0 and 0 <= Y <= 1080");
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Tap, at, at, TapHoldSeconds, default);
+                    break;
+                case "drag":
+                    if (parts.Length != 5) throw Bad("a drag is 'TIME drag X1,Y1 X2,Y2 SECONDS'");
+                    var from = Point(parts[2]) ?? throw Bad($"'{parts[2]}' is not a canvas point X,Y with X >= 0 and 0 <= Y <= 1080");
+                    var to = Point(parts[3]) ?? throw Bad($"'{parts[3]}' is not a canvas point X,Y with X >= 0 and 0 <= Y <= 1080");
+                    if (!double.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var dur) || !double.IsFinite(dur) || dur <= 0 || dur > 60)
+                        throw Bad($"'{parts[4]}' is not a drag duration in seconds (more than 0, at most 60)");
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Drag, from, to, dur, default);
+                    break;
+                case "key":
+                    if (parts.Length != 3) throw Bad("a key is 'TIME key NAME' with NAME escape, back, f3 or f11");
+                    ScriptKey key = parts[2].ToLowerInvariant() switch
+                    {
+                        "escape" or "esc" or "back" => ScriptKey.Escape,
+                        "f3" => ScriptKey.F3,
+                        "f11" => ScriptKey.F11,
+                        _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f3 or f11"),
+                    };
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Key, default, default, 0, key);
+                    break;
+                default:
+                    throw Bad($"unknown action '{parts[1]}'; use tap, drag or key");
+            }
+
+            if (e.Action != ScriptAction.Key)
+            {
+                if (lastGesture is { } g && time < g.End)
+                    throw Bad($"starts at {Fmt(time)} s while the gesture of line {g.Line} runs until {Fmt(g.End)} s; there is one pointer");
+                lastGesture = e;
+            }
+            lastTime = time;
+            events.Add(e);
+        }
+        return new InputScript(events);
+    }
+
+    private static Vector2? Point(string s)
+    {
+        var xy = s.Split(',');
+        if (xy.Length != 2) return null;
+        if (!float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) || x < 0) return null;
+        if (!float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y) || y < 0 || y > CanvasHeight) return null;
+        return new Vector2(x, y);
+    }
+
+    private static string Fmt(double t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+}

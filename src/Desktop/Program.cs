@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+using KavoHome.Desktop.Art;
+using KavoHome.Desktop.Audio;
+using KavoHome.Desktop.Demo;
+using KavoHome.Desktop.Host;
+using KavoHome.Desktop.Input;
+using KavoHome.Desktop.Options;
+using KavoHome.Desktop.Text;
+using KavoHome.Platform;
+
+namespace KavoHome.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var sinceStart = new StartupClock();
+        var parsed = OptionsParser.Parse(args);
+        if (parsed.HelpRequested) { Console.WriteLine(DesktopOptions.Usage); return ExitOk; }
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"KavoHome: {parsed.Error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+        var options = parsed.Options!;
+
+        InputScript? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try { script = InputScript.Load(options.InputScriptPath); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"KavoHome: bad --input script: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? fileLog = null;
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            fileLog = new FileLogSink(Path.Combine(options.DataDir, "kavohome.log"));
+            log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"data folder {options.DataDir} cannot be written ({e.Message}); logging to the console only");
+        }
+
+        try
+        {
+            var sprites = new SpriteCache(Path.Combine(options.AssetsDir, "sprites"), options.CacheDir, log);
+            if (options.ContactSheetPath != null)
+            {
+                ContactSheet.Write(sprites, Path.Combine(options.AssetsDir, "fonts", Fonts.Bundled[0]), options.ContactSheetPath, log);
+                return ExitOk;
+            }
+            return RunWindow(options, log, sprites, script, sinceStart);
+        }
+        catch (Exception e)
+        {
+            log.Error($"KavoHome stopped: {e}");
+            return ExitFailed;
+        }
+        finally
+        {
+            fileLog?.Dispose();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
+    {
+        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}");
+
+        using var audio = new AudioOutput(log, options.Mute);
+        audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
+        audio.PlayMusic("music-menu");
+
+        var scenes = new[] { DemoScene.Definition(sprites.Names(), _ => audio.Play("click")) };
+        var engine = new Engine(new EngineOptions { Seed = options.Seed, Scenes = scenes, Log = log });
+
+        using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+        // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
+        window.Run();
+        window.LogSummary();
+        log.Info("Kavo Home closed");
+        return ExitOk;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Text;
+using FontStashSharp;
+using KavoHome.Desktop.Host;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace KavoHome.Desktop.Text;
+
+/// <summary>Frame time and memory in the corner, toggled with F3. The text is rebuilt four times a second, not every frame.</summary>
+public sealed class DebugOverlay
+{
+    private readonly StringBuilder _text = new(128);
+    private double _nextRefresh;
+
+    public bool Visible { get; set; }
+
+    public void Draw(SpriteBatch batch, Fonts fonts, FrameStats stats, double now, int sprites, int texts)
+    {
+        if (!Visible) return;
+        var font = fonts.Get(18);
+        if (font == null) return;
+        if (now >= _nextRefresh)
+        {
+            _nextRefresh = now + 0.25;
+            _text.Clear();
+            _text.Append("frame ").Append(stats.Last.ToString("0.00")).Append(" ms  median ").Append(stats.Quantile(0.5).ToString("0.00"))
+                 .Append(" ms\nsprites ").Append(sprites).Append("  texts ").Append(texts)
+                 .Append("\ngc ").Append(GC.CollectionCount(0)).Append('/').Append(GC.CollectionCount(1)).Append('/').Append(GC.CollectionCount(2))
+                 .Append("  heap ").Append(GC.GetTotalMemory(false) / (1024 * 1024)).Append(" MB");
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        font.DrawText(batch, _text, new Vector2(11, 11), Color.Black);
+        font.DrawText(batch, _text, new Vector2(10, 10), Color.White);
+        batch.End();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using KavoHome.Desktop.Input;
+
+namespace KavoHome.Desktop.Tests;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void A_script_of_taps_drags_and_keys_is_read_in_order()
+    {
+        var s = InputScript.Parse("""
+            # warm-up
+            0.5 tap 960,540
+            1   drag 100,800 1500.5,800 0.75   # across the room
+
+            2.0 KEY Escape
+            2.0 key f3
+            """);
+        Assert.Collection(s.Events,
+            e => { Assert.Equal((2, 0.5, ScriptAction.Tap, new Vector2(960, 540)), (e.Line, e.Time, e.Action, e.From)); },
+            e => { Assert.Equal((ScriptAction.Drag, new Vector2(100, 800), new Vector2(1500.5f, 800), 0.75), (e.Action, e.From, e.To, e.Duration)); },
+            e => Assert.Equal(ScriptKey.Escape, e.Key),
+            e => Assert.Equal(ScriptKey.F3, e.Key));
+    }
+
+    [Theory]
+    [InlineData("tap 1,2", 1, "is not a time")]
+    [InlineData("0.1 tap 1,2\n-1 tap 1,2", 2, "is not a time")]
+    [InlineData("0.5 tap 1,2\n0.2 tap 1,2", 2, "comes before the previous event")]
+    [InlineData("0.1 poke 1,2", 1, "unknown action 'poke'")]
+    [InlineData("0.1 tap 1;2", 1, "is not a canvas point")]
+    [InlineData("0.1 tap 10,2000", 1, "is not a canvas point")]
+    [InlineData("0.1 tap 10", 1, "is not a canvas point")]
+    [InlineData("0.1 tap", 1, "a tap is")]
+    [InlineData("\n\n0.1 drag 1,1 2,2", 3, "a drag is")]
+    [InlineData("0.1 drag 1,1 2,2 0", 1, "drag duration")]
+    [InlineData("0.1 key space", 1, "unknown key 'space'")]
+    [InlineData("0 drag 1,1 9,9 1\n0.5 tap 3,3", 2, "gesture of line 1 runs until 1 s")]
+    public void A_bad_line_is_refused_naming_its_number(string text, int line, string fragment)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "play.txt"));
+        Assert.Contains($"play.txt line {line}:", e.Message);
+        Assert.Contains(fragment, e.Message);
+    }
+
+    private sealed class Recorder : IScriptTarget
+    {
+        public readonly List<string> Seen = new();
+        public void Pointer(bool down, Vector2 p) => Seen.Add($"{(down ? "down" : "up")} {p.X:0},{p.Y:0}");
+        public void Key(ScriptKey key, bool down) => Seen.Add($"{key} {(down ? "down" : "up")}");
+    }
+
+    [Fact]
+    public void A_tap_is_pressed_and_released_in_different_frames_even_when_frames_are_slow()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("0.1 tap 10,20\n0.15 key back"));
+        var rec = new Recorder();
+        player.Step(0.0, rec);
+        Assert.Empty(rec.Seen);
+        player.Step(1.0, rec); // one very long frame passes the whole tap
+        Assert.Equal(new[] { "down 10,20" }, rec.Seen);
+        player.Step(1.1, rec);
+        player.Step(1.2, rec);
+        Assert.Equal(new[] { "down 10,20", "up 10,20", "Escape down", "Escape up" }, rec.Seen);
+        Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void A_drag_moves_evenly_and_lets_go_at_its_end_point()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("1 drag 0,100 400,500 2"));
+        var rec = new Recorder();
+        foreach (var t in new[] { 1.0, 2.0, 2.5, 3.0 }) player.Step(t, rec);
+        Assert.Equal(new[] { "down 0,100", "down 200,300", "down 300,400", "up 400,500" }, rec.Seen);
+    }
+}

@@ -1,0 +1,72 @@
+using KavoHome.Desktop.Host;
+using KavoHome.Desktop.Options;
+
+namespace KavoHome.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var r = OptionsParser.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--cache-dir=/tmp/c", "--exit-after", "2.5", "--screenshot", "/tmp/s.png",
+            "--seed", "-7", "--offline", "--mute", "--size", "800x600", "--input", "/tmp/i.txt", "--contact-sheet", "/tmp/cs.png",
+            "--assets", "/tmp/a",
+        });
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("/tmp/c", o.CacheDir);
+        Assert.Equal(2.5, o.ExitAfter);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.SeedGiven && o.Offline && o.Mute);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal("/tmp/i.txt", o.InputScriptPath);
+        Assert.Equal("/tmp/cs.png", o.ContactSheetPath);
+        Assert.Equal("/tmp/a", o.AssetsDir);
+    }
+
+    [Fact]
+    public void Defaults_are_a_1280x720_window_with_sound_and_no_time_limit()
+    {
+        var o = OptionsParser.Parse(Array.Empty<string>()).Options!;
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Null(o.ExitAfter);
+        Assert.False(o.Mute || o.Offline);
+        Assert.EndsWith("KavoHome", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
+    [InlineData(new[] { "game.sav" }, "unknown option 'game.sav'")]
+    [InlineData(new[] { "--exit-after" }, "--exit-after needs a value")]
+    [InlineData(new[] { "--exit-after", "soon" }, "not 'soon'")]
+    [InlineData(new[] { "--exit-after", "-1" }, "0 or more")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    [InlineData(new[] { "--size", "1280" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "10x10" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string fragment)
+    {
+        var r = OptionsParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(fragment, r.Error);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]     // 16:9 as it is
+    [InlineData(1920, 800, 0, 0, 1920, 800)]     // wider: more stage sideways
+    [InlineData(1000, 1000, 0, 125, 1000, 750)]  // square: bars above and below
+    [InlineData(600, 1000, 0, 275, 600, 450)]    // portrait
+    [InlineData(3000, 1000, 300, 0, 2400, 1000)] // beyond 2.4:1: bars at the sides
+    public void Other_aspects_letterbox_or_widen_but_never_stretch(int w, int h, int x, int y, int vw, int vh)
+    {
+        var v = ViewportFit.Fit(w, h);
+        Assert.Equal((x, y, vw, vh), v);
+        float aspect = v.Width / (float)v.Height;
+        Assert.InRange(aspect, ViewportFit.MinAspect - 0.01f, ViewportFit.MaxAspect + 0.01f);
+    }
+}

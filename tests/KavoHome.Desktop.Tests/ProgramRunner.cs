@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace KavoHome.Desktop.Tests;
+
+/// <summary>Starts the real built program (from beside the tests), under Xvfb when there is no display.</summary>
+public static class ProgramRunner
+{
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "KavoHome.dll");
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Wall)
+    {
+        public string All => Stdout + "\n" + Stderr;
+    }
+
+    private static readonly Lazy<string?> Why = new(FindReasonToSkip);
+
+    /// <summary>Null when a window can be opened here; else why not.</summary>
+    public static string? NoDisplayReason => Why.Value;
+
+    public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    private static string? FindReasonToSkip()
+    {
+        if (HasXServer()) return null;
+        if (Which("xvfb-run") != null) return null;
+        return "no X server and no xvfb-run (apt-get install xvfb xauth libgl1-mesa-dri)";
+    }
+
+    private static bool HasXServer()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        var number = display.TrimStart(':').Split('.')[0];
+        return File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    /// <summary>Runs without any display (for flags that end before a window opens).</summary>
+    public static Result RunHeadless(params string[] args) => Run(useX: false, args);
+
+    public static Result RunWindow(params string[] args) => Run(useX: true, args);
+
+    /// <summary>
+    /// Starts the program in a window, waits until it has drawn for <paramref name="seconds"/>, then sends it SIGTERM
+    /// (what a session logout does); returns the program's own exit code.
+    /// </summary>
+    public static Result RunWindowAndTerminate(double seconds, params string[] args)
+    {
+        var quoted = string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        var script = $"{quoted} & pid=$!; sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}; kill -TERM $pid; wait $pid";
+        return Run(useX: true, new[] { "-c", script }, program: "sh");
+    }
+
+    private static Result Run(bool useX, string[] args, string? program = null)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (useX && !HasXServer())
+        {
+            psi.FileName = Which("xvfb-run") ?? throw new InvalidOperationException(NoDisplayReason);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
+            if (program != null) psi.ArgumentList.Add(program);
+            else { psi.ArgumentList.Add("dotnet"); psi.ArgumentList.Add(ProgramDll); }
+        }
+        else
+        {
+            psi.FileName = program ?? "dotnet";
+            if (program == null) psi.ArgumentList.Add(ProgramDll);
+            if (!useX) psi.Environment.Remove("DISPLAY");
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"KavoHome {string.Join(' ', args)} did not end within 90 s:\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);
+    }
+
+    public static SKBitmap LoadPng(string path) =>
+        SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a PNG");
+}
+
+/// <summary>A test that opens a real window: skipped without a display, except in CI, where it must run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (ProgramRunner.NoDisplayReason is { } why && !ProgramRunner.InCi) Skip = why;
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramRunner.NoDisplayReason is { } why && !ProgramRunner.InCi) Skip = why;
+    }
+}
