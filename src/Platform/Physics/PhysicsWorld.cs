@@ -549,7 +549,8 @@ public sealed class PhysicsWorld : IEngineSystem
         if (sa != sb)
         {
             // Objects that survive loads (the overlay canvas among them) are drawn over the scene's own.
-            bool pa = sa?.BuildIndex < 0, pb = sb?.BuildIndex < 0;
+            var persistent = _engine.Scenes.Persistent;
+            bool pa = sa == persistent, pb = sb == persistent;
             if (pa != pb) return pa;
             return (sa?.BuildIndex ?? 0) > (sb?.BuildIndex ?? 0);
         }
