@@ -67,6 +67,11 @@ public class PhysicsBenchmarks
         for (int i = 0; i < _probes.Length; i++)
             _probes[i] = new Vector2((float)rnd.NextDouble() * Rooms * 30, -5 + (float)rnd.NextDouble() * 10);
         if (_world.ColliderCount != 1000) throw new InvalidOperationException($"expected 1000 colliders, built {_world.ColliderCount}");
+        // Every body must have landed on a shelf or the floor, not fallen through.
+        foreach (var b in _bodies)
+            if (b.Transform.Position.Y < -4.01f || MathF.Abs(b.Velocity.Y) > 0.5f)
+                throw new InvalidOperationException($"{b.GameObject} did not come to rest: y {b.Transform.Position.Y}, v {b.Velocity}");
+        Console.WriteLine($"// world: {_world.ColliderCount} colliders, {_world.BodyCount} bodies, {_world.ContactCount} contacts and overlaps");
     }
 
     private GameObject Solid(Transform parent, string name, Vector2 local, Vector2 size)

@@ -70,13 +70,13 @@ public sealed class BoxCollider : Collider
     public Vector2 Offset
     {
         get => _offset;
-        set { if (_offset != value) { _offset = value; ShapeDirty = true; } }
+        set { if (_offset != value) { _offset = value; ShapeDirty = true; World?.Invalidate(WorldIndex); } }
     }
 
     public Vector2 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; ShapeDirty = true; } }
+        set { if (_size != value) { _size = value; ShapeDirty = true; World?.Invalidate(WorldIndex); } }
     }
 
     internal override bool ComputeBox(out Aabb box)

@@ -15,6 +15,12 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    // Query mirrors, by collider index: transform, the version its box was taken at, the box (Empty when
+    // unusable) and the body. Queries scan these flat arrays instead of walking every collider object.
+    private Transform[] _tf = new Transform[64];
+    private int[] _ver = new int[64];
+    private Aabb[] _qbox = new Aabb[64];
+    private Rigidbody?[] _bodyOf = new Rigidbody?[64];
     private Collider[] _sorted = new Collider[64];
     private int _sortedCount;
     private readonly List<(Collider A, Collider B, bool Trigger)> _pairs = new();
@@ -54,8 +60,21 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.World != null) return;
         c.World = this;
         if (c.Id == 0) c.Id = _nextId++;
-        c.WorldIndex = _colliders.Count;
+        int index = _colliders.Count;
+        c.WorldIndex = index;
         _colliders.Add(c);
+        if (index == _tf.Length)
+        {
+            int size = index * 2;
+            Array.Resize(ref _tf, size);
+            Array.Resize(ref _ver, size);
+            Array.Resize(ref _qbox, size);
+            Array.Resize(ref _bodyOf, size);
+        }
+        _tf[index] = c.Transform;
+        _ver[index] = int.MinValue;
+        _qbox[index] = Empty;
+        _bodyOf[index] = null;
         if (_sortedCount == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
         _sorted[_sortedCount++] = c;
         c.ShapeDirty = true;
@@ -70,10 +89,13 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.World != this) return;
         EndContactsOf(c);
         int i = c.WorldIndex;
-        var last = _colliders[^1];
+        int lastIndex = _colliders.Count - 1;
+        var last = _colliders[lastIndex];
         _colliders[i] = last;
         last.WorldIndex = i;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        _tf[i] = _tf[lastIndex]; _ver[i] = _ver[lastIndex]; _qbox[i] = _qbox[lastIndex]; _bodyOf[i] = _bodyOf[lastIndex];
+        _tf[lastIndex] = null!; _bodyOf[lastIndex] = null;
+        _colliders.RemoveAt(lastIndex);
         int s = Array.IndexOf(_sorted, c, 0, _sortedCount);
         if (s >= 0)
         {
@@ -106,15 +128,16 @@ public sealed class PhysicsWorld : IEngineSystem
         _bodies[i] = last;
         last.WorldIndex = i;
         _bodies.RemoveAt(_bodies.Count - 1);
-        foreach (var c in b.Colliders) c.Body = null;
+        foreach (var c in b.Colliders) { c.Body = null; _bodyOf[c.WorldIndex] = null; }
         b.Colliders.Clear();
         b.World = null;
         b.WorldIndex = -1;
     }
 
-    private static void Link(Rigidbody b, Collider c)
+    private void Link(Rigidbody b, Collider c)
     {
         c.Body = b;
+        _bodyOf[c.WorldIndex] = b;
         b.Colliders.Add(c);
     }
 
@@ -139,15 +162,14 @@ public sealed class PhysicsWorld : IEngineSystem
         Deliver();
     }
 
-    /// <summary>Brings every collider's world box up to date with its transform, shape and body.</summary>
-    public void SyncTransforms() => Sync();
-
     private void Sync()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c.Refresh();
+            _ver[i] = c.CachedVersion;
+            _qbox[i] = c.HasBox ? c.Box : Empty;
             var body = c.Body;
             c.Mobility = body == null ? Static : body.BodyType switch
             {
@@ -167,6 +189,31 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     private static readonly Aabb OutOfWorld = new(new Vector2(float.MaxValue), new Vector2(float.MaxValue));
+    private static readonly Aabb Empty = new(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+
+    /// <summary>A collider's shape changed: its box is taken again at the next look.</summary>
+    internal void Invalidate(int index)
+    {
+        if ((uint)index < (uint)_colliders.Count) _ver[index] = int.MinValue;
+    }
+
+    /// <summary>Catches the query mirrors up with transforms moved since the last look.</summary>
+    private void SyncQueries()
+    {
+        var tf = _tf;
+        var ver = _ver;
+        for (int i = 0, n = _colliders.Count; i < n; i++)
+        {
+            int v = tf[i].Version;
+            if (v == ver[i]) continue;
+            var c = _colliders[i];
+            c.Refresh();
+            ver[i] = v;
+            _qbox[i] = c.HasBox ? c.Box : Empty;
+        }
+    }
+
+    private bool Queryable(int i) => _bodyOf[i] is not { } b || b.Simulated;
 
     private void Integrate(float dt)
     {
@@ -298,7 +345,15 @@ public sealed class PhysicsWorld : IEngineSystem
             t.Position = new Vector3(p.X + d.X, p.Y + d.Y, p.Z);
             // The boxes were moved along with the body; only the version needs catching up.
             var cs = b.Colliders;
-            for (int k = 0; k < cs.Count; k++) if (!cs[k].ShapeDirty) cs[k].CachedVersion = t.Version;
+            int version = t.Version;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.ShapeDirty) continue;
+                c.CachedVersion = version;
+                _ver[c.WorldIndex] = version;
+                _qbox[c.WorldIndex] = c.Box;
+            }
         }
     }
 
@@ -453,19 +508,29 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         results.Clear();
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return 0;
-        Sync();
+        SyncQueries();
         float len = direction.Length();
         var dir = len > 1e-12f && float.IsFinite(len) ? direction / len : Vector2.Zero;
         if (!(distance >= 0)) distance = 0;
         float invX = dir.X != 0 ? 1f / dir.X : float.PositiveInfinity;
         float invY = dir.Y != 0 ? 1f / dir.Y : float.PositiveInfinity;
 
-        for (int i = 0; i < _colliders.Count; i++)
+        // The box around the whole ray rejects most colliders with four comparisons.
+        float endX = dir.X == 0 ? origin.X : origin.X + dir.X * distance;
+        float endY = dir.Y == 0 ? origin.Y : origin.Y + dir.Y * distance;
+        float loX = MathF.Min(origin.X, endX), hiX = MathF.Max(origin.X, endX);
+        float loY = MathF.Min(origin.Y, endY), hiY = MathF.Max(origin.Y, endY);
+
+        var boxes = _qbox;
+        for (int i = 0, count = _colliders.Count; i < count; i++)
         {
-            var c = _colliders[i];
-            if (!c.InWorld) continue;
-            ref readonly var box = ref c.Box;
-            if (box.Contains(origin)) { results.Add(new RaycastHit(c, origin, Vector2.Zero, 0)); continue; }
+            ref readonly var box = ref boxes[i];
+            if (box.Min.X > hiX || box.Max.X < loX || box.Min.Y > hiY || box.Max.Y < loY) continue;
+            if (box.Contains(origin))
+            {
+                if (Queryable(i)) results.Add(new RaycastHit(_colliders[i], origin, Vector2.Zero, 0));
+                continue;
+            }
             if (dir == Vector2.Zero) continue;
 
             float tMin, tMax;
@@ -489,8 +554,8 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (t2 < tMax) tMax = t2;
             }
             else if (origin.Y < box.Min.Y || origin.Y > box.Max.Y) continue;
-            if (tMin > tMax || tMin < 0 || tMin > distance) continue;
-            results.Add(new RaycastHit(c, origin + dir * tMin, n, tMin));
+            if (tMin > tMax || tMin < 0 || tMin > distance || !Queryable(i)) continue;
+            results.Add(new RaycastHit(_colliders[i], origin + dir * tMin, n, tMin));
         }
 
         // Few hits: an insertion sort keeps equal distances in registration order and allocates nothing.
@@ -508,24 +573,21 @@ public sealed class PhysicsWorld : IEngineSystem
     public int OverlapPoint(Vector2 point, List<Collider> results)
     {
         results.Clear();
-        Sync();
+        SyncQueries();
         for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.InWorld && c.Box.Contains(point)) results.Add(c);
-        }
+            if (_qbox[i].Contains(point) && Queryable(i)) results.Add(_colliders[i]);
         return results.Count;
     }
 
     /// <summary>The collider under <paramref name="point"/> whose object is drawn last (later in the hierarchy walk).</summary>
     public Collider? TopMostAt(Vector2 point)
     {
-        Sync();
+        SyncQueries();
         Collider? best = null;
         for (int i = 0; i < _colliders.Count; i++)
         {
+            if (!_qbox[i].Contains(point) || !Queryable(i)) continue;
             var c = _colliders[i];
-            if (!c.InWorld || !c.Box.Contains(point)) continue;
             if (best == null || DrawnAfter(c.Transform, best.Transform)) best = c;
         }
         return best;
