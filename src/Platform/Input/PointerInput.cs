@@ -6,6 +6,8 @@ namespace KavoHome.Platform;
 /// The primary pointer (mouse left button or first touch) and the back key, as seen by this frame.
 /// The host reports the raw state with <see cref="Feed"/> (or a <see cref="ScriptedPointer"/> does); at the start
 /// of each frame's input phase the state is latched, so "pressed" and "released" hold for exactly one frame.
+/// Right after the latch the pointer notifications go out: down to the top-most collider under the pointer,
+/// then drag every following frame while held and up on release, both to the object that got the down.
 /// </summary>
 public sealed class PointerInput : IEngineSystem
 {
@@ -14,6 +16,7 @@ public sealed class PointerInput : IEngineSystem
     private Vector2 _rawPosition;
     private int _rawTouchCount;
     private bool _pendingPress, _pendingRelease, _pendingBack;
+    private GameObject? _pressed;
 
     public PointerInput(Engine engine) => _engine = engine;
 
@@ -29,6 +32,8 @@ public sealed class PointerInput : IEngineSystem
     public int TouchCount { get; private set; }
     /// <summary>A scripted pointer that drives this input in tests; stepped before each frame's latch.</summary>
     public ScriptedPointer? Script { get; set; }
+    /// <summary>The object that got the last pointer down, until the pointer is released.</summary>
+    public GameObject? PressedObject => _pressed;
 
     /// <summary>Raw state from the host; a press and release inside one frame still count as both.</summary>
     public void Feed(bool down, Vector2 screenPosition, int touchCount = 1)
@@ -73,6 +78,62 @@ public sealed class PointerInput : IEngineSystem
         Held = _rawDown;
         ScreenPosition = _rawPosition;
         TouchCount = MultiTouchEnabled ? _rawTouchCount : Math.Min(_rawTouchCount, 1);
+        Notify();
+    }
+
+    private void Notify()
+    {
+        if (ReleasedThisFrame && PressedThisFrame && Held)
+        {
+            // Released and pressed again within one frame: the old press ends before the new one begins.
+            Release();
+            Press();
+            return;
+        }
+        if (PressedThisFrame) Press();
+        else if (Held && _pressed != null)
+        {
+            if (_pressed.IsDestroyed) _pressed = null;
+            else Send(_pressed, ComponentCallbacks.PointerDrag);
+        }
+        if (ReleasedThisFrame) Release();
+    }
+
+    private void Press()
+    {
+        _pressed = _engine.PhysicsIfCreated?.TopMostAt(WorldPosition)?.GameObject;
+        if (_pressed != null) Send(_pressed, ComponentCallbacks.PointerDown);
+    }
+
+    private void Release()
+    {
+        var target = _pressed;
+        _pressed = null;
+        if (target != null) Send(target, ComponentCallbacks.PointerUp);
+    }
+
+    private void Send(GameObject target, ComponentCallbacks which)
+    {
+        if (target.IsDestroyed || target.Dying) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Callbacks & which) == 0 || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (which == ComponentCallbacks.PointerDown) c.OnPointerDown();
+                else if (which == ComponentCallbacks.PointerDrag) c.OnPointerDrag();
+                else c.OnPointerUp();
+            }
+            catch (Exception e) { _engine.Lifecycle.Report(c, which.ToString(), e); }
+            if (target.IsDestroyed) return;
+        }
+    }
+
+    void IEngineSystem.SceneUnloading()
+    {
+        if (_pressed != null && _pressed.Scene?.BuildIndex >= 0) _pressed = null;
     }
 }
 

@@ -1,0 +1,11 @@
+using KavoHome.Platform.Tweens;
+
+namespace KavoHome.Platform;
+
+public sealed partial class Engine
+{
+    private TweenRunner? _tweens;
+
+    /// <summary>Move, rotate and scale tweens, stepped after the frame's updates and sequences.</summary>
+    public TweenRunner Tweens => _tweens ??= AddSystem(new TweenRunner(this));
+}
