@@ -16,7 +16,7 @@ namespace KavoHome.Desktop.Host;
 /// The MonoGame window around one engine: 60 fixed steps a second, each an engine update, a draw and the engine's
 /// end of frame. Owns the letterboxing, fullscreen toggle, focus, screenshots and the timed exit.
 /// </summary>
-public sealed class GameWindow : Game
+public sealed class GameWindow : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Kavo Home";
 

@@ -17,7 +17,7 @@ public sealed class AdsCaller_Kavo : Component
     /// <summary>Requests that reached the network side, for the ad layer and tests.</summary>
     [NonSerialized] public int RequestsSent;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         try
         {

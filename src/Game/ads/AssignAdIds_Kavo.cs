@@ -43,7 +43,7 @@ public sealed class AssignAdIds_Kavo : Component
 
     public IBannerAdapter Banner => banner ??= new StandInBanner(Log);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         try
         {
@@ -62,7 +62,7 @@ public sealed class AssignAdIds_Kavo : Component
                 SendRetentionAnalytics();
                 StartSequence(CallForUpdateAdIds());
             }
-            rates_us = Engine.Services.Links.StorePageLink(Engine.Services.Settings.PackageId);
+            rates_us = Engine.Services.StorePageLink();
         }
         catch (Exception e)
         {

@@ -9,7 +9,7 @@ public sealed class ads_sequence : Component
 
     public int ads_counter;
 
-    protected internal override void Start() => AssignAdIds_Kavo.instance?.ShowBanner();
+    protected override void Start() => AssignAdIds_Kavo.instance?.ShowBanner();
 
     public void checking_counter()
     {

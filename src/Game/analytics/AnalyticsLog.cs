@@ -25,9 +25,11 @@ public sealed class AnalyticsLog
         try
         {
             var line = JsonSerializer.Serialize(new Dictionary<string, string> { ["event"] = name, [parameter] = value }) + "\n";
+            // Events are few (retention once a launch, ad events); appending through the whole-file write keeps
+            // the file intact if the game is killed mid-write.
             var files = _engine.Services.Files;
-            var path = Path.Combine(files.DataFolder, "analytics.jsonl");
-            files.AppendText(path, line);
+            var path = Path.Combine(files.PersistentDataPath, "analytics.jsonl");
+            files.WriteAllText(path, (files.ReadAllText(path) ?? "") + line);
         }
         catch (Exception e)
         {

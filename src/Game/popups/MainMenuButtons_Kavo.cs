@@ -12,7 +12,7 @@ public sealed class MainMenuButtons_Kavo : Component
     public GameObject? GDPRPanel;
     public bool ispanel;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         try
         {
@@ -28,7 +28,7 @@ public sealed class MainMenuButtons_Kavo : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Engine.Input.BackReleasedThisFrame) return;
         if (ispanel)
@@ -71,7 +71,7 @@ public sealed class MainMenuButtons_Kavo : Component
         }
     }
 
-    public void MoreGames() => Engine.Services.Links.OpenUrl(AssignAdIds_Kavo.instance?.moreGames ?? "");
-    public void RateUsLink() => Engine.Services.Links.OpenUrl(AssignAdIds_Kavo.instance?.rates_us ?? "");
-    public void PrivacyPolicyLink() => Engine.Services.Links.OpenUrl(AssignAdIds_Kavo.instance?.privacypolicy ?? "");
+    public void MoreGames() => Engine.Services.Links.Open(AssignAdIds_Kavo.instance?.moreGames ?? "");
+    public void RateUsLink() => Engine.Services.Links.Open(AssignAdIds_Kavo.instance?.rates_us ?? "");
+    public void PrivacyPolicyLink() => Engine.Services.Links.Open(AssignAdIds_Kavo.instance?.privacypolicy ?? "");
 }

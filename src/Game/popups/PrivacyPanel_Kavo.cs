@@ -12,7 +12,7 @@ public sealed class PrivacyPanel_Kavo : Component
     /// <summary>Listeners are set in the scene (the splash's <c>policyAccepted</c>).</summary>
     public Action? OnAcceptPolicy;
 
-    protected internal override void Awake() => ShowPolicy();
+    protected override void Awake() => ShowPolicy();
 
     public void ShowPolicy()
     {
@@ -36,5 +36,5 @@ public sealed class PrivacyPanel_Kavo : Component
         PPPanel?.SetActive(false);
     }
 
-    public void VisitWebsite() => Engine.Services.Links.OpenUrl(AssignAdIds_Kavo.instance?.privacypolicy ?? "");
+    public void VisitWebsite() => Engine.Services.Links.Open(AssignAdIds_Kavo.instance?.privacypolicy ?? "");
 }

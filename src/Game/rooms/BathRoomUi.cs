@@ -12,7 +12,7 @@ public sealed partial class BathRoomUi : Component
 
     public GameObject? snd;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AssignAdIds_Kavo.instance?.ShowBanner();
         RoomShell.ApplyMusic(Engine, snd);

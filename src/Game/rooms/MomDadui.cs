@@ -9,7 +9,7 @@ public sealed partial class MomDadui : Component
 {
     public GameObject? snd;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AssignAdIds_Kavo.instance?.ShowBanner();
         RoomShell.ApplyMusic(Engine, snd);

@@ -10,7 +10,7 @@ public sealed partial class OutDoorUi : Component
     public bool DoorOpen;
     public GameObject? snd;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         DoorOpen = false;
         RoomShell.ApplyMusic(Engine, snd);

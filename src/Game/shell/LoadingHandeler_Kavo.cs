@@ -35,7 +35,7 @@ public sealed class LoadingHandeler_Kavo : Component
     [NonSerialized] public float progress;
     [NonSerialized] private bool _continuing;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AssignAdIds_Kavo.instance?.HideBanner();
         if (!IsForCrossPromotion)

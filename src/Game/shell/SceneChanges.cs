@@ -40,7 +40,7 @@ public sealed class DisableLogs : Component
 {
     public bool ShowLogs = true;
 
-    protected internal override void Start() => Engine.Log.Enabled = ShowLogs;
+    protected override void Start() => Engine.Log.Enabled = ShowLogs;
 }
 
 /// <summary>Holds the background sound across scene loads; a second copy removes itself.</summary>
@@ -50,7 +50,7 @@ public sealed class BgSoundController : Component
 
     public static BgSoundController? Instance => instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this && !instance.IsDestroyed)
         {

@@ -15,12 +15,12 @@ public sealed class splash : Component
     public GameObject? fill;
     [NonSerialized] private bool _started;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GameKeys.IsSet(Engine.Services.Prefs.GetInt(GameKeys.PrivacyPolicy, 0))) RunOnce();
     }
 
-    protected internal override void Update() => AssignAdIds_Kavo.instance?.HideBanner();
+    protected override void Update() => AssignAdIds_Kavo.instance?.HideBanner();
 
     /// <summary>The privacy panel's accept event.</summary>
     public void policyAccepted() => RunOnce();

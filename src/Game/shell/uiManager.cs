@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 using KavoHome.Platform.Tweens;
 
 namespace KavoHome.Game.shell;
@@ -18,14 +19,14 @@ public sealed class uiManager : Component
     /// <summary>False when the menu starts, true once play was pressed; read by the achievement button's sizer.</summary>
     public static bool test;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // Every visit to the menu switches the music back on.
         Engine.Services.Prefs.SetInt(GameKeys.Sound, 1);
         AssignAdIds_Kavo.instance?.ShowBanner();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var ab = Engine.Find("AB");
         if (ab != null) ab.Transform.LocalScale = Vector3.Zero;
@@ -66,10 +67,10 @@ public sealed class uiManager : Component
         sound = !sound;
     }
 
-    public void PrivacyPolicy() => Engine.Services.Links.OpenUrl(Engine.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicy() => Engine.Services.Links.Open(Engine.Services.Settings.Get(KnownSettings.PrivacyPolicyUrl));
 
     /// <summary>The more-games address is a setting and empty by default, so the opener refuses it quietly.</summary>
-    public void Moregames() => Engine.Services.Links.OpenUrl(Engine.Services.Settings.MoreGamesUrl);
+    public void Moregames() => Engine.Services.Links.Open(Engine.Services.Settings.Get(KnownSettings.MoreGamesUrl));
 
     internal static void ResetForNewLaunch() => test = false;
 }
