@@ -1,0 +1,31 @@
+using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game;
+
+/// <summary>The game's entry points for a host: the scene set in build order, and the set-up of a new launch.</summary>
+public static class KavoGame
+{
+    /// <summary>Build index 0 is the splash, 1 the menu, the rooms from 2 on.</summary>
+    public static IReadOnlyList<SceneDefinition> Scenes() => new[]
+    {
+        new SceneDefinition("splash", SplashScene.Build),
+        new SceneDefinition(GameScenes.Menu, MenuScene.Build),
+        new SceneDefinition(GameScenes.OutDoor, RoomScenes.OutDoor),
+        new SceneDefinition(GameScenes.LivingKitchen, RoomScenes.LivingKitchen),
+        new SceneDefinition(GameScenes.MomDadRoom, RoomScenes.MomDadRoom),
+        new SceneDefinition(GameScenes.BathRoom, RoomScenes.BathRoom),
+        new SceneDefinition(GameScenes.BabyRoom, RoomScenes.BabyRoom),
+    };
+
+    /// <summary>
+    /// Call before the engine loads its first scene: clears class-wide state and registers what the host has not
+    /// registered of the game's assets.
+    /// </summary>
+    public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
+    {
+        GameLaunch.ResetClassWideState();
+        GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
+    }
+}

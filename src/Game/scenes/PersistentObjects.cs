@@ -1,0 +1,36 @@
+using KavoHome.Game.ads;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.scenes;
+
+/// <summary>
+/// The objects that live across every scene load, made once per launch in the splash scene: the ad
+/// configuration, the background-sound holder and the persistent overlay canvas.
+/// </summary>
+public static class PersistentObjects
+{
+    public const string OverlayName = "Overlay";
+    public const string AchievementHolderName = "AchievementHolder";
+
+    public static void Build(Engine e)
+    {
+        var settings = e.Services.Settings;
+        var adsObject = e.CreateObject("AdsManager");
+        var caller = adsObject.AddComponent<AdsCaller_Kavo>();
+        caller.isSplash = true; // the splash asks for no interstitial
+        var ads = adsObject.AddComponent<AssignAdIds_Kavo>();
+        ads.adCaller = caller;
+        ads.privacypolicy = settings.Get(KnownSettings.PrivacyPolicyUrl);
+        ads.moreGames = settings.Get(KnownSettings.MoreGamesUrl);
+        ads.textToShare = settings.Get(KnownSettings.ShareText);
+
+        e.CreateObject("BgSound").AddComponent<BgSoundController>();
+
+        var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
+        overlay.GameObject.AddComponent<Dont_Destroy>();
+        // The first child is shown only in the rooms; it carries the achievement button.
+        SceneKit.Node(e, AchievementHolderName, overlay.Transform);
+    }
+}

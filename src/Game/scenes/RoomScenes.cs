@@ -1,0 +1,78 @@
+using KavoHome.Game.ads;
+using KavoHome.Game.rooms;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.scenes;
+
+/// <summary>What a room's builders share: the stage to put things on and the controller's object.</summary>
+public sealed record RoomContext(Engine Engine, string Scene, Transform Canvas, ScrollView Stage, Transform Content, GameObject Controller);
+
+/// <summary>
+/// The five rooms of the corridor. Each has its stage (a scroll view about two screens wide with the room's
+/// art), forward and back buttons wired to its controller, its music object "snd" and its "ad_sequence".
+/// </summary>
+public static class RoomScenes
+{
+    public const float EdgeButtonInset = 130f;
+    public const float NavButtonY = -360f;
+
+    public static void OutDoor(Engine e)
+    {
+        var room = Room<OutDoorUi>(e, GameScenes.OutDoor, "bg_outdoor", "music_outdoor", out var ui);
+        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
+        Nav(room, back: (ui.MainMenu, "btn_home"), forward: (ui.MovetoLivingRoom, "arrow_right"));
+    }
+
+    public static void LivingKitchen(Engine e)
+    {
+        var room = Room<LivingRoomUI>(e, GameScenes.LivingKitchen, "bg_living_kitchen", "music_living", out var ui);
+        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
+        Nav(room, back: (ui.BackToOutDoor, "arrow_left"), forward: (ui.MoveToMomDadRoom, "arrow_right"));
+    }
+
+    public static void MomDadRoom(Engine e)
+    {
+        var room = Room<MomDadui>(e, GameScenes.MomDadRoom, "bg_momdad_room", "music_momdad", out var ui);
+        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
+        Nav(room, back: (ui.BacktoLivingRoom, "arrow_left"), forward: (ui.MoveToWashRoom, "arrow_right"));
+    }
+
+    public static void BathRoom(Engine e)
+    {
+        var room = Room<BathRoomUi>(e, GameScenes.BathRoom, "bg_bathroom", "music_bathroom", out var ui);
+        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
+        Nav(room, back: (ui.BackToMomDad, "arrow_left"), forward: (ui.MoveToBabyRoom, "arrow_right"));
+    }
+
+    public static void BabyRoom(Engine e)
+    {
+        var room = Room<BabyRoomUi>(e, GameScenes.BabyRoom, "bg_baby_room", "music_baby", out var ui);
+        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
+        Nav(room, back: (ui.BackToBabyRoom, "arrow_left"), forward: null);
+    }
+
+    private static RoomContext Room<T>(Engine e, string scene, string background, string music, out T controller) where T : Component, new()
+    {
+        SceneKit.MainCamera(e, Palette.Sky);
+        var canvas = SceneKit.Canvas(e, "RoomCanvas").Transform;
+        var stage = SceneKit.Stage(e, canvas, background, out var content);
+
+        var controllerObject = e.CreateObject(typeof(T).Name);
+        controller = controllerObject.AddComponent<T>();
+        var snd = SceneKit.Sound(e, "snd", controllerObject.Transform, music, loop: true, volume: 0.5f);
+        snd.PlayOnEnable = true;
+
+        e.CreateObject(ads_sequence.ObjectName).AddComponent<ads_sequence>();
+        return new RoomContext(e, scene, canvas, stage, content, controllerObject);
+    }
+
+    private static void Nav(RoomContext room, (Action Handler, string Sprite)? back, (Action Handler, string Sprite)? forward)
+    {
+        var e = room.Engine;
+        var nav = SceneKit.Node(e, "Nav", room.Canvas);
+        float x = SceneKit.DesignWidth / 2 - EdgeButtonInset;
+        if (back is { } b) SceneKit.Button(e, "Back", nav.Transform, b.Sprite, -x, NavButtonY, b.Handler);
+        if (forward is { } f) SceneKit.Button(e, "Forward", nav.Transform, f.Sprite, x, NavButtonY, f.Handler);
+    }
+}

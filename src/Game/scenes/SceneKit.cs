@@ -1,0 +1,113 @@
+using System.Numerics;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.scenes;
+
+/// <summary>
+/// Small builders the scene definitions share. Positions and sizes are canvas pixels (1080 tall, origin at the
+/// parent's pivot, y up); a size left out comes from the sprite's own size.
+/// </summary>
+public static class SceneKit
+{
+    public const float CanvasHeight = 1080f;
+    /// <summary>The width the art is laid out for (16:9); wider windows show more of the stage.</summary>
+    public const float DesignWidth = 1920f;
+
+    public static Camera MainCamera(Engine e, Color background)
+    {
+        var o = e.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        var cam = o.AddComponent<Camera>();
+        cam.BackgroundColor = background;
+        return cam;
+    }
+
+    public static Canvas Canvas(Engine e, string name, int sortOrder = 0)
+    {
+        var canvas = e.CreateObject(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    public static GameObject Node(Engine e, string name, Transform parent, float x = 0, float y = 0, float w = 0, float h = 0)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        o.AddComponent<UIRect>().Size = new Vector2(w, h);
+        return o;
+    }
+
+    public static Image Image(Engine e, string name, Transform parent, string sprite, float x, float y, float? w = null, float? h = null)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        var image = o.AddComponent<Image>();
+        image.Sprite = e.Assets.GetSprite(sprite);
+        if (w is null || h is null) image.SetNativeSize();
+        if (w is { } ww && h is { } hh) image.Rect.Size = new Vector2(ww, hh);
+        else if (w is { } onlyW) image.Rect.Size = new Vector2(onlyW, onlyW * Ratio(image.Sprite));
+        else if (h is { } onlyH) image.Rect.Size = new Vector2(onlyH / Ratio(image.Sprite), onlyH);
+        return image;
+    }
+
+    /// <summary>A plain colour box: dimming layers and panel backs.</summary>
+    public static Image Panel(Engine e, string name, Transform parent, Color color, float x, float y, float w, float h, bool raycastTarget = true)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        image.Rect.Size = new Vector2(w, h);
+        return image;
+    }
+
+    public static Text Text(Engine e, string name, Transform parent, string value, float x, float y, float w, float h, float fontSize = 48, Color? color = null, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Alignment = align;
+        text.RaycastTarget = false;
+        if (color is { } c) text.Color = c;
+        text.Rect.Size = new Vector2(w, h);
+        return text;
+    }
+
+    /// <summary>An image button; <paramref name="onClick"/> is a handler of a scene component (a method group).</summary>
+    public static Button Button(Engine e, string name, Transform parent, string sprite, float x, float y, Action? onClick, float? w = null, float? h = null)
+    {
+        var image = Image(e, name, parent, sprite, x, y, w, h);
+        var button = image.GameObject.AddComponent<Button>();
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    public static AudioSource Sound(Engine e, string name, Transform parent, string clip, bool loop = false, float volume = 1f)
+    {
+        var source = e.CreateObject(name, parent).AddComponent<AudioSource>();
+        source.Clip = e.Assets.GetClip(clip);
+        source.Loop = loop;
+        source.Volume = volume;
+        return source;
+    }
+
+    /// <summary>
+    /// A room's stage: a full-screen horizontal scroll view whose content is the background art, about two screens
+    /// wide, centred at the start. Things placed in the room go under the returned content.
+    /// </summary>
+    public static ScrollView Stage(Engine e, Transform canvas, string background, out Transform content)
+    {
+        var viewport = Node(e, "Stage", canvas, 0, 0, DesignWidth, CanvasHeight);
+        var scroll = viewport.AddComponent<ScrollView>();
+        var bg = Image(e, "Content", viewport.Transform, background, 0, 0, null, CanvasHeight);
+        bg.RaycastTarget = true;
+        scroll.Content = bg.Transform;
+        content = bg.Transform;
+        return scroll;
+    }
+
+    private static float Ratio(Sprite s) => s.Width > 0 ? (float)s.Height / s.Width : 1f;
+}
