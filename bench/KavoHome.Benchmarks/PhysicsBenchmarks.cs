@@ -18,7 +18,7 @@ internal sealed class StayListener : Component
 /// zones (seats, beds), and 40 dynamic bodies dropped onto shelves and the floor. Every object sits under a
 /// room container, as scene content does.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class PhysicsBenchmarks
 {
     private Engine _engine = null!;

@@ -6,7 +6,7 @@ using KavoHome.Platform.Tweens;
 namespace KavoHome.Benchmarks;
 
 /// <summary>1,000 running tweens on objects under containers: moves, scales and rotations, as room effects run them.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class TweenBenchmarks
 {
     private Engine _looping = null!, _recycling = null!;

@@ -16,6 +16,8 @@ public sealed class TweenRunner : IEngineSystem
     private readonly List<TweenState> _arrivals = new();
     private readonly Stack<TweenState> _pool = new();
     private readonly Dictionary<string, Vector3[]> _paths = new(StringComparer.Ordinal);
+    // Tweens held per object, so the common case (one tween on an object) skips every scan.
+    private readonly Dictionary<GameObject, int> _perObject = new(ReferenceEqualityComparer.Instance);
     private int _nextId = 1;
     private bool _stepping;
 
@@ -86,6 +88,8 @@ public sealed class TweenRunner : IEngineSystem
         s.OnCompleteWithState = null;
         s.CallbackState = null;
         (_stepping ? _arrivals : _active).Add(s);
+        var o = target.GameObject;
+        _perObject[o] = _perObject.GetValueOrDefault(o) + 1;
         return new Tween(s);
     }
 
@@ -117,6 +121,7 @@ public sealed class TweenRunner : IEngineSystem
 
     public int CountOf(GameObject target)
     {
+        if (!_perObject.ContainsKey(target)) return 0;
         int n = 0;
         foreach (var s in _active) if (!s.Dead && s.Target.GameObject == target) n++;
         foreach (var s in _arrivals) if (!s.Dead && s.Target.GameObject == target) n++;
@@ -127,6 +132,7 @@ public sealed class TweenRunner : IEngineSystem
 
     private void ForEachOf(GameObject target, Action<TweenState> action)
     {
+        if (!_perObject.ContainsKey(target)) return;
         for (int i = 0; i < _active.Count; i++) if (!_active[i].Dead && _active[i].Target.GameObject == target) action(_active[i]);
         for (int i = 0; i < _arrivals.Count; i++) if (!_arrivals[i].Dead && _arrivals[i].Target.GameObject == target) action(_arrivals[i]);
     }
@@ -260,6 +266,7 @@ public sealed class TweenRunner : IEngineSystem
     private void ReplaceOthers(TweenState s)
     {
         var o = s.Target.GameObject;
+        if (_perObject.GetValueOrDefault(o) <= 1) return;
         var channel = s.Channel;
         for (int i = 0; i < _active.Count; i++)
         {
@@ -330,6 +337,9 @@ public sealed class TweenRunner : IEngineSystem
 
     private void Recycle(TweenState s)
     {
+        var o = s.Target.GameObject;
+        int left = _perObject.GetValueOrDefault(o) - 1;
+        if (left > 0) _perObject[o] = left; else _perObject.Remove(o);
         s.Id = 0;
         s.Target = null!;
         s.OnComplete = null;

@@ -196,6 +196,30 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_landing_surface_may_catch_what_lands_on_it_mid_delivery()
+    {
+        var shelf = Box("shelf", new Vector2(0, 0), new Vector2(4, 0.2f));
+        var holder = E.CreateObject("holder");
+        var cup = Box("cup", new Vector2(0, 2), new Vector2(0.5f, 0.5f), BodyType.Dynamic);
+        var cupLog = cup.AddComponent<EventRecorder>();
+        // As a landing surface does: make it a weightless trigger and move it under a container.
+        shelf.AddComponent<EventRecorder>().OnEvent = (_, e) =>
+        {
+            if (e != "begin:cup") return;
+            cup.GetComponent<BoxCollider>()!.IsTrigger = true;
+            cup.GetComponent<Rigidbody>()!.GravityScale = 0;
+            cup.Transform.SetParent(holder.Transform);
+            cup.Transform.SetAsFirstSibling();
+        };
+        _host.Advance(1.5f);
+
+        Assert.Equal("begin:shelf end:shelf enter:shelf tstay:shelf", cupLog.Folded());
+        Assert.Equal(holder.Transform, cup.Transform.Parent);
+        Assert.Equal(0.35f, cup.Transform.Position.Y, 2); // it stays where it landed
+        Assert.DoesNotContain(_host.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Ray_hits_are_ordered_by_distance_with_a_containing_collider_at_zero()
     {
         Box("far", new Vector2(8, 0), new Vector2(1, 1));
@@ -272,6 +296,22 @@ public class PhysicsWorldTests
         Assert.Empty(log.Events);
         Assert.Equal(0.9f, box.Transform.Position.Y, 4);
         Assert.Equal(0, E.Physics.OverlapPoint(new Vector2(0, 1.2f), new List<Collider>()));
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_gets_its_own_collider_and_body()
+    {
+        Box("floor", new Vector2(0, 0), new Vector2(20, 1));
+        var template = Box("crate", new Vector2(-3, 2), new Vector2(1, 1), BodyType.Dynamic);
+        template.GetComponent<BoxCollider>()!.Offset = new Vector2(0, 0.5f);
+        var copy = E.Instantiate(template, new Vector3(3, 2, 0));
+        _host.Advance(1.5f);
+
+        Assert.Equal(2, E.Physics.BodyCount);
+        Assert.Equal(new Vector2(0, 0.5f), copy.GetComponent<BoxCollider>()!.Offset);
+        Assert.Equal(0.5f, template.Transform.Position.Y, 2); // the offset box rests on the floor top
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 2);
+        Assert.Equal(3f, copy.Transform.Position.X, 3);
     }
 
     [Fact]
