@@ -1,0 +1,60 @@
+using KavoHome.Game;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.Tests;
+
+/// <summary>
+/// The real game, headless: the real scenes, in-memory services (a preference store that can be carried over to
+/// a "next launch"), frames of 1/60 s.
+/// </summary>
+public sealed class GameHost
+{
+    public GameHost(MemoryPreferenceStore? prefs = null, int seed = 1, Action<PlatformServices>? configure = null)
+    {
+        Host = new HeadlessHost(KavoGame.Scenes(), seed, start: false);
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        var services = Engine.Services;
+        services.Prefs = Prefs;
+        configure?.Invoke(services);
+        KavoGame.PrepareLaunch(Engine);
+        Engine.Start();
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public MemoryPreferenceStore Prefs { get; }
+    public MemoryLogSink Log => Host.LogSink;
+    public string Scene => Engine.Scenes.ActiveScene.Name;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>Steps until the named scene is loaded (at most <paramref name="maxSeconds"/> of game time).</summary>
+    public bool RunUntilScene(string scene, float maxSeconds = 30) =>
+        Host.StepUntil(() => Scene == scene, (int)(maxSeconds * 60));
+
+    public GameObject Find(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object named '{name}' in {Scene}");
+
+    /// <summary>Clicks a button the way a finger does: down on it, up on it, one frame apart.</summary>
+    public void Click(string buttonName) => Click(Find(buttonName).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{buttonName}' has no button"));
+
+    public void Click(Button button)
+    {
+        Engine.Ui.Layout();
+        var rect = button.Rect.WorldRect;
+        var centre = new System.Numerics.Vector2((rect.XMin + rect.XMax) / 2, (rect.YMin + rect.YMax) / 2);
+        var screen = Engine.Input.WorldToScreen(centre);
+        Engine.Input.Feed(true, screen);
+        Step();
+        Engine.Input.Feed(false, screen);
+        Step();
+    }
+
+    public void Back()
+    {
+        Engine.Input.FeedBackKey(true);
+        Engine.Input.FeedBackKey(false);
+        Step();
+    }
+}
