@@ -89,7 +89,7 @@ public class SynthTests
             Assert.True(s.Length > 0, f);
             Assert.InRange(Peak(s), 1, 0.6 * 32767); // nothing harsh or loud
         }
-        Assert.InRange(Synth.Duration(SoundRecipe.Load(Path.Combine(dir, "music-menu.json"))), 8, 60);
+        Assert.InRange(Synth.Duration(SoundRecipe.Load(Path.Combine(dir, "music_menu.json"))), 8, 60);
     }
 
     [Fact]
@@ -103,8 +103,8 @@ public class SynthTests
         Assert.Equal(3, audio.Sounds.Count);
         audio.Play("click");
         audio.Play("nothing-by-this-name");
-        audio.PlayMusic("music-menu");
-        Assert.Equal("music-menu", audio.PlayingMusic);
+        audio.PlayMusic("music_menu");
+        Assert.Equal("music_menu", audio.PlayingMusic);
         if (!audio.Available)
             Assert.Equal(1, sink.Count("no audio device"));
         else
