@@ -76,20 +76,50 @@ public class SynthTests
         Assert.Contains(fragment, e.Message);
     }
 
-    [Fact]
-    public void The_shipped_recipes_all_render_softly()
+    private static string SoundsDir => Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
+
+    public static TheoryData<string> ShippedRecipes()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
-        var files = Directory.GetFiles(dir, "*.json");
-        Assert.Contains(files, f => Path.GetFileName(f) == "click.json");
-        foreach (var f in files)
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(SoundsDir, "*.json").Order()) data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Fact]
+    public void The_sounds_the_game_asks_for_are_all_shipped()
+    {
+        string[] names =
         {
-            var r = SoundRecipe.Load(f);
-            var s = Synth.Render(r);
-            Assert.True(s.Length > 0, f);
-            Assert.InRange(Peak(s), 1, 0.6 * 32767); // nothing harsh or loud
+            "music_menu", "music_menu_2", "music_outdoor", "music_living", "music_momdad", "music_bathroom", "music_baby",
+            "click", "click_s", "chime", "toast_chime", "unlock_chime", "drop", "bucket", "water", "fire", "door", "truck",
+            "rocket", "note1", "note2", "note3", "note4", "heart", "star", "eat", "snore", "ball", "dog",
+        };
+        foreach (var n in names) Assert.True(File.Exists(Path.Combine(SoundsDir, n + ".json")), $"assets/sounds/{n}.json is missing");
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRecipes))]
+    public void A_shipped_recipe_renders_softly_at_its_length(string name)
+    {
+        var r = SoundRecipe.Load(Path.Combine(SoundsDir, name + ".json"));
+        var s = Synth.Render(r);
+        Assert.NotEmpty(s);
+        // Loud enough to hear, never near full scale: nothing harsh or loud.
+        Assert.InRange(Peak(s), 0.2 * 32767, 0.6 * 32767);
+        double seconds = s.Length / (double)Synth.SampleRate;
+        Assert.Equal(Synth.Duration(r), seconds, 1e-3);
+        Assert.Equal(name.StartsWith("music_"), r.Loop);
+        if (r.Loop)
+        {
+            Assert.InRange(seconds, 8, 60);
+            // A loop that joins cleanly: the last and first samples are close, so no click at the seam.
+            Assert.InRange(Math.Abs(s[^1] - s[0]), 0, 0.1 * 32767);
         }
-        Assert.InRange(Synth.Duration(SoundRecipe.Load(Path.Combine(dir, "music-menu.json"))), 8, 60);
+        else
+        {
+            Assert.InRange(seconds, 0.05, 2);
+            Assert.InRange(Math.Abs((int)s[0]) + Math.Abs((int)s[^1]), 0, 400);
+        }
     }
 
     [Fact]
@@ -99,12 +129,12 @@ public class SynthTests
         var sink = new MemoryLogSink();
         log.AddSink(sink);
         using var audio = new AudioOutput(log, mute: false);
-        audio.LoadRecipes(Path.Combine(AppContext.BaseDirectory, "assets", "sounds"));
-        Assert.Equal(3, audio.Sounds.Count);
+        audio.LoadRecipes(SoundsDir);
+        Assert.Equal(Directory.GetFiles(SoundsDir, "*.json").Length, audio.Sounds.Count);
         audio.Play("click");
         audio.Play("nothing-by-this-name");
-        audio.PlayMusic("music-menu");
-        Assert.Equal("music-menu", audio.PlayingMusic);
+        audio.PlayMusic("music_menu");
+        Assert.Equal("music_menu", audio.PlayingMusic);
         if (!audio.Available)
             Assert.Equal(1, sink.Count("no audio device"));
         else
