@@ -162,7 +162,7 @@ public static class AchievementsUi
 
         var star = SceneKit.Image(e, "RewardStar", row, "star", 470, 58, 44, 44);
         star.RaycastTarget = false;
-        item.rewardText = SceneKit.Text(e, "Reward", row, "0", 535, 58, 100, 50, 36, Palette.OutlineWarm, TextAlign.MiddleLeft);
+        item.rewardText = SceneKit.Text(e, "Reward", row, "0", 550, 58, 100, 50, 36, Palette.OutlineWarm, TextAlign.MiddleLeft);
 
         // The waiting reward, then in the same place the claim button and, once claimed, the mark.
         var waiting = SceneKit.Image(e, "RewardImage", row, "star", 520, -25, 100, 100);
@@ -188,7 +188,7 @@ public static class AchievementsUi
         var toast = bg.GameObject.AddComponent<AchivementUnlockNotification>();
         toast.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 60, 35, 560, 60, 40, Palette.OutlineWarm);
         toast.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", 40, -40, 220, 60, 40, Palette.OutlineCool, TextAlign.MiddleRight);
-        toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 230, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
+        toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 270, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
         SceneKit.Sound(e, "Chime", bg.Transform, ToastChime).PlayOnEnable = true;
         bg.GameObject.SetActive(false);
         return bg.GameObject;

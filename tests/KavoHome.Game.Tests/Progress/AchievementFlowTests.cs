@@ -410,3 +410,36 @@ public class AchievementFlowTests
     private static string[] Texts(MemoryLogSink log) =>
         log.Lines.Select(l => l.Text).Where(t => t.Length == 1 && char.IsDigit(t[0]) || t.StartsWith("dictionaryToQue: ", StringComparison.Ordinal)).ToArray();
 }
+
+public class AchievementPanelSwipeTests
+{
+    [Theory]
+    [InlineData(-700f, 12, 1)]  // a long slow drag to the left settles on the next page
+    [InlineData(-250f, 3, 1)]   // a short flick goes one page on
+    [InlineData(-150f, 40, 0)]  // a short slow drag springs back
+    public void A_swipe_settles_on_a_whole_page(float dxCanvas, int frames, int expectedPage)
+    {
+        var a = new AchievementGame();
+        a.OpenPanel();
+        var pager = a.Panel.GetComponent<AchievementPager>()!;
+        var input = a.Engine.Input;
+        a.Engine.Ui.Layout();
+        var rect = a.Row("Fire").GetComponent<UIRect>()!.WorldRect;
+        var start = new System.Numerics.Vector2((rect.XMin + rect.XMax) / 2, (rect.YMin + rect.YMax) / 2);
+        float worldPerCanvasPx = rect.Width / 1300f;
+
+        input.Feed(true, input.WorldToScreen(start));
+        a.Game.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.Feed(true, input.WorldToScreen(start + new System.Numerics.Vector2(dxCanvas * worldPerCanvasPx * i / frames, 0)));
+            a.Game.Step();
+        }
+        input.Feed(false, input.WorldToScreen(start + new System.Numerics.Vector2(dxCanvas * worldPerCanvasPx, 0)));
+        a.Game.Advance(1.5f);
+
+        Assert.Equal(expectedPage, pager.Page);
+        Assert.Equal(expectedPage / 3f, pager.scroll!.HorizontalNormalizedPosition, 3);
+        Assert.True(a.Panel.ActiveSelf); // a swipe over a row is no tap on anything
+    }
+}
