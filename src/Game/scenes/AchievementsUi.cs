@@ -6,7 +6,7 @@ namespace KavoHome.Game.scenes;
 
 /// <summary>
 /// The achievements as scene data and the objects that show them: the store and the updater, the "AB" button with
-/// its badge, the panel of rows (pages of four, swiped or stepped with arrows), the toast and the unlock notice.
+/// its badge, the panel of rows (pages of three, swiped or stepped with arrows), the toast and the unlock notice.
 /// All of it lives on the persistent overlay, made once per launch.
 /// </summary>
 public static class AchievementsUi
@@ -16,13 +16,13 @@ public static class AchievementsUi
     public const string UnlockNoticeName = "AchievementUnlocked";
     public const string ToastChime = "toast_chime";
     public const string UnlockChime = "unlock_chime";
-    public const int RowsPerPage = 4;
+    public const int RowsPerPage = 3;
 
     /// <summary>The overlay shows its first child at this scale in the rooms; the panel undoes it to work in canvas px.</summary>
     private const float HolderScale = 0.7f;
-    private const float RowWidth = 1300f, RowHeight = 190f, RowGap = 12f;
-    private const float PageWidth = 1340f;
-    private const float ViewHeight = RowsPerPage * RowHeight + (RowsPerPage - 1) * RowGap;
+    private const float RowWidth = 1300f, RowHeight = 190f, RowGap = 35f;
+    // The white list area of the panel card: 1400 x 700 px, centred 40 px below the card's centre.
+    private const float PageWidth = 1400f, ViewHeight = 700f, ViewY = -40f;
 
     /// <summary>One achievement of the list; the icons are ach_&lt;key in lower case&gt;_off and _on.</summary>
     public sealed record Entry(string Key, string Name, string Description, float Target, int Reward);
@@ -93,11 +93,12 @@ public static class AchievementsUi
         root.Transform.LocalScale = new Vector3(1 / HolderScale, 1 / HolderScale, 1);
         SceneKit.Panel(e, "Dim", root.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
         var card = SceneKit.Image(e, "Card", root.Transform, "ach_panel_bg", 0, 0, 1500, 960).Transform;
-        SceneKit.Text(e, "Title", card, "My Trophies", 0, 415, 900, 90, 60, Palette.OutlineCool);
+        // The header has a trophy in its middle; the title sits to its left.
+        SceneKit.Text(e, "Title", card, "My Trophies", -420, 410, 560, 90, 56, Color.White);
         close = SceneKit.Button(e, "Close", card, "ach_close", 700, 430, null, 130, 130);
-        SceneKit.Sound(e, AchievementItem.ClickSoundName, root.Transform, "click");
+        SceneKit.Sound(e, AchievementItem.ClickSoundName, root.Transform, AchievementItem.ClickSoundName);
 
-        var viewport = SceneKit.Node(e, "Rows", card, 0, -40, PageWidth, ViewHeight);
+        var viewport = SceneKit.Node(e, "Rows", card, 0, ViewY, PageWidth, ViewHeight);
         var scroll = viewport.AddComponent<ScrollView>();
         // A clear strip behind the rows, so a swipe that starts between two rows still drags.
         var strip = SceneKit.Panel(e, "Strip", viewport.Transform, Color.Clear, -PageWidth / 2, 0, PageWidth * PageCount, ViewHeight);
@@ -121,15 +122,15 @@ public static class AchievementsUi
             });
             int page = i / RowsPerPage, slot = i % RowsPerPage;
             float x = page * PageWidth + PageWidth / 2;
-            float y = ViewHeight / 2 - RowHeight / 2 - slot * (RowHeight + RowGap);
+            float y = (RowsPerPage - 1) / 2f * (RowHeight + RowGap) - slot * (RowHeight + RowGap);
             manager.achievementsRows.Add(BuildRow(e, strip.Transform, entry.Key, x, y));
         }
 
         var pager = root.AddComponent<AchievementPager>();
         pager.scroll = scroll;
         pager.pageCount = PageCount;
-        pager.previousButton = SceneKit.Button(e, "Previous", root.Transform, "arrow_left", -835, -40, pager.Previous, 150, 150).GameObject;
-        pager.nextButton = SceneKit.Button(e, "Next", root.Transform, "arrow_right", 835, -40, pager.Next, 150, 150).GameObject;
+        pager.previousButton = SceneKit.Button(e, "Previous", root.Transform, "arrow_left", -835, ViewY, pager.Previous, 150, 150).GameObject;
+        pager.nextButton = SceneKit.Button(e, "Next", root.Transform, "arrow_right", 835, ViewY, pager.Next, 150, 150).GameObject;
 
         root.SetActive(false);
         return root;
@@ -145,7 +146,8 @@ public static class AchievementsUi
         var row = bg.Transform;
         var item = bg.GameObject.AddComponent<AchievementItem>();
 
-        item.image = SceneKit.Image(e, "Icon", row, IconName(key, false), -555, 0, 150, 150);
+        // The row card has a round well for the icon at its left.
+        item.image = SceneKit.Image(e, "Icon", row, IconName(key, false), -550, 7, 160, 160);
         item.image.PreserveAspect = true;
         item.image.RaycastTarget = false;
         item.name = SceneKit.Text(e, "Name", row, "", -250, 42, 420, 60, 44, Palette.OutlineWarm, TextAlign.MiddleLeft);
@@ -186,9 +188,10 @@ public static class AchievementsUi
         var bg = SceneKit.Image(e, ToastName, overlay, "ach_toast_bg", 0, 400, 760, 170);
         bg.RaycastTarget = false; // play goes on under it
         var toast = bg.GameObject.AddComponent<AchivementUnlockNotification>();
-        toast.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 60, 35, 560, 60, 40, Palette.OutlineWarm);
-        toast.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", 40, -40, 220, 60, 40, Palette.OutlineCool, TextAlign.MiddleRight);
-        toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 270, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
+        // Right of the trophy badge drawn at the toast's left end.
+        toast.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 65, 35, 560, 60, 40, Palette.OutlineWarm);
+        toast.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", 20, -40, 220, 60, 40, Palette.OutlineCool, TextAlign.MiddleRight);
+        toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 250, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
         SceneKit.Sound(e, "Chime", bg.Transform, ToastChime).PlayOnEnable = true;
         bg.GameObject.SetActive(false);
         return bg.GameObject;
@@ -199,7 +202,8 @@ public static class AchievementsUi
         var bg = SceneKit.Image(e, UnlockNoticeName, overlay, "ach_unlock_bg", 0, 120, 1000, 420);
         bg.RaycastTarget = false;
         var notice = bg.GameObject.AddComponent<AchivementUnlockNotification>();
-        notice.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 0, -90, 900, 90, 56, Palette.OutlineWarm);
+        // Below the trophy, in the card's cream text box.
+        notice.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 0, -55, 760, 150, 56, Palette.OutlineWarm);
         SceneKit.Sound(e, "Chime", bg.Transform, UnlockChime).PlayOnEnable = true;
         bg.GameObject.SetActive(false);
         return bg.GameObject;

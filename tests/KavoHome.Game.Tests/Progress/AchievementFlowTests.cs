@@ -210,6 +210,7 @@ public class AchievementFlowTests
         var row = a.Row("Car");
         Assert.True(row.claimBtn!.ActiveSelf);
         Assert.Equal(1, RGF_GlobalConstant.notificationCount);
+        if (!a.Engine.Assets.TryGetClip(AchievementItem.ClickSoundName, out _)) a.Engine.Assets.RegisterClip(AchievementItem.ClickSoundName, 0.1f);
 
         a.Claim("Car");
         Assert.False(row.claimBtn.ActiveSelf);
@@ -326,12 +327,12 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void The_arrows_step_through_pages_of_four_rows_and_hide_at_the_ends()
+    public void The_arrows_step_through_pages_of_three_rows_and_hide_at_the_ends()
     {
         var a = new AchievementGame();
         a.OpenPanel();
         var pager = a.Panel.GetComponent<AchievementPager>()!;
-        Assert.Equal(4, pager.pageCount);
+        Assert.Equal(5, pager.pageCount);
         Assert.False(pager.previousButton!.ActiveSelf);
         Assert.True(pager.nextButton!.ActiveSelf);
 
@@ -340,7 +341,7 @@ public class AchievementFlowTests
             a.Game.Click(pager.nextButton.GetComponent<Button>()!);
             a.Game.Advance(1);
             Assert.Equal(page, pager.Page);
-            Assert.Equal(page / 3f, pager.scroll!.HorizontalNormalizedPosition, 3);
+            Assert.Equal(page / 4f, pager.scroll!.HorizontalNormalizedPosition, 3);
         }
         Assert.False(pager.nextButton.ActiveSelf);
         Assert.True(pager.previousButton.ActiveSelf);
@@ -439,7 +440,7 @@ public class AchievementPanelSwipeTests
         a.Game.Advance(1.5f);
 
         Assert.Equal(expectedPage, pager.Page);
-        Assert.Equal(expectedPage / 3f, pager.scroll!.HorizontalNormalizedPosition, 3);
+        Assert.Equal(expectedPage / 4f, pager.scroll!.HorizontalNormalizedPosition, 3);
         Assert.True(a.Panel.ActiveSelf); // a swipe over a row is no tap on anything
     }
 }
