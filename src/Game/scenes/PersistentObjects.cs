@@ -7,7 +7,7 @@ namespace KavoHome.Game.scenes;
 
 /// <summary>
 /// The objects that live across every scene load, made once per launch in the splash scene: the ad
-/// configuration, the background-sound holder and the persistent overlay canvas.
+/// configuration, the background-sound holder, the persistent overlay canvas and the achievements on it.
 /// </summary>
 public static class PersistentObjects
 {
@@ -31,6 +31,7 @@ public static class PersistentObjects
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
         overlay.GameObject.AddComponent<Dont_Destroy>();
         // The first child is shown only in the rooms; it carries the achievement button.
-        SceneKit.Node(e, AchievementHolderName, overlay.Transform);
+        var holder = SceneKit.Node(e, AchievementHolderName, overlay.Transform);
+        AchievementsUi.Build(e, overlay.Transform, holder.Transform);
     }
 }

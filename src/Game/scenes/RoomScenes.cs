@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -64,6 +65,7 @@ public static class RoomScenes
         snd.PlayOnEnable = true;
 
         e.CreateObject(ads_sequence.ObjectName).AddComponent<ads_sequence>();
+        e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
         return new RoomContext(e, scene, canvas, stage, content, controllerObject);
     }
 

@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -19,5 +20,9 @@ public static class GameLaunch
         LivingRoomUI.ResetForNewLaunch();
         BathRoomUi.ResetForNewLaunch();
         BabyRoomUi.ResetForNewLaunch();
+        RGF_GlobalConstant.ResetForNewLaunch();
+        RGF_GameData.ResetForNewLaunch();
+        AchievementUpdater.ResetForNewLaunch();
+        AchievementManager.ResetForNewLaunch();
     }
 }

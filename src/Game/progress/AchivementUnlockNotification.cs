@@ -1,0 +1,30 @@
+using System.Collections;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.progress;
+
+/// <summary>
+/// The toast and the unlock notice: each shows for 2 seconds, then lets the updater show the next queued toast
+/// and hides itself.
+/// </summary>
+public sealed class AchivementUnlockNotification : Component
+{
+    public const float ShowSeconds = 2f;
+    private static readonly WaitForSeconds Showing = new(ShowSeconds);
+
+    public Text? descriptionText, alreadyPoints, addingPoints;
+
+    protected override void OnEnable() => StartSequence(CloseLater(), nameof(CloseLater));
+
+    private IEnumerator CloseLater()
+    {
+        yield return Showing;
+        var updater = AchievementUpdater.Instance;
+        if (updater != null)
+        {
+            updater.playing = false;
+            updater.StartShowNotification();
+        }
+        GameObject.SetActive(false);
+    }
+}
