@@ -89,7 +89,10 @@ public sealed class UIRect : Component
     /// <summary>Exact test of a world point against the (possibly rotated) rectangle and its clip.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {
-        if (!WorldRect.Contains(world)) return false;
+        // A rectangle squashed to nothing (scale 0 hides an element) covers no point, not even its centre.
+        var r = WorldRect;
+        if (!(r.Width > 0 && r.Height > 0)) return false;
+        if (!r.Contains(world)) return false;
         if (HasClip && !ClipRect.Contains(world)) return false;
         if (IsAxisAligned) return true;
         if (!Matrix3x2.Invert(Transform.WorldMatrix, out var inv)) return false;

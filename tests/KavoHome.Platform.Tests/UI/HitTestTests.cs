@@ -30,6 +30,19 @@ public class HitTestTests
     }
 
     [Fact]
+    public void An_element_scaled_to_nothing_is_not_hit_even_at_its_centre()
+    {
+        Image back = null!, hidden = null!;
+        var kit = new UiKit(k =>
+        {
+            back = k.Image("back", Vector2.Zero, new Vector2(400, 400));
+            hidden = k.Image("hidden", Vector2.Zero, new Vector2(200, 200));
+            hidden.Transform.LocalScale = Vector3.Zero;
+        });
+        Assert.Same(back, kit.Engine.Ui.HitTest(UiKit.Screen(0, 0)));
+    }
+
+    [Fact]
     public void Canvases_stack_by_sort_order_not_creation_order()
     {
         Image low = null!, high = null!;
