@@ -29,6 +29,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly FrameStats _work = new();
+    private readonly FrameStats _drawWork = new();
+    private int _lastTextures, _lastBatches;
+    private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
     private readonly DebugOverlay _debug = new();
     private readonly Stopwatch _frameClock = new();
@@ -205,7 +208,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
+        long drawStart = Stopwatch.GetTimestamp();
         _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        _drawWork.Add((float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        _lastTextures = _renderer.Sprites.Count;
+        _lastTextureBytes = _renderer.Sprites.Bytes;
+        _lastBatches = _renderer.Batches;
         _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
@@ -264,7 +272,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
         long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_renderer?.Sprites.Count ?? 0} sprite textures ({(_renderer?.Sprites.Bytes ?? 0) / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_renderer?.Batches ?? 0} batches a frame"));
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms (drawing {_drawWork.Quantile(0.5, Warmup(_drawWork)):0.000} ms); frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_lastTextures} sprite textures ({_lastTextureBytes / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_lastBatches} batches a frame"));
     }
 
     // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
