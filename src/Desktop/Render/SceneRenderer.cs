@@ -150,10 +150,17 @@ public sealed class SceneRenderer : IDisposable
         float fullWidth = r.Width / fill;
         float sw = fullWidth * Length(m.M11, m.M12), sh = r.Height * Length(m.M21, m.M22);
         if (sw < 0.5f || sh < 0.5f) return;
-        var tex = sprite.Texture != null ? Runtime(sprite.Texture) : Sprites.Get(sprite, sw, sh);
-        if (tex == null) return;
-        int srcWidth = Math.Clamp((int)MathF.Round(tex.Width * fill), 1, tex.Width);
-        Quad(tex, new Rectangle(0, 0, srcWidth, tex.Height), r, m, colour);
+        SpriteRegion region;
+        if (sprite.Texture != null)
+        {
+            var own = Runtime(sprite.Texture);
+            if (own == null) return;
+            region = new SpriteRegion(own, own.Bounds);
+        }
+        else region = Sprites.Get(sprite, sw, sh);
+        var src = region.Source;
+        int srcWidth = Math.Clamp((int)MathF.Round(src.Width * fill), 1, src.Width);
+        Quad(region.Texture, new Rectangle(src.X, src.Y, srcWidth, src.Height), r, m, colour);
     }
 
     private void DrawRaw(RawImage raw, in Matrix3x2 m)
@@ -290,23 +297,26 @@ public sealed class SceneRenderer : IDisposable
         if (particles.Length == 0) return;
         float k = Length(m.M11, m.M12);
         var e = effect.Emitter;
-        var tex = _dot;
+        var region = new SpriteRegion(_dot, _dot.Bounds);
         float aspect = 1;
         if (e.Sprite is { IsMissing: false } sprite)
         {
             aspect = sprite.Aspect > 0 ? sprite.Aspect : 1;
             float biggest = MathF.Max(MathF.Abs(e.StartSize), MathF.Abs(e.EndSize)) * k;
-            if (biggest >= 1) tex = sprite.Texture != null ? Runtime(sprite.Texture) ?? _dot : Sprites.Get(sprite, biggest, biggest / aspect);
+            if (biggest >= 1 && sprite.Texture == null) region = Sprites.Get(sprite, biggest, biggest / aspect);
+            else if (sprite.Texture != null && Runtime(sprite.Texture) is { } own) region = new SpriteRegion(own, own.Bounds);
         }
-        var origin = new XVector2(tex.Width / 2f, tex.Height / 2f);
+        var tex = region.Texture;
+        var srcRect = region.Source;
+        var origin = new XVector2(srcRect.Width / 2f, srcRect.Height / 2f);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             float size = p.Size * k;
             if (size < 0.3f || p.Color.A <= 0.002f) continue;
             var at = NVector2.Transform(p.Position, m);
-            _batch.Draw(tex, new XVector2(at.X, at.Y), null, Premultiplied(p.Color), 0, origin,
-                        new XVector2(size / tex.Width, size / aspect / tex.Height), SpriteEffects.None, 0);
+            _batch.Draw(tex, new XVector2(at.X, at.Y), srcRect, Premultiplied(p.Color), 0, origin,
+                        new XVector2(size / srcRect.Width, size / aspect / srcRect.Height), SpriteEffects.None, 0);
             ParticlesDrawn++;
         }
     }

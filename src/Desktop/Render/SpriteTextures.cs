@@ -1,15 +1,20 @@
 using KavoHome.Desktop.Art;
 using KavoHome.Platform;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace KavoHome.Desktop.Render;
+
+/// <summary>Where a raster is: its texture (an atlas page or its own) and the pixels of it to draw.</summary>
+public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source);
 
 /// <summary>
 /// GPU textures of the SVG sprites at the pixel sizes they are drawn at. A sprite seen for the first time, or
 /// held at one size for <see cref="SettleSeconds"/>, is rasterised at exactly that size (crisp). While its size
 /// keeps changing (a scaling tween, a growing bar) the nearest raster is drawn scaled, and only when that would
 /// stretch it too far is a new one made, with head-room rounded up to 8 px, so a tween rasterises a handful of
-/// times rather than every frame. Textures not drawn lately are let go when over budget.
+/// times rather than every frame. Small rasters share atlas pages (fewer texture switches, so SpriteBatch makes
+/// few draw calls); big ones have their own texture, let go when over budget and not drawn lately.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -22,6 +27,8 @@ public sealed class SpriteTextures : IDisposable
     private readonly SpriteCache _cache;
     private readonly long _budgetBytes;
     private readonly List<Raster> _all = new();
+    private readonly SpriteAtlas _atlas;
+    private readonly Action<object> _evicted;
     private long _bytes;
     private long _frame;
     private double _now;
@@ -30,9 +37,12 @@ public sealed class SpriteTextures : IDisposable
     {
         public required Texture2D Texture;
         public required SpriteState Owner;
+        public Rectangle Source;
+        public SpriteAtlas.Page? Page;
         public int Width, Height;
         public double LastUsed;
-        public long Bytes => (long)Width * Height * 4;
+        /// <summary>Bytes of its own texture (atlas pages are counted apart).</summary>
+        public long Bytes => Page == null ? (long)Width * Height * 4 : 0;
     }
 
     private sealed class Want
@@ -54,11 +64,14 @@ public sealed class SpriteTextures : IDisposable
         _device = device;
         _cache = cache;
         _budgetBytes = budgetBytes;
+        _atlas = new SpriteAtlas(device);
+        _evicted = o => Forget((Raster)o);
     }
 
     /// <summary>Rasters made since start (cache reads included).</summary>
     public int Made { get; private set; }
-    public long Bytes => _bytes;
+    public long Bytes => _bytes + (long)_atlas.PageCount * SpriteAtlas.PageSize * SpriteAtlas.PageSize * 4;
+    public int AtlasPages => _atlas.PageCount;
     public int Count => _all.Count;
 
     public void BeginFrame(long frame, double now)
@@ -68,7 +81,7 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>The texture to draw <paramref name="sprite"/> with at about <paramref name="width"/>×<paramref name="height"/> screen pixels.</summary>
-    public Texture2D Get(Sprite sprite, float width, float height)
+    public SpriteRegion Get(Sprite sprite, float width, float height)
     {
         int w = Math.Clamp((int)MathF.Ceiling(width - 0.01f), 1, 8192);
         int h = Math.Clamp((int)MathF.Ceiling(height - 0.01f), 1, 8192);
@@ -136,32 +149,45 @@ public sealed class SpriteTextures : IDisposable
         return false;
     }
 
-    private Texture2D Use(Raster r)
+    private SpriteRegion Use(Raster r)
     {
         r.LastUsed = _now;
-        return r.Texture;
+        if (r.Page != null) r.Page.LastUsed = _now;
+        return new SpriteRegion(r.Texture, r.Source);
     }
 
     private Raster Make(SpriteState st, int w, int h)
     {
         var image = _cache.Get(st.Name, w, h, remember: false);
-        var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-        tex.SetData(image.Pixels);
-        var r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now };
+        Raster r;
+        if (SpriteAtlas.Takes(image.Width, image.Height))
+        {
+            r = new Raster { Texture = null!, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now };
+            var (page, source) = _atlas.Add(image.Pixels, image.Width, image.Height, r, _now, _evicted);
+            r.Texture = page.Texture;
+            r.Page = page;
+            r.Source = source;
+        }
+        else
+        {
+            var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+            tex.SetData(image.Pixels);
+            r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
+        }
         st.Rasters.Add(r);
         _all.Add(r);
         _bytes += r.Bytes;
         Made++;
         if (st.Rasters.Count > MaxRastersPerSprite) EvictOldest(st.Rasters, keep: r);
-        while (_bytes > _budgetBytes && EvictOldest(_all, keep: r, idleSeconds: 1)) { }
+        while (_bytes > _budgetBytes && EvictOldest(_all, keep: r, idleSeconds: 1, ownOnly: true)) { }
         return r;
     }
 
-    private bool EvictOldest(List<Raster> from, Raster keep, double idleSeconds = 0)
+    private bool EvictOldest(List<Raster> from, Raster keep, double idleSeconds = 0, bool ownOnly = false)
     {
         Raster? oldest = null;
         foreach (var r in from)
-            if (r != keep && r.LastUsed < _now - idleSeconds && (oldest == null || r.LastUsed < oldest.LastUsed)) oldest = r;
+            if (r != keep && (!ownOnly || r.Page == null) && r.LastUsed < _now - idleSeconds && (oldest == null || r.LastUsed < oldest.LastUsed)) oldest = r;
         if (oldest == null) return false;
         Drop(oldest);
         return true;
@@ -169,10 +195,16 @@ public sealed class SpriteTextures : IDisposable
 
     private void Drop(Raster r)
     {
+        Forget(r);
+        if (r.Page != null) _atlas.Remove(r.Page, r);
+        else r.Texture.Dispose();
+    }
+
+    private void Forget(Raster r)
+    {
         r.Owner.Rasters.Remove(r);
         _all.Remove(r);
         _bytes -= r.Bytes;
-        r.Texture.Dispose();
     }
 
     /// <summary>Lets every texture go (after a resize, say); they are made again as they are drawn.</summary>
@@ -181,5 +213,9 @@ public sealed class SpriteTextures : IDisposable
         for (int i = _all.Count - 1; i >= 0; i--) Drop(_all[i]);
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        _atlas.Dispose();
+    }
 }
