@@ -118,18 +118,19 @@ public static class DemoScene
     {
         var a = Color.FromHex("#F6BD60");
         var b = Color.FromHex("#8AB17D");
-        var px = new byte[8 * 8 * 4];
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 8; x++)
+        const int side = 64, cell = 8;
+        var px = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
             {
-                var c = ((x + y) & 1) == 0 ? a : b;
-                int i = (y * 8 + x) * 4;
+                var c = ((x / cell + y / cell) & 1) == 0 ? a : b;
+                int i = (y * side + x) * 4;
                 px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
             }
         var o = e.CreateObject("Picture", canvas);
         o.Transform.LocalPosition = new Vector3(-760, 380, 0);
         var raw = o.AddComponent<RawImage>();
-        raw.Texture = new Texture("demo-checker", 8, 8, px);
+        raw.Texture = new Texture("demo-checker", side, side, px);
         raw.Rect.Size = new Vector2(120, 120);
     }
 

@@ -193,7 +193,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_engine.Scenes.ActiveScene != _shownScene)
         {
             _shownScene = _engine.Scenes.ActiveScene;
-            _log.Info($"scene: {_shownScene.Name}");
+            _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene: {_shownScene.Name} ({_engine.Time.UnscaledTime:0.00} s)"));
         }
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
