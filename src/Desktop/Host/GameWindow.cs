@@ -31,6 +31,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FrameStats _work = new();
     private readonly FrameStats _drawWork = new();
     private int _lastTextures, _lastBatches;
+    private long _drawAllocated;
     private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
     private readonly DebugOverlay _debug = new();
@@ -209,7 +210,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        if (_gcAtSteadyStart >= 0) _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         _drawWork.Add((float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         _lastTextures = _renderer.Sprites.Count;
         _lastTextureBytes = _renderer.Sprites.Bytes;
@@ -272,7 +275,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
         long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms (drawing {_drawWork.Quantile(0.5, Warmup(_drawWork)):0.000} ms); frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_lastTextures} sprite textures ({_lastTextureBytes / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_lastBatches} batches a frame"));
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms (drawing {_drawWork.Quantile(0.5, Warmup(_drawWork)):0.000} ms); frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame, {_drawAllocated} bytes by the renderer in all); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_lastTextures} sprite textures ({_lastTextureBytes / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_lastBatches} batches a frame"));
     }
 
     // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
