@@ -6,7 +6,9 @@ using KavoHome.Desktop.Host;
 using KavoHome.Desktop.Input;
 using KavoHome.Desktop.Options;
 using KavoHome.Desktop.Text;
+using KavoHome.Game;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Desktop;
 
@@ -75,22 +77,64 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
-        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}");
+        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
 
         using var audio = new AudioOutput(log, options.Mute);
         audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
-        audio.PlayMusic("music-menu");
 
-        var scenes = new[] { DemoScene.Definition(sprites.Names(), _ => audio.Play("click")) };
+        var scenes = options.Demo == null
+            ? KavoGame.Scenes()
+            : new[] { DemoScene.Definition(options.Demo, sprites.Names, _ => audio.Play("click")) };
         var engine = new Engine(new EngineOptions { Seed = options.Seed, Scenes = scenes, Log = log });
 
-        using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
-        // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
-        window.Run();
-        window.LogSummary();
+        PlatformServices? services = null;
+        try
+        {
+            if (options.Demo == null)
+            {
+                services = PlatformServices.CreateDesktop(new DesktopServiceOptions
+                {
+                    DataFolder = options.DataDir,
+                    CacheFolder = options.CacheDir,
+                    Offline = options.Offline,
+                    SettingsFile = options.SettingsPath,
+                    Log = log,
+                });
+                engine.Services = services;
+                services.Toast = new EngineToastSink(engine.Toasts);
+            }
+            engine.Audio.Backend = audio;
+            RegisterAssets(engine, options, sprites, audio, log);
+            if (options.Demo == null) KavoGame.PrepareLaunch(engine, options.AssetsDir);
+
+            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+            // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
+            window.Run();
+            window.LogSummary();
+        }
+        finally
+        {
+            // Closes the preference store, so every write is on disk before the process ends.
+            services?.Dispose();
+        }
         log.Info("Kavo Home closed");
         return ExitOk;
     }
+
+    /// <summary>
+    /// Sprite sizes from the SVG files and the synthesised sounds with their real lengths, before any scene is built.
+    /// A file whose size cannot be read still gets a handle, so its images show the magenta placeholder, not nothing.
+    /// </summary>
+    private static void RegisterAssets(Engine engine, DesktopOptions options, SpriteCache sprites, AudioOutput audio, Log log)
+    {
+        int count = engine.Assets.RegisterSvgFolder(Path.Combine(options.AssetsDir, "sprites"));
+        foreach (var name in sprites.Names())
+            if (!engine.Assets.HasSprite(name)) engine.Assets.RegisterSprite(name, PlaceholderSize, PlaceholderSize);
+        int clips = audio.RegisterClips(engine.Assets);
+        log.Info($"assets: {count} sprites, {clips} sounds");
+    }
+
+    private const int PlaceholderSize = 256;
 }

@@ -36,6 +36,9 @@ public class InputScriptTests
     [InlineData("0.1 drag 1,1 2,2 0", 1, "drag duration")]
     [InlineData("0.1 key space", 1, "unknown key 'space'")]
     [InlineData("0 drag 1,1 9,9 1\n0.5 tap 3,3", 2, "gesture of line 1 runs until 1 s")]
+    [InlineData("0.1 wheel 1,2", 1, "a wheel turn is")]
+    [InlineData("0.1 wheel 1,2 0", 1, "wheel notches")]
+    [InlineData("0.1 wheel 1,2 up", 1, "wheel notches")]
     public void A_bad_line_is_refused_naming_its_number(string text, int line, string fragment)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "play.txt"));
@@ -48,6 +51,18 @@ public class InputScriptTests
         public readonly List<string> Seen = new();
         public void Pointer(bool down, Vector2 p) => Seen.Add($"{(down ? "down" : "up")} {p.X:0},{p.Y:0}");
         public void Key(ScriptKey key, bool down) => Seen.Add($"{key} {(down ? "down" : "up")}");
+        public void Wheel(Vector2 p, float notches) => Seen.Add($"wheel {p.X:0},{p.Y:0} {notches:0.#}");
+    }
+
+    [Fact]
+    public void A_wheel_turn_is_read_and_played_at_its_time_between_gestures()
+    {
+        var script = InputScript.Parse("0.1 tap 10,20\n0.2 wheel 960,700 -2.5\n0.3 tap 30,40");
+        Assert.Equal((ScriptAction.Wheel, new Vector2(960, 700), -2.5f), (script.Events[1].Action, script.Events[1].From, script.Events[1].Notches));
+        var player = new InputScriptPlayer(script);
+        var rec = new Recorder();
+        foreach (var t in new[] { 0.1, 0.25, 0.3, 0.45 }) player.Step(t, rec);
+        Assert.Equal(new[] { "down 10,20", "up 10,20", "wheel 960,700 -2.5", "down 30,40", "up 30,40" }, rec.Seen);
     }
 
     [Fact]

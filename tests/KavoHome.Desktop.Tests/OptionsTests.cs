@@ -49,11 +49,31 @@ public class OptionsTests
     [InlineData(new[] { "--size", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value")]
     [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    [InlineData(new[] { "--demo=party" }, "--demo wants one of scene, stress, empty, not 'party'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string fragment)
     {
         var r = OptionsParser.Parse(args);
         Assert.False(r.Ok);
         Assert.Contains(fragment, r.Error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--demo" }, "scene")]
+    [InlineData(new[] { "--demo=stress", "--mute" }, "stress")]
+    [InlineData(new[] { "--demo=empty" }, "empty")]
+    public void The_game_runs_unless_a_demo_scene_is_asked_for(string[] args, string? demo)
+    {
+        var r = OptionsParser.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(demo, r.Options!.Demo);
+    }
+
+    [Fact]
+    public void A_settings_file_can_be_given()
+    {
+        Assert.Equal("/tmp/s.json", OptionsParser.Parse(new[] { "--settings", "/tmp/s.json" }).Options!.SettingsPath);
+        Assert.Null(OptionsParser.Parse(Array.Empty<string>()).Options!.SettingsPath);
     }
 
     [Theory]

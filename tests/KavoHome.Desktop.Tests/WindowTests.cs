@@ -4,11 +4,15 @@ using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
-/// <summary>The real program in a real window (under Xvfb here), played by input scripts and read back from its screenshots.</summary>
+/// <summary>
+/// The real program in a real window (under Xvfb here), played by input scripts and read back from its screenshots.
+/// These run the stand-in scene (--demo), whose layout is known to the pixel; <see cref="GameWindowTests"/> plays the game.
+/// </summary>
 public sealed class WindowTests : IDisposable
 {
     private static readonly SKColor Wall = new(0xFC, 0xE7, 0xC8), Floor = new(0xE3, 0xB9, 0x8A);
     private static readonly SKColor ButtonIdle = new(0x2A, 0x9D, 0x8F), ButtonTapped = new(0xF4, 0xA2, 0x61);
+    private static readonly SKColor Marker = new(0x2F, 0x48, 0x58);
 
     private readonly ITestOutputHelper _out;
     private readonly string _root = Directory.CreateTempSubdirectory("kh-window-").FullName;
@@ -63,7 +67,7 @@ public sealed class WindowTests : IDisposable
     public void A_tap_on_the_button_shows_in_the_screenshot_and_the_program_ends_cleanly_without_sound()
     {
         var shot = P("tap.png");
-        var r = Run("--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.5", "--seed", "3",
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.5", "--seed", "3",
             "--input", Script("0.4 tap 960,508\n"), "--screenshot", shot);
 
         Assert.Equal(0, r.ExitCode);
@@ -79,13 +83,23 @@ public sealed class WindowTests : IDisposable
         AssertColor(Floor, bmp, 20, 700);
         var (bx, by) = ButtonCornerInside(1280, 720);
         AssertColor(ButtonTapped, bmp, bx, by);
+        // The tap's toast: a dark pill with white letters near the bottom, over the floor.
+        int dark = 0, white = 0;
+        for (int x = 440; x < 840; x++)
+            for (int y = 590; y < 670; y++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (c.Red < 70 && c.Green < 70 && c.Blue < 80) dark++;
+                else if (c is { Red: > 230, Green: > 230, Blue: > 230 }) white++;
+            }
+        Assert.True(dark > 5000 && white > 300, $"no toast pill: {dark} dark, {white} white pixels");
     }
 
     [WindowFact]
     public void Without_a_tap_the_button_keeps_its_colour_and_the_stage_draws_text()
     {
         var shot = P("idle.png");
-        var r = Run("--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.5", "--mute", "--screenshot", shot);
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.5", "--mute", "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("audio: muted", r.Stdout);
         using var bmp = ProgramRunner.LoadPng(shot);
@@ -97,6 +111,26 @@ public sealed class WindowTests : IDisposable
             for (int y = 70; y < 150; y += 2)
                 if (bmp.GetPixel(x, y).Red < 120) dark++;
         Assert.True(dark > 500, $"only {dark} dark title pixels");
+        // The shelf (a scroll view 1600 canvas px wide) clips the bar that crosses its right edge.
+        AssertColor(Marker, bmp, 1100, 581);
+        AssertColor(Floor, bmp, 1200, 581);
+        // The picture made at run time (a checkerboard) is drawn by its raw image.
+        var checker = bmp.GetPixel(110, 85);
+        Assert.True(Near(checker, new SKColor(0xF6, 0xBD, 0x60), 6) || Near(checker, new SKColor(0x8A, 0xB1, 0x7D), 6), $"checkerboard pixel is {checker}");
+    }
+
+    [WindowFact]
+    public void The_wheel_scrolls_the_shelf_under_the_pointer_and_the_clip_moves_with_it()
+    {
+        var shot = P("wheel.png");
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.6", "--mute",
+            "--input", Script("0.2 wheel 960,756 -2\n0.3 wheel 960,200 -5\n"), "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        using var bmp = ProgramRunner.LoadPng(shot);
+        // Two notches down moved the strip 300 canvas px (200 screen px) left; the turn over the wall moved nothing.
+        AssertColor(Marker, bmp, 1000, 581);
+        AssertColor(Floor, bmp, 1140, 581);
+        AssertColor(Floor, bmp, 1200, 581);
     }
 
     [WindowTheory]
@@ -106,7 +140,7 @@ public sealed class WindowTests : IDisposable
     public void Other_window_shapes_never_stretch_the_stage(int w, int h, int viewW, int viewH)
     {
         var shot = P($"size-{w}x{h}.png");
-        var r = Run("--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.4", "--mute",
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.4", "--mute",
             "--size", $"{w}x{h}", "--input", Script($"0.1 tap {1080f * viewW / viewH / 2:0},508\n"), "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         using var bmp = ProgramRunner.LoadPng(shot);
@@ -121,14 +155,14 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(right - left + 1, 0.34 * viewH - 3, 0.34 * viewH + 3);
     }
 
-    private static bool Near(SKColor a, SKColor b) =>
-        Math.Abs(a.Red - b.Red) <= 4 && Math.Abs(a.Green - b.Green) <= 4 && Math.Abs(a.Blue - b.Blue) <= 4;
+    private static bool Near(SKColor a, SKColor b, int tolerance = 4) =>
+        Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 
     [WindowFact]
     public void F11_goes_fullscreen_and_the_game_runs_on()
     {
         var shot = P("full.png");
-        var r = Run("--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.0", "--mute",
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.0", "--mute",
             "--input", Script("0.1 key f11\n0.2 key f3\n"), "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("window: fullscreen 1920x1080", r.Stdout);
@@ -159,7 +193,7 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(Path.Combine(assets, "sprites", "b.svg"), Square("#ff0000"));
         File.WriteAllText(Path.Combine(assets, "sprites", "c.svg"), "<svg broken");
 
-        string[] Args(string shot) => new[] { "--assets", assets, "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.3", "--mute", "--screenshot", shot };
+        string[] Args(string shot) => new[] { "--demo", "--assets", assets, "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.3", "--mute", "--screenshot", shot };
         var cold = Run(Args(P("cold.png")));
         var warm = Run(Args(P("warm.png")));
         Assert.Equal(0, cold.ExitCode);
@@ -186,6 +220,8 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("window: asked to close", r.Stdout);
         Assert.Contains("Kavo Home closed", r.Stdout);
         Assert.Contains("Kavo Home closed", File.ReadAllText(Path.Combine(P("data"), "kavohome.log")));
+        Assert.Contains("scene: splash", r.Stdout); // the game, not the demo
+        Assert.True(File.Exists(Path.Combine(P("data"), "preferences.db")));
     }
 
     private static int FirstFrame(ProgramRunner.Result r) =>

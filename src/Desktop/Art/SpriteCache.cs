@@ -59,7 +59,11 @@ public sealed class SpriteCache
         return size;
     }
 
-    public SpriteImage Get(string name, int width, int height)
+    /// <summary>
+    /// The sprite at exactly <paramref name="width"/>×<paramref name="height"/>. With <paramref name="remember"/> off the
+    /// pixels are not kept in memory (the renderer keeps its own GPU copy), only on disk.
+    /// </summary>
+    public SpriteImage Get(string name, int width, int height, bool remember = true)
     {
         width = Math.Clamp(width, 1, 8192);
         height = Math.Clamp(height, 1, 8192);
@@ -67,7 +71,7 @@ public sealed class SpriteCache
         if (_memory.TryGetValue(key, out var hit)) { MemoryHits++; return hit; }
 
         var image = Produce(name, width, height);
-        _memory[key] = image;
+        if (remember) _memory[key] = image;
         return image;
     }
 

@@ -4,17 +4,21 @@ using Microsoft.Xna.Framework.Audio;
 namespace KavoHome.Desktop.Audio;
 
 /// <summary>
-/// The sounds of assets/sounds, synthesised at start-up and played through MonoGame audio. Without an audio device
-/// (or when muted) everything here is a quiet no-op after one log line, and the game runs on.
+/// The sounds of assets/sounds, synthesised at start-up and played through MonoGame audio. It is the engine's audio
+/// backend: each <see cref="AudioSource"/> play is a voice (a sound instance) until the engine stops it. Without an
+/// audio device (or when muted) everything here is a quiet no-op after one log line, and the game runs on.
 /// </summary>
-public sealed class AudioOutput : IDisposable
+public sealed class AudioOutput : IAudioBackend, IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (short[] Samples, bool Loop)> _pcm = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, SoundEffectInstance> _voices = new();
     private SoundEffectInstance? _music;
     private string? _musicName;
+    private int _nextVoice = 1;
+    private bool _reportedVoiceLimit;
 
     public AudioOutput(Log log, bool mute)
     {
@@ -72,6 +76,59 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
+    /// <summary>Registers every synthesised sound in the engine's assets with its real length (clip name = recipe file name).</summary>
+    public int RegisterClips(AssetRegistry assets)
+    {
+        foreach (var (name, (samples, _)) in _pcm) assets.RegisterClip(name, samples.Length / (float)Synth.SampleRate);
+        return _pcm.Count;
+    }
+
+    /// <summary>Voices playing or paused now (for tests and the debug text).</summary>
+    public int VoiceCount => _voices.Count;
+
+    int IAudioBackend.Play(AudioClip clip, float volume, bool loop)
+    {
+        if (!Available) return 0;
+        if (!_effects.TryGetValue(clip.Name, out var fx)) { ReportMissing(clip.Name); return 0; }
+        SoundEffectInstance? instance = null;
+        try
+        {
+            instance = fx.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0, 1);
+            instance.Play();
+        }
+        catch (InstancePlayLimitException)
+        {
+            instance?.Dispose();
+            if (!_reportedVoiceLimit) { _reportedVoiceLimit = true; _log.Warning("audio: too many sounds at once; the newest are skipped until some end"); }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            instance?.Dispose();
+            Fail(e);
+            return 0;
+        }
+        int id = _nextVoice++;
+        if (_nextVoice == int.MaxValue) _nextVoice = 1;
+        _voices[id] = instance;
+        return id;
+    }
+
+    void IAudioBackend.Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var instance)) return;
+        try { instance.Stop(); instance.Dispose(); } catch (Exception e) { Fail(e); }
+    }
+
+    void IAudioBackend.SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var instance)) return;
+        try { instance.Volume = Math.Clamp(volume, 0, 1); } catch (Exception e) { Fail(e); }
+    }
+
+    /// <summary>A sound played straight from the host (outside the engine's sources).</summary>
     public void Play(string name, float volume = 1f)
     {
         if (!Available) return;
@@ -121,6 +178,8 @@ public sealed class AudioOutput : IDisposable
     public void Dispose()
     {
         StopMusic();
+        foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { /* closing anyway */ } }
+        _voices.Clear();
         foreach (var fx in _effects.Values) fx.Dispose();
         _effects.Clear();
     }

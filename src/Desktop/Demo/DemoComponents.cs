@@ -1,24 +1,7 @@
-using System.Numerics;
 using KavoHome.Platform;
+using UiText = KavoHome.Platform.Text;
 
 namespace KavoHome.Desktop.Demo;
-
-/// <summary>A coloured box, or an SVG sprite tinted by <see cref="Color"/>, centred on its object; size in world units.</summary>
-public sealed class DemoSprite : Component
-{
-    public Vector2 Size = Vector2.One;
-    public Color Color = Color.White;
-    /// <summary>Sprite name (file name under assets/sprites); null draws a plain box.</summary>
-    public string? Sprite;
-}
-
-/// <summary>A line of text centred on its object; size in canvas pixels.</summary>
-public sealed class DemoText : Component
-{
-    public string Text = "";
-    public float Size = 48;
-    public Color Color = Color.Black;
-}
 
 /// <summary>Turns slowly, so a glance shows the loop is running.</summary>
 public sealed class DemoSpin : Component
@@ -29,45 +12,28 @@ public sealed class DemoSpin : Component
 }
 
 /// <summary>
-/// A box that reacts to the pointer: darker while pressed on it, and on a release over it flips between its two
-/// colours and counts the tap.
+/// The demo's button: each tap flips its box between two colours, counts in its label, throws a few sparkles
+/// and shows a toast.
 /// </summary>
 public sealed class DemoButton : Component
 {
     public Color Idle = Color.FromHex("#2A9D8F");
     public Color Tapped = Color.FromHex("#F4A261");
-    public DemoText? Label;
+    public Image? Box;
+    public UiText? Label;
+    public ParticleEffect? Sparkles;
     [NonSerialized] public Action<DemoButton>? Clicked;
     [field: NonSerialized] public int Taps { get; private set; }
-    [NonSerialized] private bool _pressedOnMe;
-    [NonSerialized] private DemoSprite? _sprite;
 
-    protected override void Awake() => _sprite = GameObject.GetComponent<DemoSprite>();
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnTap);
 
-    protected override void Update()
+    private void OnTap()
     {
-        if (_sprite == null) return;
-        var input = Engine.Input;
-        bool over = Contains(input.WorldPosition);
-        if (input.PressedThisFrame && over) _pressedOnMe = true;
-        if (input.ReleasedThisFrame)
-        {
-            if (_pressedOnMe && over)
-            {
-                Taps++;
-                if (Label != null) Label.Text = Taps == 1 ? "Tapped!" : $"Tapped {Taps}×";
-                Clicked?.Invoke(this);
-            }
-            _pressedOnMe = false;
-        }
-        var baseColor = Taps % 2 == 1 ? Tapped : Idle;
-        _sprite.Color = _pressedOnMe && input.Held ? Color.Lerp(baseColor, Color.Black, 0.25f) : baseColor;
-    }
-
-    private bool Contains(Vector2 world)
-    {
-        var local = Transform.InverseTransformPoint(world);
-        var half = _sprite!.Size / 2;
-        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
+        Taps++;
+        if (Box != null) Box.Color = Taps % 2 == 1 ? Tapped : Idle;
+        if (Label != null) Label.Value = Taps == 1 ? "Tapped!" : $"Tapped {Taps}×";
+        if (Sparkles != null) { Sparkles.Stop(); Sparkles.Play(); }
+        Engine.Toasts.Show(Taps == 1 ? "You tapped the button" : $"{Taps} taps");
+        Clicked?.Invoke(this);
     }
 }

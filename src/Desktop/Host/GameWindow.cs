@@ -2,7 +2,7 @@ using System.Diagnostics;
 using KavoHome.Desktop.Art;
 using KavoHome.Desktop.Audio;
 using KavoHome.Desktop.Capture;
-using KavoHome.Desktop.Demo;
+using KavoHome.Desktop.Render;
 using KavoHome.Desktop.Input;
 using KavoHome.Desktop.Options;
 using KavoHome.Desktop.Text;
@@ -29,12 +29,18 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly FrameStats _work = new();
+    private readonly FrameStats _drawWork = new();
+    private int _lastTextures, _lastBatches;
+    private long _drawAllocated;
+    private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
     private readonly DebugOverlay _debug = new();
     private readonly Stopwatch _frameClock = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
-    private DemoRenderer _renderer = null!;
+    private SceneRenderer _renderer = null!;
+    private readonly WheelScroller _wheel;
+    private Scene? _shownScene;
     private (int X, int Y, int Width, int Height) _view;
     private bool _frameOpen, _exitRequested, _resizing;
     private bool _firstFrameLogged;
@@ -54,6 +60,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _audio = audio;
         _sinceStart = sinceStart;
         _input = new DesktopInput(engine, script);
+        _wheel = new WheelScroller(engine);
+        _input.WheelScrolled = OnWheel;
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -98,8 +106,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
-        _renderer = new DemoRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+        _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
     }
+
+    private void OnWheel(System.Numerics.Vector2 at, System.Numerics.Vector2 notches) => _wheel.Scroll(at, notches);
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
@@ -158,7 +168,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private void UpdateViewport()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        var old = _view;
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        // Rasters of the old size would be drawn scaled until each settled again: make them afresh at once instead.
+        if (old.Height != 0 && old.Height != _view.Height) _renderer?.Sprites.Clear();
         _engine.Screen.SetSize(_view.Width, _view.Height);
         _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
@@ -178,6 +191,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
         _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         _frameOpen = true;
+        if (_engine.Scenes.ActiveScene != _shownScene)
+        {
+            _shownScene = _engine.Scenes.ActiveScene;
+            _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene: {_shownScene.Name} ({_engine.Time.UnscaledTime:0.00} s)"));
+        }
+        if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
         if (_options.ExitAfter is { } limit && _engine.Time.UnscaledTime >= limit) _exitRequested = true;
         if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
@@ -190,7 +209,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
-        _renderer.Draw(_engine, _view.Width, _view.Height);
+        long drawStart = Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        if (_gcAtSteadyStart >= 0) _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        _drawWork.Add((float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        _lastTextures = _renderer.Sprites.Count;
+        _lastTextureBytes = _renderer.Sprites.Bytes;
+        _lastBatches = _renderer.Batches;
         _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
@@ -249,7 +275,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
         long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms; frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB"));
+            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms (drawing {_drawWork.Quantile(0.5, Warmup(_drawWork)):0.000} ms); frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame, {_drawAllocated} bytes by the renderer in all); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_lastTextures} sprite textures ({_lastTextureBytes / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_lastBatches} batches a frame"));
     }
 
     // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.

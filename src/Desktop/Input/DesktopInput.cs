@@ -110,6 +110,9 @@ public sealed class DesktopInput : IScriptTarget
     void IScriptTarget.Pointer(bool down, NVector2 canvasPosition) =>
         _engine.Input.Feed(down, CanvasToViewport(canvasPosition));
 
+    void IScriptTarget.Wheel(NVector2 canvasPosition, float notches) =>
+        WheelScrolled?.Invoke(CanvasToViewport(canvasPosition), new NVector2(0, notches));
+
     void IScriptTarget.Key(ScriptKey key, bool down)
     {
         switch (key)

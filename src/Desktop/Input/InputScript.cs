@@ -3,12 +3,12 @@ using System.Numerics;
 
 namespace KavoHome.Desktop.Input;
 
-public enum ScriptAction { Tap, Drag, Key }
+public enum ScriptAction { Tap, Drag, Key, Wheel }
 
 public enum ScriptKey { Escape, F3, F11 }
 
 /// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
-public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key)
+public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0)
 {
     public double End => Time + Duration;
 }
@@ -20,6 +20,7 @@ public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Ac
 /// 0.5  tap  960,540
 /// 1.0  drag 300,800 1500,800 0.75
 /// 2.5  key  escape
+/// 3.0  wheel 960,540 -2     # two wheel notches down (the stage scrolls right)
 /// </code>
 /// Times are seconds since the first frame, in order; gestures may not overlap (there is one pointer).
 /// </summary>
@@ -84,11 +85,18 @@ public sealed class InputScript
                     };
                     e = new ScriptEvent(lineNo, time, ScriptAction.Key, default, default, 0, key);
                     break;
+                case "wheel":
+                    if (parts.Length != 4) throw Bad("a wheel turn is 'TIME wheel X,Y NOTCHES' (NOTCHES > 0 up, < 0 down)");
+                    var over = Point(parts[2]) ?? throw Bad($"'{parts[2]}' is not a canvas point X,Y with X >= 0 and 0 <= Y <= 1080");
+                    if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !float.IsFinite(notches) || notches == 0 || Math.Abs(notches) > 100)
+                        throw Bad($"'{parts[3]}' is not a number of wheel notches (not 0, at most 100 either way)");
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Wheel, over, over, 0, default, notches);
+                    break;
                 default:
-                    throw Bad($"unknown action '{parts[1]}'; use tap, drag or key");
+                    throw Bad($"unknown action '{parts[1]}'; use tap, drag, key or wheel");
             }
 
-            if (e.Action != ScriptAction.Key)
+            if (e.Action is ScriptAction.Tap or ScriptAction.Drag)
             {
                 if (lastGesture is { } g && time < g.End)
                     throw Bad($"starts at {Fmt(time)} s while the gesture of line {g.Line} runs until {Fmt(g.End)} s; there is one pointer");

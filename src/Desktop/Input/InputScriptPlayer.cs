@@ -7,6 +7,8 @@ public interface IScriptTarget
 {
     void Pointer(bool down, Vector2 canvasPosition);
     void Key(ScriptKey key, bool down);
+    /// <summary>The wheel turned by <paramref name="notches"/> (up positive) over a canvas point.</summary>
+    void Wheel(Vector2 canvasPosition, float notches);
 }
 
 /// <summary>
@@ -55,6 +57,12 @@ public sealed class InputScriptPlayer
                 if (_keyToRelease != null) return; // one key a frame, so each is seen pressed then released
                 target.Key(e.Key, true);
                 _keyToRelease = e.Key;
+                _next++;
+                continue;
+            }
+            if (e.Action == ScriptAction.Wheel)
+            {
+                target.Wheel(e.From, e.Notches);
                 _next++;
                 continue;
             }

@@ -20,6 +20,13 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public string? InputScriptPath { get; set; }
     public string? ContactSheetPath { get; set; }
+    /// <summary>The settings file for the services; null = settings.json in the data folder.</summary>
+    public string? SettingsPath { get; set; }
+    /// <summary>Null runs the game; otherwise one of <see cref="DemoScenes"/>.</summary>
+    public string? Demo { get; set; }
+
+    /// <summary>The stand-in scenes behind --demo: the window's own check scene, a renderer load, an empty stage.</summary>
+    public static readonly string[] DemoScenes = { "scene", "stress", "empty" };
 
     public const string Usage = """
         Usage: KavoHome [options]
@@ -33,7 +40,10 @@ public sealed class DesktopOptions
           --mute                no sound or music
           --size WxH            window size in pixels (default 1280x720)
           --input FILE          play a timed script of taps, drags and keys (see src/Desktop/README.md)
+          --settings FILE       settings file (default: settings.json in the data folder)
           --contact-sheet PATH  write one PNG with every sprite and its name, then exit
+          --demo[=NAME]         show a stand-in scene instead of the game: scene (default), stress
+                                (600 sprites, 100 texts) or empty
           --help                show this text
         """;
 
@@ -116,6 +126,15 @@ public static class OptionsParser
                         }
                     case "--input": o.InputScriptPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--contact-sheet": o.ContactSheetPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
+                    case "--settings": o.SettingsPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
+                    case "--demo":
+                        {
+                            var name = value ?? "scene";
+                            if (Array.IndexOf(DesktopOptions.DemoScenes, name) < 0)
+                                throw new FormatException($"--demo wants one of {string.Join(", ", DesktopOptions.DemoScenes)}, not '{name}'");
+                            o.Demo = name;
+                            break;
+                        }
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
             }

@@ -66,7 +66,8 @@ public static class MenuScene
         SceneKit.Panel(e, "Dim", root.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
         var card = SceneKit.Image(e, "Card", root.Transform, sprite, 0, 0);
         float top = card.Rect.Size.Y / 2;
-        SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 120, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);
+        // Just below the card's coloured band, which holds its icon.
+        SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 215, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);
         if (body.Length > 0) SceneKit.Text(e, "Body", card.Transform, body, 0, 20, card.Rect.Size.X - 160, 300, 38, Palette.OutlineCool);
         root.SetActive(false);
         return root;

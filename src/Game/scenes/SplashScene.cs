@@ -40,7 +40,7 @@ public static class SplashScene
         var panelRoot = SceneKit.Node(e, "PPPanel", canvas);
         SceneKit.Panel(e, "Dim", panelRoot.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
         var card = SceneKit.Image(e, "Card", panelRoot.Transform, "panel_privacy", 0, 0).Transform;
-        SceneKit.Text(e, "Heading", card, "Hello, grown-ups!", 0, 320, 1200, 90, 64, Palette.OutlineCool);
+        SceneKit.Text(e, "Heading", card, "Hello, grown-ups!", 0, 235, 1200, 90, 64, Palette.OutlineCool);
         SceneKit.Text(e, "Body", card,
             "Kavo Home shows ads and counts how the game is played, to keep it free.\nPlease read our privacy policy and tap the tick to agree.",
             0, 60, 1200, 360, 40, Palette.OutlineCool);

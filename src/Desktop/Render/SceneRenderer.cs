@@ -1,0 +1,411 @@
+using FontStashSharp;
+using KavoHome.Desktop.Art;
+using KavoHome.Desktop.Text;
+using KavoHome.Platform;
+using Microsoft.Xna.Framework.Graphics;
+using Color = KavoHome.Platform.Color;
+using Texture = KavoHome.Platform.Texture;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using NVector2 = System.Numerics.Vector2;
+using Rect = KavoHome.Platform.Rect;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using UiText = KavoHome.Platform.Text;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace KavoHome.Desktop.Render;
+
+/// <summary>
+/// Draws a frame of the engine: the main camera's background, then <c>engine.Ui.DrawList</c> (canvases by sort
+/// order, each in hierarchy order) — images, raw images, texts, particle effects — then the toast on top.
+/// World units reach the screen through the main camera. Everything goes through one SpriteBatch pass, split only
+/// where a scroll view's clip (a scissor rectangle) starts or ends. A steady frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const float ToastFontSize = 40f;
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Fonts _fonts;
+    private readonly Texture2D _white, _disc, _dot;
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true, Name = "clipped" };
+    private readonly Dictionary<UiText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiText> _stale = new();
+    private readonly List<Texture> _runtime = new();
+    private readonly TextLayout _toastLayout = new();
+    private byte[] _upload = Array.Empty<byte>();
+    private Matrix3x2 _toScreen;
+    private float _ppu;
+    private int _viewX, _viewY, _width, _height;
+    private long _frame;
+    private double _now;
+
+    private sealed class RuntimeTexture
+    {
+        public Texture2D? Gpu;
+        public int Version = -1;
+        public double LastUsed;
+    }
+
+    public SceneRenderer(GraphicsDevice device, SpriteBatch batch, SpriteCache sprites, Fonts fonts)
+    {
+        _device = device;
+        _batch = batch;
+        _fonts = fonts;
+        Sprites = new SpriteTextures(device, sprites);
+        _white = Shapes.White(device);
+        _disc = Shapes.Disc(device, 128, soft: false);
+        _dot = Shapes.Disc(device, 64, soft: true);
+    }
+
+    public SpriteTextures Sprites { get; }
+    public int SpritesDrawn { get; private set; }
+    public int TextsDrawn { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+    public int Batches { get; private set; }
+
+    /// <summary>Draws into the current viewport, which sits at (<paramref name="viewX"/>, <paramref name="viewY"/>) of the back buffer.</summary>
+    public void Draw(Engine engine, int viewX, int viewY, int width, int height)
+    {
+        SpritesDrawn = TextsDrawn = ParticlesDrawn = Batches = 0;
+        _viewX = viewX; _viewY = viewY; _width = width; _height = height;
+        _frame = engine.Time.FrameCount;
+        _now = engine.Time.UnscaledTime;
+        Sprites.BeginFrame(_frame, _now);
+
+        var camera = engine.Input.MainCamera;
+        float half = camera != null && camera.OrthographicSize > 0 ? camera.OrthographicSize : 5f;
+        var centre = camera != null ? camera.Transform.Position : default;
+        _ppu = height / (2 * half);
+        _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, width / 2f - centre.X * _ppu, height / 2f + centre.Y * _ppu);
+
+        Begin(clip: false);
+        _batch.Draw(_white, new Rectangle(0, 0, width, height), Premultiplied(camera?.BackgroundColor ?? Color.Black));
+
+        var list = engine.Ui.DrawList;
+        bool clip = false, hidden = false;
+        Rect clipRect = default;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var rect = item is Graphic g ? g.Rect : item.GetComponent<UIRect>();
+            if (rect == null) continue;
+            if (rect.HasClip != clip || (clip && rect.ClipRect != clipRect))
+            {
+                _batch.End();
+                clip = rect.HasClip;
+                clipRect = rect.ClipRect;
+                hidden = clip && !SetScissor(clipRect);
+                Begin(clip);
+            }
+            if (hidden) continue;
+            var m = rect.DrawMatrix * _toScreen;
+            switch (item)
+            {
+                case Image image: DrawImage(image, m); break;
+                case UiText text: DrawText(text, rect, m); break;
+                case RawImage raw: DrawRaw(raw, m); break;
+                case ParticleEffect particles: DrawParticles(particles, m); break;
+            }
+        }
+        _batch.End();
+
+        DrawToast(engine.Toasts);
+        Housekeeping();
+    }
+
+    private void Begin(bool clip)
+    {
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+                     clip ? _clipped : RasterizerState.CullNone);
+        Batches++;
+    }
+
+    /// <summary>Sets the scissor to a world rectangle; false when nothing of it is on screen.</summary>
+    private bool SetScissor(Rect world)
+    {
+        int x0 = (int)MathF.Round(world.XMin * _ppu + _toScreen.M31), x1 = (int)MathF.Round(world.XMax * _ppu + _toScreen.M31);
+        int y0 = (int)MathF.Round(-world.YMax * _ppu + _toScreen.M32), y1 = (int)MathF.Round(-world.YMin * _ppu + _toScreen.M32);
+        x0 = Math.Clamp(x0, 0, _width); x1 = Math.Clamp(x1, 0, _width);
+        y0 = Math.Clamp(y0, 0, _height); y1 = Math.Clamp(y1, 0, _height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        _device.ScissorRectangle = new Rectangle(_viewX + x0, _viewY + y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, in Matrix3x2 m)
+    {
+        var colour = image.DrawColor;
+        if (colour.A <= 0.002f) return;
+        var r = image.DrawRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var sprite = image.Sprite;
+        if (sprite == null) { Quad(_white, new Rectangle(0, 0, 1, 1), r, m, colour); return; }
+
+        // Rasterise the whole picture at its drawn size; a fill shows the left part of it.
+        float fill = image.FillAmount;
+        float fullWidth = r.Width / fill;
+        float sw = fullWidth * Length(m.M11, m.M12), sh = r.Height * Length(m.M21, m.M22);
+        if (sw < 0.5f || sh < 0.5f) return;
+        SpriteRegion region;
+        if (sprite.Texture != null)
+        {
+            var own = Runtime(sprite.Texture);
+            if (own == null) return;
+            region = new SpriteRegion(own, own.Bounds);
+        }
+        else region = Sprites.Get(sprite, sw, sh);
+        var src = region.Source;
+        int srcWidth = Math.Clamp((int)MathF.Round(src.Width * fill), 1, src.Width);
+        Quad(region.Texture, new Rectangle(src.X, src.Y, srcWidth, src.Height), r, m, colour);
+    }
+
+    private void DrawRaw(RawImage raw, in Matrix3x2 m)
+    {
+        var colour = raw.DrawColor;
+        if (colour.A <= 0.002f || raw.Texture == null) return;
+        var tex = Runtime(raw.Texture);
+        if (tex == null) return;
+        var uv = raw.UvRect;
+        int x = (int)MathF.Round(Math.Clamp(uv.XMin, 0, 1) * tex.Width), x2 = (int)MathF.Round(Math.Clamp(uv.XMax, 0, 1) * tex.Width);
+        int y = (int)MathF.Round((1 - Math.Clamp(uv.YMax, 0, 1)) * tex.Height), y2 = (int)MathF.Round((1 - Math.Clamp(uv.YMin, 0, 1)) * tex.Height);
+        if (x2 <= x || y2 <= y) return;
+        Quad(tex, new Rectangle(x, y, x2 - x, y2 - y), raw.Rect.LocalRect, m, colour);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="src"/> of a texture over a local rectangle (y up) mapped by <paramref name="m"/> to the
+    /// screen. SpriteBatch takes a position, a rotation and a scale, so the rectangle's two screen edges are read
+    /// off the matrix; a mirrored rectangle is drawn from its other corner, flipped.
+    /// </summary>
+    private void Quad(Texture2D tex, Rectangle src, Rect local, in Matrix3x2 m, Color colour)
+    {
+        var o = NVector2.Transform(new NVector2(local.XMin, local.YMax), m);
+        var u = NVector2.Transform(new NVector2(local.XMax, local.YMax), m) - o;
+        var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
+        float lu = u.Length(), lv = v.Length();
+        if (lu < 0.05f || lv < 0.05f) return;
+        float rotation = MathF.Atan2(u.Y, u.X);
+        var scale = new XVector2(lu / src.Width, lv / src.Height);
+        var c = Premultiplied(colour);
+        if (u.X * v.Y - u.Y * v.X >= 0)
+        {
+            // A raster shown at its own size lands on whole pixels, so it stays sharp.
+            if (rotation == 0 && MathF.Abs(scale.X - 1) < 0.01f && MathF.Abs(scale.Y - 1) < 0.01f) o = new NVector2(MathF.Round(o.X), MathF.Round(o.Y));
+            _batch.Draw(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None, 0);
+        }
+        else
+        {
+            _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
+        }
+        SpritesDrawn++;
+    }
+
+    private Texture2D? Runtime(Texture texture)
+    {
+        if (!texture.HasPixels) return null;
+        if (texture.HostData is not RuntimeTexture rt)
+        {
+            rt = new RuntimeTexture();
+            texture.HostData = rt;
+            _runtime.Add(texture);
+        }
+        rt.LastUsed = _now;
+        if (rt.Gpu == null || rt.Version != texture.Version)
+        {
+            if (rt.Gpu == null || rt.Gpu.Width != texture.Width || rt.Gpu.Height != texture.Height)
+            {
+                rt.Gpu?.Dispose();
+                rt.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            }
+            // Pictures made at run time carry straight alpha; the blending here wants it premultiplied.
+            var px = texture.Pixels.Span;
+            if (_upload.Length < px.Length) _upload = new byte[px.Length];
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                int a = px[i + 3];
+                _upload[i] = (byte)((px[i] * a + 127) / 255);
+                _upload[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+                _upload[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+                _upload[i + 3] = (byte)a;
+            }
+            rt.Gpu.SetData(_upload, 0, px.Length);
+            rt.Version = texture.Version;
+        }
+        return rt.Gpu;
+    }
+
+    // ---- texts ----
+
+    private void DrawText(UiText text, UIRect rect, in Matrix3x2 m)
+    {
+        var colour = text.DrawColor;
+        if (colour.A <= 0.002f) return;
+        float sx = Length(m.M11, m.M12), sy = Length(m.M21, m.M22);
+        float pixels = text.FontSize * sy;
+        if (pixels < 2 || sx <= 0) return;
+        var font = _fonts.Get(pixels);
+        if (font == null) return;
+        int fontPixels = (int)MathF.Round(font.FontSize);
+        float s = pixels / fontPixels; // font pixels to screen pixels
+
+        var local = rect.LocalRect;
+        if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
+        layout.LastUsedFrame = _frame;
+        layout.Update(text.Value, font, fontPixels, local.Width * sx / s);
+
+        float lineHeight = layout.LineHeight * s / sy;
+        float block = layout.LineCount * lineHeight;
+        float top = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => local.YMax,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => local.YMin + block,
+            _ => (local.YMin + local.YMax) / 2 + block / 2,
+        };
+        int column = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 2,
+            _ => 1,
+        };
+        float rotation = MathF.Atan2(m.M12, m.M11);
+        bool snap = rotation == 0 && MathF.Abs(s - 1) < 0.01f;
+        var c = Premultiplied(colour);
+        var value = layout.Text;
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float width = line.Width * s / sx;
+            float x = column == 0 ? local.XMin : column == 2 ? local.XMax - width : (local.XMin + local.XMax) / 2 - width / 2;
+            var p = NVector2.Transform(new NVector2(x, top - i * lineHeight), m);
+            if (snap) p = new NVector2(MathF.Round(p.X), MathF.Round(p.Y));
+            font.DrawText(_batch, new StringSegment(value, line.Start, line.Length), new XVector2(p.X, p.Y), c, rotation, XVector2.Zero, new XVector2(s, s));
+        }
+        TextsDrawn++;
+    }
+
+    // ---- particles ----
+
+    private void DrawParticles(ParticleEffect effect, in Matrix3x2 m)
+    {
+        var particles = effect.Particles;
+        if (particles.Length == 0) return;
+        float k = Length(m.M11, m.M12);
+        var e = effect.Emitter;
+        var region = new SpriteRegion(_dot, _dot.Bounds);
+        float aspect = 1;
+        if (e.Sprite is { IsMissing: false } sprite)
+        {
+            aspect = sprite.Aspect > 0 ? sprite.Aspect : 1;
+            float biggest = MathF.Max(MathF.Abs(e.StartSize), MathF.Abs(e.EndSize)) * k;
+            if (biggest >= 1 && sprite.Texture == null) region = Sprites.Get(sprite, biggest, biggest / aspect);
+            else if (sprite.Texture != null && Runtime(sprite.Texture) is { } own) region = new SpriteRegion(own, own.Bounds);
+        }
+        var tex = region.Texture;
+        var srcRect = region.Source;
+        var origin = new XVector2(srcRect.Width / 2f, srcRect.Height / 2f);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float size = p.Size * k;
+            if (size < 0.3f || p.Color.A <= 0.002f) continue;
+            var at = NVector2.Transform(p.Position, m);
+            _batch.Draw(tex, new XVector2(at.X, at.Y), srcRect, Premultiplied(p.Color), 0, origin,
+                        new XVector2(size / srcRect.Width, size / aspect / srcRect.Height), SpriteEffects.None, 0);
+            ParticlesDrawn++;
+        }
+    }
+
+    // ---- the toast ----
+
+    private void DrawToast(ToastLayer toasts)
+    {
+        var text = toasts.Current;
+        float alpha = toasts.Alpha;
+        if (text == null || alpha <= 0.002f) return;
+        float k = _height / 1080f;
+        var font = _fonts.Get(ToastFontSize * k);
+        if (font == null) return;
+        float padX = MathF.Round(44 * k), padY = MathF.Round(18 * k);
+        _toastLayout.Update(text, font, (int)MathF.Round(font.FontSize), _width * 0.7f - 2 * padX);
+        float w = MathF.Round(_toastLayout.Width + 2 * padX), h = MathF.Round(_toastLayout.Height + 2 * padY);
+        w = MathF.Max(w, h);
+        float x = MathF.Round((_width - w) / 2), y = MathF.Round(_height - 96 * k - h);
+
+        Begin(clip: false);
+        RoundedBox(x, y, w, h, MathF.Min(h / 2, 44 * k), new Color(0.13f, 0.15f, 0.19f, 0.9f * alpha));
+        var white = Premultiplied(new Color(1, 1, 1, alpha));
+        var lines = _toastLayout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var p = new XVector2(MathF.Round(_width / 2f - line.Width / 2), y + padY + i * _toastLayout.LineHeight);
+            font.DrawText(_batch, new StringSegment(text, line.Start, line.Length), p, white);
+        }
+        _batch.End();
+    }
+
+    /// <summary>A box with round corners from the disc's quarters and three plain strips.</summary>
+    private void RoundedBox(float x, float y, float w, float h, float r, Color colour)
+    {
+        r = MathF.Max(1, MathF.Min(r, MathF.Min(w, h) / 2));
+        var c = Premultiplied(colour);
+        int q = _disc.Width / 2;
+        var corner = new XVector2(r / q, r / q);
+        _batch.Draw(_disc, new XVector2(x, y), new Rectangle(0, 0, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
+        _batch.Draw(_disc, new XVector2(x + w - r, y), new Rectangle(q, 0, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
+        _batch.Draw(_disc, new XVector2(x, y + h - r), new Rectangle(0, q, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
+        _batch.Draw(_disc, new XVector2(x + w - r, y + h - r), new Rectangle(q, q, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
+        Box(x + r, y, w - 2 * r, h, c);
+        Box(x, y + r, r, h - 2 * r, c);
+        Box(x + w - r, y + r, r, h - 2 * r, c);
+    }
+
+    private void Box(float x, float y, float w, float h, XColor c)
+    {
+        if (w <= 0 || h <= 0) return;
+        _batch.Draw(_white, new XVector2(x, y), null, c, 0, XVector2.Zero, new XVector2(w, h), SpriteEffects.None, 0);
+    }
+
+    // ---- upkeep ----
+
+    /// <summary>Once every ten seconds: forget layouts of texts not drawn lately and free pictures no longer shown.</summary>
+    private void Housekeeping()
+    {
+        if (_frame % 600 != 0) return;
+        _stale.Clear();
+        foreach (var (text, layout) in _layouts) if (layout.LastUsedFrame < _frame - 600) _stale.Add(text);
+        foreach (var t in _stale) _layouts.Remove(t);
+        _stale.Clear();
+        for (int i = _runtime.Count - 1; i >= 0; i--)
+        {
+            var t = _runtime[i];
+            if (t.HostData is RuntimeTexture rt && rt.LastUsed >= _now - 10) continue;
+            (t.HostData as RuntimeTexture)?.Gpu?.Dispose();
+            t.HostData = null;
+            _runtime.RemoveAt(i);
+        }
+    }
+
+    private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>SpriteBatch's alpha blending expects premultiplied colours.</summary>
+    public static XColor Premultiplied(Color c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+
+    public void Dispose()
+    {
+        Sprites.Dispose();
+        foreach (var t in _runtime) (t.HostData as RuntimeTexture)?.Gpu?.Dispose();
+        _runtime.Clear();
+        _white.Dispose();
+        _disc.Dispose();
+        _dot.Dispose();
+        _clipped.Dispose();
+    }
+}

@@ -1,0 +1,221 @@
+using KavoHome.Desktop.Art;
+using KavoHome.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace KavoHome.Desktop.Render;
+
+/// <summary>Where a raster is: its texture (an atlas page or its own) and the pixels of it to draw.</summary>
+public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source);
+
+/// <summary>
+/// GPU textures of the SVG sprites at the pixel sizes they are drawn at. A sprite seen for the first time, or
+/// held at one size for <see cref="SettleSeconds"/>, is rasterised at exactly that size (crisp). While its size
+/// keeps changing (a scaling tween, a growing bar) the nearest raster is drawn scaled, and only when that would
+/// stretch it too far is a new one made, with head-room rounded up to 8 px, so a tween rasterises a handful of
+/// times rather than every frame. Small rasters share atlas pages (fewer texture switches, so SpriteBatch makes
+/// few draw calls); big ones have their own texture, let go when over budget and not drawn lately.
+/// </summary>
+public sealed class SpriteTextures : IDisposable
+{
+    public const float SettleSeconds = 0.15f;
+    /// <summary>Drawn size / raster size accepted while a size is changing.</summary>
+    public const float MaxUpscale = 1.2f, MinDownscale = 0.5f;
+    public const int MaxRastersPerSprite = 6;
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteCache _cache;
+    private readonly long _budgetBytes;
+    private readonly List<Raster> _all = new();
+    private readonly SpriteAtlas _atlas;
+    private readonly Action<object> _evicted;
+    private long _bytes;
+    private long _frame;
+    private double _now;
+
+    private sealed class Raster
+    {
+        public required Texture2D Texture;
+        public required SpriteState Owner;
+        public Rectangle Source;
+        public SpriteAtlas.Page? Page;
+        public int Width, Height;
+        public double LastUsed;
+        /// <summary>Bytes of its own texture (atlas pages are counted apart).</summary>
+        public long Bytes => Page == null ? (long)Width * Height * 4 : 0;
+    }
+
+    private sealed class Want
+    {
+        public int Width, Height;
+        public double Since;
+        public long LastFrame;
+    }
+
+    private sealed class SpriteState
+    {
+        public required string Name;
+        public readonly List<Raster> Rasters = new(2);
+        public readonly List<Want> Wants = new(2);
+    }
+
+    public SpriteTextures(GraphicsDevice device, SpriteCache cache, long budgetBytes = 160L << 20)
+    {
+        _device = device;
+        _cache = cache;
+        _budgetBytes = budgetBytes;
+        _atlas = new SpriteAtlas(device);
+        _evicted = o => Forget((Raster)o);
+    }
+
+    /// <summary>Rasters made since start (cache reads included).</summary>
+    public int Made { get; private set; }
+    public long Bytes => _bytes + (long)_atlas.PageCount * SpriteAtlas.PageSize * SpriteAtlas.PageSize * 4;
+    public int AtlasPages => _atlas.PageCount;
+    public int Count => _all.Count;
+
+    public void BeginFrame(long frame, double now)
+    {
+        _frame = frame;
+        _now = now;
+    }
+
+    /// <summary>The texture to draw <paramref name="sprite"/> with at about <paramref name="width"/>×<paramref name="height"/> screen pixels.</summary>
+    public SpriteRegion Get(Sprite sprite, float width, float height)
+    {
+        int w = Math.Clamp((int)MathF.Ceiling(width - 0.01f), 1, 8192);
+        int h = Math.Clamp((int)MathF.Ceiling(height - 0.01f), 1, 8192);
+        if (sprite.HostData is not SpriteState st)
+        {
+            st = new SpriteState { Name = sprite.Name };
+            sprite.HostData = st;
+        }
+
+        var rasters = st.Rasters;
+        for (int i = 0; i < rasters.Count; i++)
+            if (rasters[i].Width == w && rasters[i].Height == h) return Use(rasters[i]);
+
+        bool settled = Note(st, w, h);
+        var best = Nearest(st, w, h);
+        if (best == null || settled) return Use(Make(st, w, h));
+        if (Fits(best, w, h)) return Use(best);
+        // Still changing size and the nearest raster would stretch too far: make one with room to grow.
+        int rw = best.Width < w ? RoundUp8(w * MaxUpscale) : RoundUp8(w);
+        int rh = best.Height < h ? RoundUp8(h * MaxUpscale) : RoundUp8(h);
+        for (int i = 0; i < rasters.Count; i++)
+            if (rasters[i].Width == rw && rasters[i].Height == rh) return Use(rasters[i]);
+        return Use(Make(st, rw, rh));
+    }
+
+    private static int RoundUp8(float v) => Math.Clamp(((int)MathF.Ceiling(v) + 7) & ~7, 8, 8192);
+
+    private static bool Fits(Raster r, int w, int h)
+    {
+        float kx = w / (float)r.Width, ky = h / (float)r.Height;
+        return kx >= MinDownscale && kx <= MaxUpscale && ky >= MinDownscale && ky <= MaxUpscale;
+    }
+
+    private static Raster? Nearest(SpriteState st, int w, int h)
+    {
+        Raster? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var r in st.Rasters)
+        {
+            float score = MathF.Abs(MathF.Log(w / (float)r.Width)) + MathF.Abs(MathF.Log(h / (float)r.Height));
+            if (score < bestScore) { bestScore = score; best = r; }
+        }
+        return best;
+    }
+
+    /// <summary>Records that this size was asked for this frame; true once it has been asked for every frame for the settle time.</summary>
+    private bool Note(SpriteState st, int w, int h)
+    {
+        Want? free = null;
+        foreach (var want in st.Wants)
+        {
+            if (want.Width == w && want.Height == h)
+            {
+                if (want.LastFrame < _frame - 1) want.Since = _now;
+                want.LastFrame = _frame;
+                return _now - want.Since >= SettleSeconds;
+            }
+            if (want.LastFrame < _frame - 1) free = want;
+        }
+        if (free == null) { free = new Want(); st.Wants.Add(free); }
+        free.Width = w;
+        free.Height = h;
+        free.Since = _now;
+        free.LastFrame = _frame;
+        return false;
+    }
+
+    private SpriteRegion Use(Raster r)
+    {
+        r.LastUsed = _now;
+        if (r.Page != null) r.Page.LastUsed = _now;
+        return new SpriteRegion(r.Texture, r.Source);
+    }
+
+    private Raster Make(SpriteState st, int w, int h)
+    {
+        var image = _cache.Get(st.Name, w, h, remember: false);
+        Raster r;
+        if (SpriteAtlas.Takes(image.Width, image.Height))
+        {
+            r = new Raster { Texture = null!, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now };
+            var (page, source) = _atlas.Add(image.Pixels, image.Width, image.Height, r, _now, _evicted);
+            r.Texture = page.Texture;
+            r.Page = page;
+            r.Source = source;
+        }
+        else
+        {
+            var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+            tex.SetData(image.Pixels);
+            r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
+        }
+        st.Rasters.Add(r);
+        _all.Add(r);
+        _bytes += r.Bytes;
+        Made++;
+        if (st.Rasters.Count > MaxRastersPerSprite) EvictOldest(st.Rasters, keep: r);
+        while (_bytes > _budgetBytes && EvictOldest(_all, keep: r, idleSeconds: 1, ownOnly: true)) { }
+        return r;
+    }
+
+    private bool EvictOldest(List<Raster> from, Raster keep, double idleSeconds = 0, bool ownOnly = false)
+    {
+        Raster? oldest = null;
+        foreach (var r in from)
+            if (r != keep && (!ownOnly || r.Page == null) && r.LastUsed < _now - idleSeconds && (oldest == null || r.LastUsed < oldest.LastUsed)) oldest = r;
+        if (oldest == null) return false;
+        Drop(oldest);
+        return true;
+    }
+
+    private void Drop(Raster r)
+    {
+        Forget(r);
+        if (r.Page != null) _atlas.Remove(r.Page, r);
+        else r.Texture.Dispose();
+    }
+
+    private void Forget(Raster r)
+    {
+        r.Owner.Rasters.Remove(r);
+        _all.Remove(r);
+        _bytes -= r.Bytes;
+    }
+
+    /// <summary>Lets every texture go (after a resize, say); they are made again as they are drawn.</summary>
+    public void Clear()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--) Drop(_all[i]);
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        _atlas.Dispose();
+    }
+}

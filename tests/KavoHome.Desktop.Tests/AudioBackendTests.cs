@@ -1,0 +1,57 @@
+using KavoHome.Desktop.Audio;
+using KavoHome.Platform;
+
+namespace KavoHome.Desktop.Tests;
+
+public sealed class AudioBackendTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kh-sounds-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private void Recipe(string name, string json) => File.WriteAllText(Path.Combine(_dir, name + ".json"), json);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no sound card here: the device fails to open, the same silence
+    public void Clips_are_registered_with_their_real_length_and_sources_play_through_it_silently(bool mute)
+    {
+        Recipe("beep", """{ "volume": 0.4, "voices": [ { "wave": "sine", "freq": 660, "length": 0.25, "attack": 0.01, "release": 0.05 } ] }""");
+        Recipe("tune", """{ "volume": 0.4, "loop": true, "melodies": [ { "wave": "triangle", "tempo": 120, "notes": "C5 E5 G5 C6" } ] }""");
+        Recipe("broken", """{ "volume": 0.4, "voicez": [] }""");
+
+        AudioSource? beep = null, tune = null;
+        var host = new HeadlessHost(new[] { new SceneDefinition("s", e =>
+        {
+            beep = e.CreateObject("beep").AddComponent<AudioSource>();
+            beep.Clip = e.Assets.GetClip("beep");
+            tune = e.CreateObject("tune").AddComponent<AudioSource>();
+            tune.Clip = e.Assets.GetClip("tune");
+            tune.Loop = true;
+        }) }, start: false);
+        var engine = host.Engine;
+        using var audio = new AudioOutput(engine.Log, mute);
+        audio.LoadRecipes(_dir);
+        engine.Audio.Backend = audio;
+        Assert.Equal(2, audio.RegisterClips(engine.Assets));
+        Assert.True(engine.Assets.TryGetClip("beep", out var clip));
+        Assert.Equal(audio.Sounds["beep"].Samples.Length / (float)Synth.SampleRate, clip.Length, 4);
+        Assert.InRange(clip.Length, 0.25f, 0.35f);
+        Assert.Equal(2f, engine.Assets.GetClip("tune").Length, 2); // four beats at 120 bpm
+        Assert.False(engine.Assets.HasSprite("broken") || engine.Assets.TryGetClip("broken", out _));
+        Assert.Equal(1, host.LogSink.Count("sound 'broken' left out"));
+
+        engine.Start();
+        beep!.Play();
+        tune!.Play();
+        engine.Audio.ListenerVolume = 0.3f;
+        Assert.True(beep.IsPlaying && tune.IsPlaying);
+        host.Advance(0.5f);
+        Assert.False(beep.IsPlaying);  // over after its real length, not a default second
+        Assert.True(tune.IsPlaying);
+        tune.Stop();
+        Assert.Equal(0, audio.VoiceCount);
+        if (mute || !audio.Available) Assert.Equal(1, host.LogSink.Count(mute ? "audio: muted" : "no audio device"));
+        else Assert.Equal(1, host.LogSink.Count("sounds ready")); // a machine with a sound card
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace KavoHome.Desktop.Tests;
+
+/// <summary>
+/// The real game in the window from a fresh data folder: the privacy gate, the tap that accepts it, the splash's
+/// four seconds, the menu, and the consent remembered at the next start. Taps use canvas pixels (1920x1080 at
+/// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 300 px
+/// below the centre.
+/// </summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private const string AcceptTap = "0.5 tap 1180,840\n";
+    private static readonly SKColor Teal = new(0x2A, 0x9D, 0x8F), Plum = new(0x6D, 0x59, 0x7A), White = new(0xFF, 0xFF, 0xFF);
+
+    private readonly ITestOutputHelper _out;
+    private readonly string _root = Directory.CreateTempSubdirectory("kh-game-").FullName;
+
+    public GameWindowTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string P(string name) => Path.Combine(_root, name);
+
+    private ProgramRunner.Result Run(double seconds, string shot, string? script = null)
+    {
+        var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
+        if (script != null)
+        {
+            var path = P("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
+            File.WriteAllText(path, script);
+            args.Add("--input");
+            args.Add(path);
+        }
+        var r = ProgramRunner.RunWindow(args.ToArray());
+        _out.WriteLine($"exit {r.ExitCode} after {r.Wall.TotalMilliseconds:0} ms\n{r.Stdout}\n{r.Stderr}");
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("[Error]", r.Stdout);
+        Assert.Contains("Kavo Home closed", r.Stdout);
+        return r;
+    }
+
+    private static void AssertNear(SKColor expected, SKBitmap bmp, int x, int y, int tolerance = 6)
+    {
+        var c = bmp.GetPixel(x, y);
+        Assert.True(Math.Abs(c.Red - expected.Red) <= tolerance && Math.Abs(c.Green - expected.Green) <= tolerance && Math.Abs(c.Blue - expected.Blue) <= tolerance,
+            $"pixel {x},{y} is {c}, expected about {expected}");
+    }
+
+    private static int DarkTextPixels(SKBitmap bmp, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int x = x0; x < x1; x++)
+            for (int y = y0; y < y1; y++)
+                if (bmp.GetPixel(x, y) is { Red: < 110, Green: < 130, Blue: < 140 }) n++;
+        return n;
+    }
+
+    private static double SceneTime(ProgramRunner.Result r, string scene)
+    {
+        var m = Regex.Match(r.Stdout, $@"scene: {Regex.Escape(scene)} \(([\d.]+) s\)");
+        Assert.True(m.Success, $"scene '{scene}' never showed");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [WindowFact]
+    public void A_fresh_data_folder_shows_the_privacy_panel_over_the_dimmed_splash()
+    {
+        var r = Run(1.2, P("privacy.png"));
+        Assert.Equal(0, SceneTime(r, "splash"), 1);
+        using var bmp = ProgramRunner.LoadPng(P("privacy.png"));
+        Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
+        AssertNear(Teal, bmp, 300, 100);   // the card's header band
+        AssertNear(White, bmp, 640, 450);  // its white body
+        // The heading and the wrapped body text are drawn in the card's dark blue.
+        Assert.True(DarkTextPixels(bmp, 440, 840, 175, 235) > 400, "no heading");
+        Assert.True(DarkTextPixels(bmp, 250, 1030, 290, 350) > 1500, "no body text");
+        // Behind the card the sky is dimmed: no pixel outside it is as light as the undimmed sky.
+        var corner = bmp.GetPixel(20, 300);
+        Assert.True(corner.Red < 130 && corner.Blue < 190, $"the splash is not dimmed: {corner}");
+        Assert.DoesNotContain("scene: menu", r.Stdout);
+    }
+
+    [WindowFact]
+    public void Accepting_the_policy_opens_the_menu_four_seconds_later_and_the_next_start_remembers_it()
+    {
+        var r = Run(6.0, P("menu.png"), AcceptTap);
+        double menuAt = SceneTime(r, "menu");
+        Assert.InRange(menuAt, 4.4, 5.4); // tap released at 0.6 s, then the splash's 4 s bar
+        using (var bmp = ProgramRunner.LoadPng(P("menu.png")))
+        {
+            // The first visit to the menu shows the data notice card (plum band, white body, text).
+            AssertNear(Plum, bmp, 300, 100);
+            AssertNear(White, bmp, 640, 450);
+            Assert.True(DarkTextPixels(bmp, 250, 1030, 300, 390) > 1500, "no notice text");
+        }
+
+        // Consent was written to the preference store and the store closed: the splash goes straight to its bar.
+        var again = Run(1.0, P("again.png"));
+        using var next = ProgramRunner.LoadPng(P("again.png"));
+        var band = next.GetPixel(300, 100);
+        Assert.False(Math.Abs(band.Red - Teal.Red) < 20 && Math.Abs(band.Green - Teal.Green) < 20, $"the privacy card showed again ({band})");
+        Assert.True(next.GetPixel(640, 450).Red < 245, "the privacy card's white body showed again");
+        Assert.Contains("scene: splash", again.Stdout);
+    }
+}
