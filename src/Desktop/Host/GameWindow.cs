@@ -226,6 +226,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _captureRequested = false;
             LastCapture = FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height));
         }
+        while (_input.TryTakeScreenshotRequest(out var shot)) SaveScriptShot(device, shot);
 
         _engine.EndFrame();
         _frameOpen = false;
@@ -247,6 +248,22 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
+    }
+
+    /// <summary>A screenshot an input script asked for: beside the --screenshot file, else in the data folder.</summary>
+    private void SaveScriptShot(GraphicsDevice device, string fileName)
+    {
+        var folder = _options.ScreenshotPath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p))! : _options.DataDir;
+        var path = Path.Combine(folder, fileName);
+        try
+        {
+            FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height)).SavePng(path);
+            _log.Info($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"screenshot could not be written to {path}: {e.Message}");
+        }
     }
 
     private void Finish()

@@ -113,6 +113,13 @@ public sealed class DesktopInput : IScriptTarget
     void IScriptTarget.Wheel(NVector2 canvasPosition, float notches) =>
         WheelScrolled?.Invoke(CanvasToViewport(canvasPosition), new NVector2(0, notches));
 
+    private readonly Queue<string> _shots = new();
+
+    void IScriptTarget.Screenshot(string fileName) => _shots.Enqueue(fileName);
+
+    /// <summary>A screenshot the script asked for in this frame, to be taken once the frame is drawn.</summary>
+    public bool TryTakeScreenshotRequest(out string fileName) => _shots.TryDequeue(out fileName!);
+
     void IScriptTarget.Key(ScriptKey key, bool down)
     {
         switch (key)

@@ -3,12 +3,12 @@ using System.Numerics;
 
 namespace KavoHome.Desktop.Input;
 
-public enum ScriptAction { Tap, Drag, Key, Wheel }
+public enum ScriptAction { Tap, Drag, Key, Wheel, Shot }
 
 public enum ScriptKey { Escape, F3, F11 }
 
 /// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
-public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0)
+public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0, string? File = null)
 {
     public double End => Time + Duration;
 }
@@ -21,6 +21,7 @@ public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Ac
 /// 1.0  drag 300,800 1500,800 0.75
 /// 2.5  key  escape
 /// 3.0  wheel 960,540 -2     # two wheel notches down (the stage scrolls right)
+/// 4.0  shot menu.png         # a PNG of the frame drawn then, beside the --screenshot file
 /// </code>
 /// Times are seconds since the first frame, in order; gestures may not overlap (there is one pointer).
 /// </summary>
@@ -92,8 +93,15 @@ public sealed class InputScript
                         throw Bad($"'{parts[3]}' is not a number of wheel notches (not 0, at most 100 either way)");
                     e = new ScriptEvent(lineNo, time, ScriptAction.Wheel, over, over, 0, default, notches);
                     break;
+                case "shot":
+                    if (parts.Length != 3) throw Bad("a screenshot is 'TIME shot NAME.png'");
+                    // A bare file name: a script cannot write outside the screenshot folder.
+                    if (!parts[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase) || parts[2] != Path.GetFileName(parts[2]) || parts[2].StartsWith('.'))
+                        throw Bad($"'{parts[2]}' is not a plain file name ending in .png");
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Shot, default, default, 0, default, File: parts[2]);
+                    break;
                 default:
-                    throw Bad($"unknown action '{parts[1]}'; use tap, drag, key or wheel");
+                    throw Bad($"unknown action '{parts[1]}'; use tap, drag, key, wheel or shot");
             }
 
             if (e.Action is ScriptAction.Tap or ScriptAction.Drag)

@@ -9,6 +9,8 @@ public interface IScriptTarget
     void Key(ScriptKey key, bool down);
     /// <summary>The wheel turned by <paramref name="notches"/> (up positive) over a canvas point.</summary>
     void Wheel(Vector2 canvasPosition, float notches);
+    /// <summary>Save the frame drawn now as <paramref name="fileName"/> (a bare name).</summary>
+    void Screenshot(string fileName);
 }
 
 /// <summary>
@@ -57,6 +59,12 @@ public sealed class InputScriptPlayer
                 if (_keyToRelease != null) return; // one key a frame, so each is seen pressed then released
                 target.Key(e.Key, true);
                 _keyToRelease = e.Key;
+                _next++;
+                continue;
+            }
+            if (e.Action == ScriptAction.Shot)
+            {
+                target.Screenshot(e.File!);
                 _next++;
                 continue;
             }
