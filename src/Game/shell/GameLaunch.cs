@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -19,5 +20,8 @@ public static class GameLaunch
         LivingRoomUI.ResetForNewLaunch();
         BathRoomUi.ResetForNewLaunch();
         BabyRoomUi.ResetForNewLaunch();
+        DragAndDrop.ResetForNewLaunch();
+        characterSitting.ResetForNewLaunch();
+        Scores.ResetForNewLaunch();
     }
 }
