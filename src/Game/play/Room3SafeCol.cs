@@ -38,10 +38,11 @@ public sealed class Room3SafeCol : Component
         if (Name == "dog_house_floor") Scores.Add(Engine, "Dog", DogPoints);
     }
 
+    // The fridge shelf keeps things at their size while they rest on it too, not only when they land.
     protected override void OnContactStay(Collision collision)
     {
         var o = collision.GameObject;
-        if (!o.CompareTag("character")) o.Transform.LocalScale = new Vector3(LandedScale);
+        if (Name != "fridgeCol" && !o.CompareTag("character")) o.Transform.LocalScale = new Vector3(LandedScale);
     }
 
     protected override void OnContactEnd(Collision collision)

@@ -39,7 +39,7 @@ public static class Family
         [GameScenes.OutDoor] = new[] { ("grandpa", -1300f, 0f), ("dad", -500f, 0f), ("boy", 620f, 0f), ("girl", 1500f, 0f) },
         [GameScenes.LivingKitchen] = new[]
         {
-            ("grandma", -850f, 0f), ("grandpa", -250f, 0f), ("toddler", -1300f, 152f), ("mom", 420f, 0f), ("teen_girl", 1560f, 0f),
+            ("grandma", -850f, 0f), ("grandpa", -250f, 0f), ("toddler", -1300f, 152f), ("mom", 420f, 0f), ("teen_girl", 1620f, 0f),
         },
         [GameScenes.MomDadRoom] = new[] { ("mom", -720f, 0f), ("dad", 1000f, 0f), ("teen_boy", 1550f, 0f) },
         [GameScenes.BathRoom] = new[] { ("toddler", -1400f, 0f), ("girl", 600f, 0f), ("teen_girl", 1200f, 0f) },

@@ -80,9 +80,9 @@ public static class Furniture
         Surface(room, p, "coffeeTable", "table_coffee", -550, f, 420, 200, 400, 200);
         Surface(room, p, "shelf", "shelf_wall", -550, f + 470, 440, 110, 420, 110);
         Seat(room, p, "chair2", "chair_arm", 100, f, 300, 320, 240, 145);
-        Seat(room, p, "chair", "chair_dining", 700, f, 220, 330, 180, 120);
+        Seat(room, p, "chair", "chair_dining", 620, f, 220, 330, 180, 120);
         Surface(room, p, "diningTable", "table_dining", 1000, f, 520, 280, 500, 280);
-        Seat(room, p, "chair1", "chair_dining", 1300, f, 220, 330, 180, 120, flip: true);
+        Seat(room, p, "chair1", "chair_dining", 1380, f, 220, 330, 180, 120, flip: true);
         // The kitchen's wall shelf keeps what is put on it at its own size.
         Surface(room, p, "fridgeCol", "shelf_wall", 1650, f + 450, 440, 110, 420, 110);
     }

@@ -49,6 +49,11 @@ public sealed class PlayRoom
 
     public static Vector2 Centre(GameObject o) => o.GetComponent<BoxCollider>()!.Bounds.Center;
 
+    public static IEnumerable<GameObject> ChildrenOf(GameObject o)
+    {
+        for (int i = 0; i < o.Transform.ChildCount; i++) yield return o.Transform.GetChild(i).GameObject;
+    }
+
     public static Aabb Box(GameObject o) => o.GetComponent<BoxCollider>()!.Bounds;
 
     /// <summary>Scrolls the room so that this point of the art is in the middle of the screen (as far as the room goes).</summary>
