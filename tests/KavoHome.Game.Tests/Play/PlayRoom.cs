@@ -107,3 +107,4 @@ public sealed class StepCounter : Component
     public int Steps;
     protected override void FixedUpdate() => Steps++;
 }
+

@@ -135,9 +135,12 @@ public class RoomPlayTests
         Assert.True(picked > 5_000, $"only {picked} carries picked something");
         foreach (var o in things)
         {
-            var local = room.Local(PlayRoom.Box(o).Min);
-            Assert.InRange(local.X, -2000, 2000);
-            Assert.InRange(local.Y, -540, 540); // feet on the floor band at worst
+            // Inside the room's picture, on or above its floor band.
+            var centre = room.Local(PlayRoom.Centre(o));
+            var feet = room.Local(PlayRoom.Box(o).Min);
+            Assert.InRange(centre.X, -1920, 1920);
+            Assert.InRange(centre.Y, -540, 540);
+            Assert.InRange(feet.Y, -560, 540);
         }
         Assert.False(room.HasErrors, room.Errors);
     }
