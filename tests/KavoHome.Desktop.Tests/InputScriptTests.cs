@@ -39,6 +39,10 @@ public class InputScriptTests
     [InlineData("0.1 wheel 1,2", 1, "a wheel turn is")]
     [InlineData("0.1 wheel 1,2 0", 1, "wheel notches")]
     [InlineData("0.1 wheel 1,2 up", 1, "wheel notches")]
+    [InlineData("0.1 shot", 1, "a screenshot is")]
+    [InlineData("0.1 shot ../escape.png", 1, "not a plain file name")]
+    [InlineData("0.1 shot /tmp/x.png", 1, "not a plain file name")]
+    [InlineData("0.1 shot menu.txt", 1, "not a plain file name")]
     public void A_bad_line_is_refused_naming_its_number(string text, int line, string fragment)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "play.txt"));
@@ -52,6 +56,17 @@ public class InputScriptTests
         public void Pointer(bool down, Vector2 p) => Seen.Add($"{(down ? "down" : "up")} {p.X:0},{p.Y:0}");
         public void Key(ScriptKey key, bool down) => Seen.Add($"{key} {(down ? "down" : "up")}");
         public void Wheel(Vector2 p, float notches) => Seen.Add($"wheel {p.X:0},{p.Y:0} {notches:0.#}");
+        public void Screenshot(string fileName) => Seen.Add($"shot {fileName}");
+    }
+
+    [Fact]
+    public void A_screenshot_line_is_played_at_its_time_even_during_a_gesture()
+    {
+        var script = InputScript.Parse("0.1 tap 10,20\n0.15 shot pressed.png\n0.5 shot idle.png");
+        var player = new InputScriptPlayer(script);
+        var rec = new Recorder();
+        foreach (var t in new[] { 0.1, 0.16, 0.3, 0.5 }) player.Step(t, rec);
+        Assert.Equal(new[] { "down 10,20", "down 10,20", "shot pressed.png", "up 10,20", "shot idle.png" }, rec.Seen);
     }
 
     [Fact]

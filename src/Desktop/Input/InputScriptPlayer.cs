@@ -47,6 +47,9 @@ public sealed class InputScriptPlayer
             {
                 float t = g.Duration <= 0 ? 1 : (float)Math.Clamp((time - g.Time) / g.Duration, 0, 1);
                 target.Pointer(true, Vector2.Lerp(g.From, g.To, t));
+                // A screenshot may be taken while the finger is down (to see a pressed button).
+                while (_next < _events.Count && _events[_next].Action == ScriptAction.Shot && _events[_next].Time <= time)
+                    target.Screenshot(_events[_next++].File!);
                 return;
             }
         }

@@ -23,6 +23,7 @@ public static class RoomScenes
         var room = Room<OutDoorUi>(e, GameScenes.OutDoor, "bg_outdoor", "music_outdoor", out var ui);
         ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
         Nav(room, back: (ui.MainMenu, "btn_home"), forward: (ui.MovetoLivingRoom, "arrow_right"));
+        Play(room);
     }
 
     public static void LivingKitchen(Engine e)
@@ -30,6 +31,7 @@ public static class RoomScenes
         var room = Room<LivingRoomUI>(e, GameScenes.LivingKitchen, "bg_living_kitchen", "music_living", out var ui);
         ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
         Nav(room, back: (ui.BackToOutDoor, "arrow_left"), forward: (ui.MoveToMomDadRoom, "arrow_right"));
+        Play(room);
     }
 
     public static void MomDadRoom(Engine e)
@@ -37,6 +39,7 @@ public static class RoomScenes
         var room = Room<MomDadui>(e, GameScenes.MomDadRoom, "bg_momdad_room", "music_momdad", out var ui);
         ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
         Nav(room, back: (ui.BacktoLivingRoom, "arrow_left"), forward: (ui.MoveToWashRoom, "arrow_right"));
+        Play(room);
     }
 
     public static void BathRoom(Engine e)
@@ -44,6 +47,7 @@ public static class RoomScenes
         var room = Room<BathRoomUi>(e, GameScenes.BathRoom, "bg_bathroom", "music_bathroom", out var ui);
         ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
         Nav(room, back: (ui.BackToMomDad, "arrow_left"), forward: (ui.MoveToBabyRoom, "arrow_right"));
+        Play(room);
     }
 
     public static void BabyRoom(Engine e)
@@ -51,6 +55,7 @@ public static class RoomScenes
         var room = Room<BabyRoomUi>(e, GameScenes.BabyRoom, "bg_baby_room", "music_baby", out var ui);
         ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
         Nav(room, back: (ui.BackToBabyRoom, "arrow_left"), forward: null);
+        Play(room);
     }
 
     private static RoomContext Room<T>(Engine e, string scene, string background, string music, out T controller) where T : Component, new()
@@ -67,6 +72,14 @@ public static class RoomScenes
         e.CreateObject(ads_sequence.ObjectName).AddComponent<ads_sequence>();
         e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
         return new RoomContext(e, scene, canvas, stage, content, controllerObject);
+    }
+
+    /// <summary>The room's play: its layers and finger, its family, then its things and fixtures.</summary>
+    private static void Play(RoomContext room)
+    {
+        var play = Furniture.Layers(room);
+        Family.Build(room, play);
+        Furniture.Build(room, play);
     }
 
     private static void Nav(RoomContext room, (Action Handler, string Sprite)? back, (Action Handler, string Sprite)? forward)

@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 
@@ -24,5 +25,7 @@ public static class GameLaunch
         RGF_GameData.ResetForNewLaunch();
         AchievementUpdater.ResetForNewLaunch();
         AchievementManager.ResetForNewLaunch();
+        DragAndDrop.ResetForNewLaunch();
+        characterSitting.ResetForNewLaunch();
     }
 }

@@ -1,0 +1,189 @@
+using KavoHome.Game.progress;
+using System.Numerics;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.play;
+
+/// <summary>
+/// The finger in a play scene: picks the first thing under it, carries it in the top layer as a trigger and
+/// drops it where the finger lets go, after which gravity and the room's surfaces decide where it lands.
+/// </summary>
+public sealed class DragAndDrop : Component
+{
+    public const float PickRayLength = 0.5f;
+    public const float CarriedScale = 1.2f;
+    public const float DroppedDepth = 1f;
+    public const float ShowerPoints = 50f;
+    private static readonly string[] ChairNames = { "chair", "chair1", "chair2" };
+
+    public bool draggingItem;
+    /// <summary>The object carried now, or the last one carried; never cleared.</summary>
+    public GameObject? draggedObject;
+    public Vector2 touchOffset;
+    public GameObject? ItemParent;
+    public GameObject? temp;
+    public AudioSource? dropSound;
+    public AudioSource? bucketSound;
+    public ScrollView? CurrentScroll;
+    public Sprite? surfaceFrame;
+
+    private static DragAndDrop? _instance;
+    public static DragAndDrop? Instance => _instance;
+
+    [NonSerialized] private readonly List<RaycastHit> _hits = new(16);
+    [NonSerialized] private bool _warnedLayout;
+
+    public bool HasInput => Engine.Input.Held;
+
+    public Vector2 CurrentTouchPosition => Engine.Input.WorldPosition;
+
+    protected override void Start() => _instance = this;
+
+    protected override void Update()
+    {
+        if (HasInput)
+        {
+            DragOrPickUp();
+            return;
+        }
+        SetScrolling(true);
+        if (draggingItem) DropItem();
+    }
+
+    // The last carried thing turns solid again at each step while no finger is down, whatever caught it.
+    protected override void FixedUpdate()
+    {
+        if (HasInput || draggedObject == null || draggedObject.IsDestroyed) return;
+        var box = draggedObject.GetComponent<BoxCollider>();
+        if (box != null) box.IsTrigger = false;
+    }
+
+    public void DragOrPickUp()
+    {
+        var p = CurrentTouchPosition;
+        if (draggingItem) Carry(p);
+        else PickUp(p);
+    }
+
+    private void Carry(Vector2 p)
+    {
+        SetScrolling(false);
+        var o = draggedObject;
+        if (o == null || o.IsDestroyed) return;
+
+        o.Transform.Position = new Vector3(p + touchOffset, 0);
+        var body = o.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.GravityScale = 1;
+            // Held in the hand: no speed builds up, so the drop starts from rest.
+            body.Velocity = Vector2.Zero;
+        }
+        if (o.Name == "frame" && surfaceFrame != null && o.GetComponent<Image>() is { } image) image.Sprite = surfaceFrame;
+        if (o.Name == "Glasses") o.Tag = "glasses";
+        if (!o.CompareTag("character")) return;
+
+        Bodies.SetTrigger(o, true);
+        var scene = Engine.Scenes.ActiveScene.Name;
+        if (scene == GameScenes.LivingKitchen || scene == GameScenes.MomDadRoom || scene == GameScenes.BathRoom)
+        {
+            bool enable = characterSitting.counter != 1;
+            foreach (var name in ChairNames)
+            {
+                var chair = Engine.Find(name);
+                var box = chair?.GetComponent<BoxCollider>();
+                if (box != null) box.Enabled = enable;
+            }
+        }
+        StandingLook(o);
+    }
+
+    private void StandingLook(GameObject character)
+    {
+        var t = character.Transform;
+        int n = t.ChildCount;
+        if (n < 2)
+        {
+            if (!_warnedLayout) { _warnedLayout = true; Log.Warning($"character {character} needs a standing look and a seated look as its children"); }
+            return;
+        }
+        t.GetChild(n - 1).GameObject.SetActive(false);
+        t.GetChild(n - 2).GameObject.SetActive(true);
+        for (int i = 0; i < n - 2; i++) t.GetChild(i).GameObject.SetActive(true);
+    }
+
+    private void PickUp(Vector2 p)
+    {
+        if (Engine.Physics.RaycastAll(p, p, PickRayLength, _hits) == 0) return;
+        var o = _hits[0].GameObject;
+        if (o.CompareTag("surface") || o.CompareTag("doors")) return;
+
+        draggingItem = true;
+        draggedObject = o;
+        var at = o.Transform.Position;
+        touchOffset = new Vector2(at.X, at.Y) - p;
+
+        if (!o.CompareTag("character")) o.Transform.LocalScale = new Vector3(CarriedScale);
+        if (o.Name == "waterPot") StartPouring(o);
+
+        var body = o.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.GravityScale = 1;
+            body.Simulated = true;
+        }
+        Bodies.SetTrigger(o, true);
+
+        temp = o.Transform.Parent?.GameObject;
+        if (ItemParent != null && !ItemParent.IsDestroyed) o.Transform.SetParent(ItemParent.Transform, true);
+        o.Transform.SetAsLastSibling();
+        if (o.Name == "chok") Log.Info("Chok Has Been Picked");
+    }
+
+    private void StartPouring(GameObject pot)
+    {
+        if (pot.Transform.ChildCount > 0)
+        {
+            var stream = pot.Transform.GetChild(0).GameObject;
+            Log.Info(stream.ToString());
+            stream.GetComponent<ParticleEffect>()?.Play();
+            stream.GetComponent<AudioSource>()?.Play();
+        }
+        pot.Transform.LocalScale = Vector3.One;
+    }
+
+    public void DropItem()
+    {
+        draggingItem = false;
+        var o = draggedObject;
+        if (o == null || o.IsDestroyed) return;
+
+        if (!o.CompareTag("character")) o.Transform.LocalScale = Vector3.One;
+        var local = o.Transform.LocalPosition;
+        o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
+        if (o.Name == "bucket") bucketSound?.Play();
+        else dropSound?.Play();
+        if (o.CompareTag("car")) return;
+
+        Bodies.SetTrigger(o, false);
+        if (o.Name == "waterPot")
+        {
+            AchievementUpdater.Instance?.Add("shower", ShowerPoints);
+            if (o.Transform.ChildCount > 0)
+            {
+                var stream = o.Transform.GetChild(0).GameObject;
+                stream.GetComponent<ParticleEffect>()?.Stop();
+                stream.GetComponent<AudioSource>()?.Stop();
+            }
+        }
+    }
+
+    private void SetScrolling(bool on)
+    {
+        if (CurrentScroll != null && !CurrentScroll.IsDestroyed) CurrentScroll.Horizontal = on;
+    }
+
+    internal static void ResetForNewLaunch() => _instance = null;
+}

@@ -1,0 +1,63 @@
+using KavoHome.Game.progress;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.play;
+
+/// <summary>
+/// A bed: a character carried into it is tucked in (hidden, its face shown on the sheet) until the wake
+/// button puts it back beside the sheet.
+/// </summary>
+public sealed class bedCollider : Component
+{
+    public const float BedPoints = 50f;
+
+    public GameObject? BedSheet;
+    public Image? characterFace;
+    public List<Sprite> faces = new();
+    public GameObject? colider;
+    public GameObject? front;
+    public GameObject? btn;
+    public GameObject? sleep_p;
+    public GameObject? sleep_p1;
+    public GameObject? SleepedCharacter;
+
+    protected override void Update()
+    {
+        bool occupied = BedSheet != null && BedSheet.ActiveInHierarchy;
+        var box = colider?.GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = !occupied;
+        btn?.SetActive(occupied);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.GameObject;
+        if (o.CompareTag("character"))
+        {
+            AchievementUpdater.Instance?.Add("Bed", BedPoints);
+            BedSheet?.SetActive(true);
+            SleepedCharacter = o;
+            o.SetActive(false);
+            if (characterFace != null)
+                foreach (var face in faces)
+                    if (face != null && face.Name == o.Name) { characterFace.Sprite = face; break; }
+        }
+        switch (Name)
+        {
+            case "surfaceCol1": sleep_p?.SetActive(true); break;
+            case "surfaceCol2": sleep_p1?.SetActive(true); break;
+            case "bed_col": sleep_p?.SetActive(true); break;
+        }
+    }
+
+    public void AwakeCharacter()
+    {
+        var c = SleepedCharacter;
+        if (c == null || c.IsDestroyed) return;
+        if (BedSheet != null) c.Transform.Position = BedSheet.Transform.Position;
+        c.SetActive(true);
+        if (front != null) c.Transform.SetParent(front.Transform, true);
+        BedSheet?.SetActive(false);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using KavoHome.Game.rooms;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.scenes;
+
+/// <summary>One of the family: picture sizes (canvas px) and where the seated picture's seat line is.</summary>
+public sealed record Member(string Name, string Group, float StandHeight, float SitHeight, float SeatLine, float BoxWidth);
+
+/// <summary>
+/// The family as scene data. Every character is an object tagged "character", named like its bed face,
+/// whose bottom edge is its feet, with the children the play code expects: the standing parts (a holder for
+/// what it wears), the standing body, and last the seated look, hidden until it sits.
+/// </summary>
+public static class Family
+{
+    public const string Grandparents = "grandPaList", Parents = "MomDad", Young = "young", Kids = "kids";
+    public const float StandWidth = 240f, SitWidth = 300f;
+
+    public static readonly IReadOnlyList<Member> Members = new Member[]
+    {
+        new("grandpa", Grandparents, 420, 366, 0.29f, 150),
+        new("grandma", Grandparents, 420, 393, 0.28f, 150),
+        new("dad", Parents, 430, 378, 0.29f, 150),
+        new("mom", Parents, 420, 366, 0.29f, 150),
+        new("teen_boy", Young, 390, 370, 0.28f, 140),
+        new("teen_girl", Young, 380, 339, 0.28f, 140),
+        new("boy", Kids, 320, 291, 0.27f, 130),
+        new("girl", Kids, 315, 288, 0.27f, 130),
+        new("toddler", Kids, 260, 269, 0.25f, 120),
+        new("baby", "", 210, 245, 0.06f, 190),
+    };
+
+    /// <summary>Who stands where in each room: x on the art, and an optional height above the floor.</summary>
+    private static readonly Dictionary<string, (string Name, float X, float Above)[]> Placement = new()
+    {
+        [GameScenes.OutDoor] = new[] { ("grandpa", -1300f, 0f), ("dad", -500f, 0f), ("boy", 620f, 0f), ("girl", 1500f, 0f) },
+        [GameScenes.LivingKitchen] = new[]
+        {
+            ("grandma", -850f, 0f), ("grandpa", -250f, 0f), ("toddler", -1300f, 152f), ("mom", 420f, 0f), ("teen_girl", 1620f, 0f),
+        },
+        [GameScenes.MomDadRoom] = new[] { ("mom", -720f, 0f), ("dad", 1000f, 0f), ("teen_boy", 1550f, 0f) },
+        [GameScenes.BathRoom] = new[] { ("toddler", -1400f, 0f), ("girl", 600f, 0f), ("teen_girl", 1200f, 0f) },
+        [GameScenes.BabyRoom] = new[] { ("baby", -1300f, 0f), ("mom", -100f, 0f), ("boy", 980f, 0f), ("grandma", 1650f, 0f) },
+    };
+
+    public static Member Get(string name)
+    {
+        foreach (var m in Members) if (m.Name == name) return m;
+        throw new ArgumentException($"no family member named '{name}'", nameof(name));
+    }
+
+    /// <summary>The room's family members, standing on its floor, and the chooser on its canvas.</summary>
+    public static void Build(RoomContext room, PlayLayers play)
+    {
+        if (Placement.TryGetValue(room.Scene, out var who))
+            foreach (var (name, x, above) in who) Character(room.Engine, play.Items.Transform, Get(name), x, play.FloorTop + above);
+        Chooser(room);
+    }
+
+    public static GameObject Character(Engine e, Transform parent, Member m, float x, float y)
+    {
+        var o = e.CreateObject(m.Name, parent);
+        o.Tag = "character";
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        var rect = o.AddComponent<UIRect>();
+        rect.Size = new Vector2(m.BoxWidth, m.StandHeight);
+        rect.Pivot = new Vector2(0.5f, 0);
+        var box = o.AddComponent<BoxCollider>();
+        float boxH = m.StandHeight - 10;
+        box.Size = new Vector2(m.BoxWidth, boxH);
+        box.Offset = new Vector2(0, boxH / 2);
+        o.AddComponent<Rigidbody>();
+
+        SceneKit.Node(e, m.Name + "_parts", o.Transform);
+        Look(e, o.Transform, m.Name + "_stand", 0, StandWidth, m.StandHeight);
+        // The seated picture hangs its legs below the seat line, which is where the character's feet were.
+        var sit = Look(e, o.Transform, m.Name + "_sit", -m.SeatLine * m.SitHeight, SitWidth, m.SitHeight);
+        sit.SetActive(false);
+        return o;
+    }
+
+    private static GameObject Look(Engine e, Transform parent, string sprite, float y, float w, float h)
+    {
+        var o = e.CreateObject(sprite, parent);
+        o.Transform.LocalPosition = new Vector3(0, y, 0);
+        var image = o.AddComponent<Image>();
+        image.Sprite = e.Assets.GetSprite(sprite);
+        image.RaycastTarget = false;
+        image.Rect.Size = new Vector2(w, h);
+        image.Rect.Pivot = new Vector2(0.5f, 0);
+        return o;
+    }
+
+    // ---- the chooser ----
+
+    public const float ChooserX = -830f, ChooserTop = 420f, GroupStep = 124f;
+    public const float PanelShownX = -470f, PanelHiddenX = -2400f, SlideSeconds = 0.3f;
+    private const float FaceW = 116f, FaceH = FaceW * 250f / 290f;
+
+    /// <summary>
+    /// A face button opens the list of the four groups; each group button slides its panel of faces out
+    /// beside the list (and the one shown before back in).
+    /// </summary>
+    public static characterController Chooser(RoomContext room)
+    {
+        var e = room.Engine;
+        var root = SceneKit.Node(e, "CharacterChooser", room.Canvas);
+        var chooser = root.AddComponent<characterController>();
+        SceneKit.Button(e, "characterBtn", root.Transform, "girl", ChooserX, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
+
+        var list = SceneKit.Node(e, "characterList", root.Transform);
+        (string Panel, string Face, Action Show)[] groups =
+        {
+            (Grandparents, "grandpa", chooser.Grandmother),
+            (Parents, "dad", chooser.MomDad),
+            (Young, "teen_girl", chooser.young),
+            (Kids, "boy", chooser.kids),
+        };
+        for (int i = 0; i < groups.Length; i++)
+        {
+            float y = ChooserTop - GroupStep * (i + 1);
+            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, ChooserX, y, groups[i].Show, FaceW, FaceH);
+            GroupPanel(e, root.Transform, groups[i].Panel, y);
+        }
+        list.SetActive(false);
+        chooser.characterList = list;
+        return chooser;
+    }
+
+    private static void GroupPanel(Engine e, Transform parent, string name, float y)
+    {
+        int count = 0;
+        foreach (var m in Members) if (m.Group == name) count++;
+        float w = count * (FaceW + 20) + 30;
+        var panel = SceneKit.Panel(e, name, parent, Palette.Cream.WithAlpha(0.92f), PanelHiddenX, y, w, FaceH + 24, raycastTarget: false);
+        int i = 0;
+        foreach (var m in Members)
+        {
+            if (m.Group != name) continue;
+            var face = SceneKit.Image(e, m.Name + "Face", panel.Transform, m.Name, -w / 2 + 15 + (FaceW + 20) * i + (FaceW + 20) / 2, 0, FaceW, FaceH);
+            face.RaycastTarget = false;
+            i++;
+        }
+        var shown = new Vector3(PanelShownX + w / 2 - 230, y, 0);
+        var hidden = new Vector3(PanelHiddenX, y, 0);
+        panel.GameObject.AddComponent<AnimationPlayer>()
+            .AddClip(new AnimationClip(characterController.SlideIn).Position("", (0, hidden), (SlideSeconds, shown)))
+            .AddClip(new AnimationClip(characterController.SlideOut).Position("", (0, shown), (SlideSeconds, hidden)));
+    }
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using KavoHome.Game.play;
+using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.Tests.Play;
+
+public class PlacementTests
+{
+    private static Vector2 Above(PlayRoom room, GameObject fixture, float up = 1.5f)
+    {
+        var box = PlayRoom.Box(fixture);
+        return new Vector2(box.Center.X, box.Max.Y + up);
+    }
+
+    /// <summary>Carries the thing until its bottom edge is <paramref name="gap"/> above the fixture's box, clear of it, and lets go.</summary>
+    private static void DropAbove(PlayRoom room, GameObject o, GameObject fixture, float gap, int frames = 8)
+    {
+        room.Carry(o, PlayRoom.Centre(o) + new Vector2(0, 0.2f), 2);
+        var box = PlayRoom.Box(o);
+        var target = new Vector2(PlayRoom.Box(fixture).Center.X, PlayRoom.Box(fixture).Max.Y + gap);
+        var finger = PlayRoom.Centre(o) + target - new Vector2(box.Center.X, box.Min.Y);
+        // Up first, then across and down onto it, as a hand lifts something over furniture.
+        var from = PlayRoom.Centre(o);
+        var over = new Vector2(from.X, finger.Y + 0.3f);
+        for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(from, over, i / (float)frames));
+        for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(over, finger, i / (float)frames));
+        room.Release();
+    }
+
+    private static void ExpectSeated(GameObject c, bool seated)
+    {
+        var t = c.Transform;
+        int n = t.ChildCount;
+        Assert.Equal(seated, t.GetChild(n - 1).GameObject.ActiveSelf);
+        Assert.Equal(!seated, t.GetChild(n - 2).GameObject.ActiveSelf);
+        for (int i = 0; i < n - 2; i++) Assert.Equal(!seated, t.GetChild(i).GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2")]
+    [InlineData(GameScenes.MomDadRoom, "dad", "chair")]
+    [InlineData(GameScenes.BathRoom, "girl", "chair")]
+    public void A_character_dropped_on_a_free_seat_sits_and_floats_there(string scene, string who, string seat)
+    {
+        var room = new PlayRoom(scene);
+        var c = room.Find(who);
+        var chair = room.Find(seat);
+        room.Show(chair);
+        room.Show(c);
+        room.Show(chair);
+        DropAbove(room, c, chair, 0.3f);
+        room.Settle(0.5f);
+
+        ExpectSeated(c, true);
+        Assert.Equal(1, characterSitting.counter);
+        Assert.Equal(0, c.GetComponent<Rigidbody>()!.GravityScale);
+        var seatedAt = c.Transform.Position;
+        room.Settle(1f); // the seat's own box goes off after a second; the sitter stays in the air
+        Assert.False(chair.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(0, characterSitting.counter);
+        Assert.Equal(seatedAt.Y, c.Transform.Position.Y, 3);
+        Assert.Equal(PlayRoom.Box(chair).Max.Y, PlayRoom.Box(c).Min.Y, 1);
+
+        // Picked up again, it stands.
+        room.Carry(c, PlayRoom.Centre(c) + new Vector2(0, 1));
+        ExpectSeated(c, false);
+        room.Release();
+    }
+
+    [Fact]
+    public void While_the_seat_counter_is_1_a_second_character_touching_a_seat_is_not_seated()
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen);
+        var chair = room.Find("chair");
+        var chair1 = room.Find("chair1");
+        var mom = room.Find("mom");
+        var girl = room.Find("teen_girl");
+        room.Show(1000);
+        DropAbove(room, mom, chair, 0.3f);
+        room.Settle(0.3f);
+        Assert.Equal(1, characterSitting.counter);
+
+        // The second one comes down on the other seat by itself (as a woken or pushed character would).
+        var seat = PlayRoom.Box(chair1);
+        var feet = PlayRoom.Box(girl).Min;
+        girl.Transform.Position += new Vector3(seat.Center.X - PlayRoom.Box(girl).Center.X, seat.Max.Y + 0.2f - feet.Y, 0);
+        girl.GetComponent<BoxCollider>()!.IsTrigger = false;
+        girl.GetComponent<Rigidbody>()!.GravityScale = 1;
+        room.Settle(0.3f);
+
+        ExpectSeated(mom, true);
+        ExpectSeated(girl, false);
+        Assert.Equal(seat.Max.Y, PlayRoom.Box(girl).Min.Y, 1); // it stands on the seat
+        Assert.Equal(1, characterSitting.counter);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen, 1, false)]
+    [InlineData(GameScenes.LivingKitchen, 0, true)]
+    [InlineData(GameScenes.MomDadRoom, 1, false)]
+    [InlineData(GameScenes.MomDadRoom, 0, true)]
+    [InlineData(GameScenes.BathRoom, 1, false)]
+    [InlineData(GameScenes.BathRoom, 0, true)]
+    public void Carrying_a_character_switches_the_chairs_by_the_seat_counter_in_the_three_rooms(string scene, int counter, bool enabled)
+    {
+        var room = new PlayRoom(scene);
+        var chairs = new[] { "chair", "chair1", "chair2" }.Select(n => room.Engine.Find(n)).Where(o => o != null).ToList();
+        Assert.NotEmpty(chairs);
+        foreach (var c in chairs) c!.GetComponent<BoxCollider>()!.Enabled = !enabled;
+        var who = PlayRoom.ChildrenOf(room.Items).First(o => o.CompareTag("character"));
+        room.Show(who);
+        room.Press(PlayRoom.Centre(who));
+        characterSitting.counter = counter;
+        room.Move(PlayRoom.Centre(who) + new Vector2(0, 3));
+
+        foreach (var c in chairs) Assert.Equal(enabled, c!.GetComponent<BoxCollider>()!.Enabled);
+        room.Release();
+    }
+
+    [Theory]
+    [InlineData(GameScenes.BabyRoom)]
+    [InlineData(GameScenes.OutDoor)]
+    public void Other_rooms_leave_anything_named_chair_alone(string scene)
+    {
+        var room = new PlayRoom(scene);
+        var chair = room.Engine.CreateObject("chair", room.Find("Furniture").Transform);
+        chair.Tag = "surface";
+        var box = chair.AddComponent<BoxCollider>();
+        box.Enabled = false;
+        var who = PlayRoom.ChildrenOf(room.Items).First(o => o.CompareTag("character"));
+        room.Show(who);
+        room.Carry(who, PlayRoom.Centre(who) + new Vector2(0, 3));
+        Assert.False(box.Enabled);
+        room.Release();
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MomDadRoom, "surfaceCol1", "mom", false)]
+    [InlineData(GameScenes.MomDadRoom, "surfaceCol2", "mom", true)]
+    [InlineData(GameScenes.BabyRoom, "bed_col", "boy", false)]
+    public void A_bed_tucks_in_a_carried_character_and_the_wake_button_puts_it_back_at_the_foot(string scene, string bedName, string who, bool secondEffect)
+    {
+        var room = new PlayRoom(scene);
+        var bedObject = room.Find(bedName);
+        var bed = bedObject.GetComponent<bedCollider>()!;
+        var c = room.Find(who);
+        room.Show(bedObject);
+        room.Show(c);
+        room.Show(bedObject);
+        room.Carry(c, PlayRoom.Centre(bedObject));
+
+        Assert.False(c.ActiveSelf);
+        Assert.True(bed.BedSheet!.ActiveSelf);
+        Assert.Equal(who, bed.characterFace!.Sprite!.Name);
+        Assert.Equal(c, bed.SleepedCharacter);
+        Assert.Equal(new[] { ("Bed", 50f) }, room.Made);
+        Assert.True((secondEffect ? bed.sleep_p1 : bed.sleep_p)!.ActiveSelf);
+        room.Release();
+        room.Settle(0.2f);
+        Assert.False(bedObject.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(bed.btn!.ActiveSelf);
+
+        room.Game.Click(bed.btn.GetComponent<Button>()!);
+        Assert.True(c.ActiveSelf);
+        Assert.Equal(room.Items.Transform, c.Transform.Parent);
+        Assert.False(bed.BedSheet.ActiveSelf);
+        room.Settle(1);
+        Assert.True(c.ActiveSelf, "the woken character stays up");
+        Assert.Equal(bed.BedSheet.Transform.Position.X, c.Transform.Position.X, 3);
+        Assert.Equal(Furniture.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
+        Assert.True(bedObject.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(bed.btn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Anything_passing_through_a_bed_switches_its_sleep_effect_on_but_only_characters_go_to_bed()
+    {
+        var room = new PlayRoom(GameScenes.BabyRoom);
+        var bedObject = room.Find("bed_col");
+        var bed = bedObject.GetComponent<bedCollider>()!;
+        var piece = room.Find("1");
+        room.Show(bedObject);
+        room.Show(piece);
+        room.Show(bedObject);
+        room.DropAt(piece, PlayRoom.Centre(bedObject) + new Vector2(0, 2));
+        room.Settle(1);
+
+        Assert.True(bed.sleep_p!.ActiveSelf);
+        Assert.True(piece.ActiveSelf);
+        Assert.False(bed.BedSheet!.ActiveSelf);
+        Assert.Empty(room.Made);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen, "frame", "coffeeTable", 0.7f)]
+    [InlineData(GameScenes.LivingKitchen, "frame", "fridgeCol", 1f)]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "diningTable", 1f)]
+    [InlineData(GameScenes.BathRoom, "bucket", "shelf", 0.7f)]
+    public void Things_shrink_to_0_7_on_a_landing_surface_except_the_fridge_shelf_and_characters_never(string scene, string name, string surface, float scale)
+    {
+        var room = new PlayRoom(scene);
+        var o = room.Find(name);
+        var s = room.Find(surface);
+        room.Show(o);
+        room.Show((room.Local(PlayRoom.Centre(o)).X + room.Local(PlayRoom.Centre(s)).X) / 2);
+        DropAbove(room, o, s, 0.3f);
+        room.Settle(1);
+
+        Assert.Equal(new Vector3(scale), o.Transform.LocalScale);
+        Assert.Equal(PlayRoom.Box(s).Max.Y, PlayRoom.Box(o).Min.Y, 1);
+        Assert.Equal(room.Items.Transform, o.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MomDadRoom, "nightTable", true)]
+    [InlineData(GameScenes.BabyRoom, "playTable", true)]
+    [InlineData(GameScenes.LivingKitchen, "coffeeTable", false)]
+    [InlineData(GameScenes.BathRoom, "stool", false)]
+    public void A_landed_thing_goes_behind_the_others_in_the_parents_and_baby_rooms_and_just_before_the_last_elsewhere(string scene, string surface, bool behind)
+    {
+        var room = new PlayRoom(scene);
+        var s = room.Find(surface);
+        room.Show(s);
+        var who = PlayRoom.ChildrenOf(room.Items)
+            .Where(o => o.CompareTag("character"))
+            .OrderBy(o => MathF.Abs(PlayRoom.Centre(o).X - PlayRoom.Centre(s).X)).First();
+        room.Show(who);
+        room.Carry(who, PlayRoom.Centre(who) + new Vector2(0, 2));
+        room.Show(s);
+        room.Move(Above(room, s, 2.5f));
+        room.Release();
+        for (int i = 0; i < 120 && who.Transform.Parent != room.Items.Transform; i++) room.Game.Step();
+
+        Assert.Equal(room.Items.Transform, who.Transform.Parent);
+        int expected = behind ? 0 : room.Items.Transform.ChildCount - 2;
+        Assert.Equal(expected, who.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Every_landing_on_the_cart_scores_Cart_30_and_the_passenger_rides_along()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var wagon = room.Find("wagon");
+        var cart = room.Find("cart");
+        var ball = room.Find("ball");
+        room.Show(wagon);
+        room.DropAt(ball, Above(room, cart, 0.6f));
+        room.Settle(2);
+
+        Assert.Equal(30f, room.Points("Cart"));
+        Assert.Equal(cart.Transform, ball.Transform.Parent);
+        Assert.Equal(0, ball.Transform.GetSiblingIndex());
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsKinematic);
+
+        var offset = ball.Transform.Position - wagon.Transform.Position;
+        room.DropAt(wagon, PlayRoom.Centre(wagon) + new Vector2(-3, 0.2f), frames: 12);
+        room.Settle(1);
+        Assert.Equal(cart.Transform, ball.Transform.Parent);
+        Assert.Equal(offset.X, (ball.Transform.Position - wagon.Transform.Position).X, 2);
+        Assert.Equal(30f, room.Points("Cart"));
+
+        room.DropAt(ball, PlayRoom.Centre(ball) + new Vector2(0, 1.5f));
+        room.Settle(2);
+        Assert.Equal(60f, room.Points("Cart"));
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
+    [Fact]
+    public void Every_landing_on_the_dog_house_floor_scores_Dog_50()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var floor = room.Find("dog_house_floor");
+        var boy = room.Find("boy");
+        room.Show(floor);
+        room.Show(boy);
+        room.Show(floor);
+        room.DropAt(boy, Above(room, floor, 2.4f));
+        room.Settle(2);
+        Assert.Equal(50f, room.Points("Dog"));
+        Assert.Equal(Vector3.One, boy.Transform.LocalScale);
+
+        room.DropAt(boy, PlayRoom.Centre(boy) + new Vector2(0, 1f));
+        room.Settle(2);
+        Assert.Equal(100f, room.Points("Dog"));
+    }
+
+    [Fact]
+    public void The_ball_bounces_on_the_floor_and_settles()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var ball = room.Find("ball");
+        room.Show(ball);
+        room.DropAt(ball, PlayRoom.Centre(ball) + new Vector2(0, 5));
+        float lowest = float.MaxValue, highestAfter = float.MinValue;
+        bool landed = false;
+        for (int i = 0; i < 240; i++)
+        {
+            room.Game.Step();
+            float y = room.Local(new Vector2(0, ball.Transform.Position.Y)).Y;
+            if (!landed && y <= Furniture.OutdoorFloorTop + 1) { landed = true; lowest = y; continue; }
+            if (landed) highestAfter = MathF.Max(highestAfter, y);
+        }
+        Assert.True(landed);
+        Assert.True(highestAfter > Furniture.OutdoorFloorTop + 50, $"it rose to {highestAfter} after landing");
+        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(new Vector2(0, ball.Transform.Position.Y)).Y, 0);
+        Assert.NotEqual(room.Items.Transform, ball.Transform.Parent); // the floor does not catch it
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("2", true)]
+    [InlineData("3", true)]
+    [InlineData("4", true)]
+    [InlineData("5", false)]
+    [InlineData("0", false)]
+    [InlineData("01", false)]
+    [InlineData("ball", false)]
+    public void The_number_shelf_takes_the_pieces_1_to_4_only(string name, bool taken)
+    {
+        var room = new PlayRoom(GameScenes.BabyRoom);
+        var piece = room.Find("2");
+        piece.Name = name == "2" ? "2" : name;
+        var shelf = room.Find("numberShelf");
+        var zone = room.Find("numberZone");
+        room.Show(zone);
+        room.DropAt(piece, Above(room, zone, 1f));
+        room.Settle(1);
+
+        Assert.Equal(taken, piece.Transform.Parent == shelf.Transform);
+        Assert.Equal(taken, room.Game.Log.Lines.Any(l => l.Text is "col" or "col2"));
+        if (taken) Assert.Equal(0, piece.GetComponent<Rigidbody>()!.GravityScale);
+        // Taken or not, it lies on the shelf.
+        Assert.Equal(PlayRoom.Box(zone).Max.Y, PlayRoom.Box(piece).Min.Y, 1);
+    }
+}
