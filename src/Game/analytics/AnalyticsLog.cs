@@ -29,7 +29,8 @@ public sealed class AnalyticsLog
             // the file intact if the game is killed mid-write.
             var files = _engine.Services.Files;
             var path = Path.Combine(files.PersistentDataPath, "analytics.jsonl");
-            files.WriteAllText(path, (files.ReadAllText(path) ?? "") + line);
+            var before = files.FileExists(path) ? files.ReadAllText(path) ?? "" : "";
+            files.WriteAllText(path, before + line);
         }
         catch (Exception e)
         {

@@ -30,12 +30,13 @@ public static class MenuScene
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
-        var corner = SceneKit.Node(e, "Corner", canvas, 700, 400);
+        // A column down the left edge, under the sun and clear of the house.
+        var corner = SceneKit.Node(e, "Corner", canvas, -850, 250);
         ui.soundbtn = SceneKit.Button(e, "Sound", corner.Transform, "btn_sound_on", 0, 0, ui.soundToggle);
-        SceneKit.Button(e, "Privacy", corner.Transform, "btn_privacy", -180, 0, ui.PrivacyPolicy);
+        SceneKit.Button(e, "Privacy", corner.Transform, "btn_privacy", 0, -180, ui.PrivacyPolicy);
         // The more-games address is empty unless the settings give one; no button then, rather than a dead one.
         if (!string.IsNullOrWhiteSpace(e.Services.Settings.Get(KnownSettings.MoreGamesUrl)))
-            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", -360, 0, ui.Moregames);
+            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, ui.Moregames);
 
         BuildPanels(e, canvas);
         preloader.Transform.SetAsLastSibling();
@@ -47,8 +48,9 @@ public static class MenuScene
 
         buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data",
             "We use your device's data to show ads that fit and to count how the game is played.\nYou can change this at any time in the privacy policy.");
-        SceneKit.Button(e, "Close", buttons.GDPRPanel.Transform.GetChild(1), "btn_yes", 0, -330, buttons.CloseGDPRPanel);
-        SceneKit.Button(e, "Policy", buttons.GDPRPanel.Transform.GetChild(1), "btn_web", -560, -330, buttons.PrivacyPolicyLink);
+        // Inside the card's white area, whose lower edge is 360 px below the card's centre.
+        SceneKit.Button(e, "Close", buttons.GDPRPanel.Transform.GetChild(1), "btn_yes", 0, -250, buttons.CloseGDPRPanel);
+        SceneKit.Button(e, "Policy", buttons.GDPRPanel.Transform.GetChild(1), "btn_web", -520, -250, buttons.PrivacyPolicyLink);
 
         buttons.RateUs = Card(e, canvas, "RateUs", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!");
         SceneKit.Button(e, "Rate", buttons.RateUs.Transform.GetChild(1), "btn_rate", -150, -220, buttons.RateUsLink);

@@ -32,7 +32,7 @@ public static class KnownSettings
     public static readonly Setting<string> PrivacyPolicyUrl =
         new("privacyPolicyUrl", "https://example.com/kavohome/privacy", "The privacy-policy page opened from the menu.");
     public static readonly Setting<string> MoreGamesUrl =
-        new("moreGamesUrl", "https://play.google.com/store/search?q=Kavo%20Home", "The more-games link.");
+        new("moreGamesUrl", "", "The more-games link; empty by default, and the menu then shows no more-games button.");
     public static readonly Setting<string> RemoteConfigSource =
         new("remoteConfigSource", "remote-config.json",
             "Where remote configuration is fetched from: an http(s) URL, or a file path (relative paths are in the data folder).");

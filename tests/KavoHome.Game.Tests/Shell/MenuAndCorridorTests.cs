@@ -190,4 +190,12 @@ public class MenuAndCorridorTests
         Assert.Equal(1, game.Prefs.GetInt(GameKeys.PrivacyNotice, 0));
         Assert.False(game.Engine.FindObjectOfType<MainMenuButtons_Kavo>()!.GDPRPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_more_games_button_is_left_out_while_its_address_is_empty()
+    {
+        var game = AtMenu();
+        Assert.Null(game.Engine.Find("MoreGames"));
+        Assert.NotNull(game.Engine.Find("Privacy"));
+    }
 }
