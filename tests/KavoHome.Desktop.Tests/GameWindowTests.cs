@@ -109,4 +109,44 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(next.GetPixel(640, 450).Red < 245, "the privacy card's white body showed again");
         Assert.Contains("scene: splash", again.Stdout);
     }
+
+    /// <summary>
+    /// Canvas taps of a first play: accept the policy, close the data notice (its tick 250 px below the centre),
+    /// press play (slid in to 400 px left of and 45 px below the centre), tap the ready preloader, walk into the
+    /// living room (forward arrow, lower right) and back (back arrow, lower left).
+    /// </summary>
+    private const string FirstPlay = AcceptTap + """
+        6.0 tap 960,790
+        6.5 shot menu.png
+        7.0 tap 560,585
+        9.0 shot preloader.png
+        15.0 tap 960,540
+        17.0 shot outdoor.png
+        17.5 tap 1790,900
+        19.5 shot living.png
+        20.0 tap 130,900
+        22.0 shot back.png
+        """;
+
+    [WindowFact]
+    public void A_first_play_goes_from_the_privacy_gate_through_menu_and_preloader_into_the_street_and_the_living_room_and_back()
+    {
+        var r = Run(22.8, P("last.png"), FirstPlay + "\n");
+        var scenes = Regex.Matches(r.Stdout, @"scene: (.+?) \(([\d.]+) s\)").Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(new[] { "splash", "menu", "OutDoor", "LivingKitchen", "OutDoor" }, scenes);
+
+        using (var menu = ProgramRunner.LoadPng(P("menu.png")))
+            Assert.False(Math.Abs(menu.GetPixel(300, 100).Red - Plum.Red) < 10 && Math.Abs(menu.GetPixel(300, 100).Blue - Plum.Blue) < 10, "the data notice is still up");
+        using (var pre = ProgramRunner.LoadPng(P("preloader.png")))
+            Assert.True(DarkTextPixels(pre, 560, 720, 420, 480) > 50, "no percentage on the preloader");
+        // The street has its grey road along the bottom, the living room its warm wooden floor.
+        var road = new SKColor(122, 133, 144);
+        using (var outdoor = ProgramRunner.LoadPng(P("outdoor.png"))) AssertNear(road, outdoor, 640, 700, 12);
+        using (var living = ProgramRunner.LoadPng(P("living.png")))
+        {
+            var floor = living.GetPixel(640, 700);
+            Assert.True(floor.Red > 200 && floor.Red - floor.Blue > 60, $"no wooden floor in the living room: {floor}");
+        }
+        using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 640, 700, 12);
+    }
 }
