@@ -45,6 +45,8 @@ public sealed class GameHost
         var rect = button.Rect.WorldRect;
         var centre = new System.Numerics.Vector2((rect.XMin + rect.XMax) / 2, (rect.YMin + rect.YMax) / 2);
         var screen = Engine.Input.WorldToScreen(centre);
+        if (screen.X < 0 || screen.Y < 0 || screen.X > Engine.Screen.Width || screen.Y > Engine.Screen.Height)
+            throw new Xunit.Sdk.XunitException($"'{button.Name}' is off the screen at {screen}; a finger cannot reach it");
         Engine.Input.Feed(true, screen);
         Step();
         Engine.Input.Feed(false, screen);

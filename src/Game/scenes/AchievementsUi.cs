@@ -91,7 +91,7 @@ public static class AchievementsUi
     {
         var root = SceneKit.Node(e, PanelName, holder);
         root.Transform.LocalScale = new Vector3(1 / HolderScale, 1 / HolderScale, 1);
-        SceneKit.Panel(e, "Dim", root.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, "ach_panel_bg", 0, 0, 1500, 960).Transform;
         // The header has a trophy in its middle; the title sits to its left.
         SceneKit.Text(e, "Title", card, "My Trophies", -420, 410, 560, 90, 56, Color.White);

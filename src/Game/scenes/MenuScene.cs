@@ -15,7 +15,7 @@ public static class MenuScene
     {
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, "MenuCanvas").Transform;
-        SceneKit.Image(e, "Background", canvas, "menu_bg", 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Backdrop(e, "Background", canvas, "menu_bg");
 
         var ui = e.CreateObject("uiManager").AddComponent<uiManager>();
         foreach (var clip in MenuMusic) ui.bgClips.Add(e.Assets.GetClip(clip));
@@ -65,7 +65,7 @@ public static class MenuScene
     internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body)
     {
         var root = SceneKit.Node(e, name, canvas);
-        SceneKit.Panel(e, "Dim", root.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, sprite, 0, 0);
         float top = card.Rect.Size.Y / 2;
         // Just below the card's coloured band, which holds its icon.
@@ -79,7 +79,7 @@ public static class MenuScene
     private static GameObject BuildPreloader(Engine e, Transform canvas)
     {
         var root = SceneKit.Node(e, "Preloader", canvas);
-        SceneKit.Image(e, "Background", root.Transform, "preloader_bg", 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Backdrop(e, "Background", root.Transform, "preloader_bg");
         SceneKit.Image(e, "Frame", root.Transform, "progress_bar_frame", 0, -250);
         var slider = SceneKit.Image(e, "slider", root.Transform, "progress_bar_fill", 0, -250);
         var text = SceneKit.Text(e, "sliderText", root.Transform, "0%", 0, -150, 400, 80, 56, Palette.OutlineWarm);
@@ -88,7 +88,7 @@ public static class MenuScene
         tap.SetActive(false);
 
         // The whole screen is the tap-to-continue button.
-        var hit = SceneKit.Panel(e, "TapArea", root.Transform, Color.Clear, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        var hit = SceneKit.Veil(e, "TapArea", root.Transform, Color.Clear);
         var loader = hit.GameObject.AddComponent<LoadingHandeler_Kavo>();
         var button = hit.GameObject.AddComponent<Button>();
         button.PressedScale = 1f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.scenes;
@@ -47,6 +48,22 @@ public static class SceneKit
         if (w is { } ww && h is { } hh) image.Rect.Size = new Vector2(ww, hh);
         else if (w is { } onlyW) image.Rect.Size = new Vector2(onlyW, onlyW * Ratio(image.Sprite));
         else if (h is { } onlyH) image.Rect.Size = new Vector2(onlyH / Ratio(image.Sprite), onlyH);
+        return image;
+    }
+
+    /// <summary>A full-screen picture that keeps covering the screen when the window is wider than 16:9.</summary>
+    public static Image Backdrop(Engine e, string name, Transform parent, string sprite)
+    {
+        var image = Image(e, name, parent, sprite, 0, 0, DesignWidth, CanvasHeight);
+        image.GameObject.AddComponent<ScreenCover>();
+        return image;
+    }
+
+    /// <summary>A plain full-screen layer (a dimming veil or a tap area) that covers any window shape.</summary>
+    public static Image Veil(Engine e, string name, Transform parent, Color color)
+    {
+        var image = Panel(e, name, parent, color, 0, 0, DesignWidth, CanvasHeight);
+        image.GameObject.AddComponent<ScreenCover>().KeepAspect = false;
         return image;
     }
 
@@ -101,6 +118,7 @@ public static class SceneKit
     public static ScrollView Stage(Engine e, Transform canvas, string background, out Transform content)
     {
         var viewport = Node(e, "Stage", canvas, 0, 0, DesignWidth, CanvasHeight);
+        viewport.AddComponent<ScreenCover>().KeepAspect = false; // a wider window sees more of the room
         var scroll = viewport.AddComponent<ScrollView>();
         var bg = Image(e, "Content", viewport.Transform, background, 0, 0, null, CanvasHeight);
         bg.RaycastTarget = true;

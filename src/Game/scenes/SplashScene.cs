@@ -15,7 +15,7 @@ public static class SplashScene
         e.CreateObject("Logs").AddComponent<DisableLogs>();
 
         var canvas = SceneKit.Canvas(e, "SplashCanvas").Transform;
-        SceneKit.Image(e, "Background", canvas, "splash_bg", 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Backdrop(e, "Background", canvas, "splash_bg");
         var title = SceneKit.Image(e, "title", canvas, "title", 0, 160).GameObject;
         title.SetActive(false);
 
@@ -38,7 +38,7 @@ public static class SplashScene
     {
         var canvas = SceneKit.Canvas(e, "PrivacyCanvas", sortOrder: 10).Transform;
         var panelRoot = SceneKit.Node(e, "PPPanel", canvas);
-        SceneKit.Panel(e, "Dim", panelRoot.Transform, Palette.Dim, 0, 0, SceneKit.DesignWidth * 1.4f, SceneKit.CanvasHeight * 1.4f);
+        SceneKit.Veil(e, "Dim", panelRoot.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", panelRoot.Transform, "panel_privacy", 0, 0).Transform;
         SceneKit.Text(e, "Heading", card, "Hello, grown-ups!", 0, 235, 1200, 90, 64, Palette.OutlineCool);
         SceneKit.Text(e, "Body", card,

@@ -17,7 +17,7 @@ public class MenuAndCorridorTests
         seed?.Invoke(prefs);
         var game = new GameHost(prefs);
         Assert.True(game.RunUntilScene(GameScenes.Menu, 5));
-        game.Step();
+        game.Advance(1.2f); // the play button has slid in
         return game;
     }
 
