@@ -115,23 +115,28 @@ public sealed class GameWindowTests : IDisposable
     /// press play (slid in to 400 px left of and 45 px below the centre), tap the ready preloader, walk into the
     /// living room (forward arrow, lower right) and back (back arrow, lower left).
     /// </summary>
-    private const string FirstPlay = AcceptTap + """
+    private const string ToTheStreet = AcceptTap + """
         6.0 tap 960,790
         6.5 shot menu.png
         7.0 tap 560,585
         9.0 shot preloader.png
         15.0 tap 960,540
+
+        """;
+
+    private const string FirstPlay = ToTheStreet + """
         17.0 shot outdoor.png
         17.5 tap 1790,900
         19.5 shot living.png
         20.0 tap 130,900
         22.0 shot back.png
+
         """;
 
     [WindowFact]
     public void A_first_play_goes_from_the_privacy_gate_through_menu_and_preloader_into_the_street_and_the_living_room_and_back()
     {
-        var r = Run(22.8, P("last.png"), FirstPlay + "\n");
+        var r = Run(22.8, P("last.png"), FirstPlay);
         var scenes = Regex.Matches(r.Stdout, @"scene: (.+?) \(([\d.]+) s\)").Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(new[] { "splash", "menu", "OutDoor", "LivingKitchen", "OutDoor" }, scenes);
 
@@ -148,5 +153,59 @@ public sealed class GameWindowTests : IDisposable
             Assert.True(floor.Red > 200 && floor.Red - floor.Blue > 60, $"no wooden floor in the living room: {floor}");
         }
         using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 640, 700, 12);
+    }
+
+    /// <summary>
+    /// In the street: open the trophies (top right), close them, then carry dad (left of the ball) onto the cart:
+    /// the ride scores "Cart" +30 and, the panel having been shown, a toast comes up at the top.
+    /// </summary>
+    [WindowFact]
+    public void The_trophy_panel_opens_in_a_room_and_a_scored_ride_shows_a_toast()
+    {
+        var r = Run(20.3, P("last.png"), ToTheStreet + """
+            16.5 tap 1809,111
+            17.5 shot panel.png
+            18.0 tap 1659,111
+            18.8 drag 460,705 1239,640 1.0
+            20.1 shot toast.png
+            """);
+        Assert.Contains("dictionaryToQue: 1", r.Stdout);
+        using (var panel = ProgramRunner.LoadPng(P("panel.png")))
+        {
+            AssertNear(Plum, panel, 200, 110, 12); // the panel's header band
+            Assert.True(DarkTextPixels(panel, 330, 600, 190, 230) > 200, "no achievement name on the first row");
+        }
+        using var toast = ProgramRunner.LoadPng(P("toast.png"));
+        var pill = toast.GetPixel(560, 110);
+        Assert.True(pill.Red > 235 && pill.Green > 220 && pill.Blue > 200, $"no toast at the top: {pill}");
+        Assert.True(DarkTextPixels(toast, 620, 760, 55, 90) > 60, "no achievement name on the toast");
+    }
+
+    /// <summary>
+    /// In the living room grandpa is carried onto the kitchen chair and sits; in the parents' room the girl is
+    /// carried onto the bed and sleeps with her face on the sheet.
+    /// </summary>
+    [WindowFact]
+    public void A_character_carried_onto_a_chair_sits_and_one_carried_onto_a_bed_sleeps()
+    {
+        Run(23.8, P("last.png"), ToTheStreet + """
+            16.0 tap 1790,900
+            17.5 drag 710,750 1580,720 1.0
+            19.5 shot chair.png
+            20.0 tap 1790,900
+            21.5 drag 240,720 750,700 1.0
+            23.5 shot bed.png
+            """);
+        var shirt = new SKColor(138, 177, 125);
+        using (var chair = ProgramRunner.LoadPng(P("chair.png")))
+        {
+            AssertNear(shirt, chair, 1055, 480, 10);                 // grandpa's shirt on the chair
+            Assert.True(chair.GetPixel(473, 480).Red > 240, "grandpa is still where he stood");
+        }
+        using var bed = ProgramRunner.LoadPng(P("bed.png"));
+        var face = bed.GetPixel(328, 456);
+        Assert.True(face.Red < 140 && face.Green < 90 && face.Blue < 60, $"no sleeping face on the sheet: {face}");
+        var where = bed.GetPixel(160, 520);
+        Assert.False(where.Red > 230 && where.Green < 130 && where.Blue < 110, $"the girl's dress is still beside the bed: {where}");
     }
 }
