@@ -50,8 +50,16 @@ public static class ProgramRunner
     /// </summary>
     public static Result RunWindowAndTerminate(double seconds, params string[] args)
     {
-        var quoted = string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
-        var script = $"{quoted} & pid=$!; sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}; kill -TERM $pid; wait $pid";
+        string Quote(string a) => "'" + a.Replace("'", "'\\''") + "'";
+        var quoted = string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(Quote));
+        var after = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // On a busy machine start-up can take longer than the wait: with a data folder, wait (up to 30 s) for the
+        // first drawn frame in its log before counting the seconds.
+        int dataFlag = Array.IndexOf(args, "--data-dir");
+        var waitForFrame = dataFlag >= 0 && dataFlag + 1 < args.Length
+            ? $"for i in $(seq 1 300); do grep -q 'first frame drawn' {Quote(Path.Combine(args[dataFlag + 1], "kavohome.log"))} 2>/dev/null && break; sleep 0.1; done; "
+            : "";
+        var script = $"{quoted} & pid=$!; {waitForFrame}sleep {after}; kill -TERM $pid; wait $pid";
         return Run(useX: true, new[] { "-c", script }, program: "sh");
     }
 

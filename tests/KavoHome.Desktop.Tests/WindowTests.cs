@@ -213,7 +213,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Being_asked_to_close_ends_the_program_cleanly_with_exit_code_0()
     {
-        var r = ProgramRunner.RunWindowAndTerminate(3, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
+        var r = ProgramRunner.RunWindowAndTerminate(1.5, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
         _out.WriteLine(r.All);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("first frame drawn", r.Stdout);

@@ -18,60 +18,45 @@ public static class RoomScenes
     public const float EdgeButtonInset = 130f;
     public const float NavButtonY = -360f;
 
-    public static void OutDoor(Engine e)
-    {
-        var room = Room<OutDoorUi>(e, GameScenes.OutDoor, "bg_outdoor", "music_outdoor", out var ui);
-        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
-        Nav(room, back: (ui.MainMenu, "btn_home"), forward: (ui.MovetoLivingRoom, "arrow_right"));
-        Play(room);
-    }
+    public static void OutDoor(Engine e) =>
+        Build<OutDoorUi>(e, GameScenes.OutDoor, "bg_outdoor", "music_outdoor", (ui, snd) => ui.snd = snd,
+            ui => (ui.MainMenu, "btn_home"), ui => (ui.MovetoLivingRoom, "arrow_right"));
 
-    public static void LivingKitchen(Engine e)
-    {
-        var room = Room<LivingRoomUI>(e, GameScenes.LivingKitchen, "bg_living_kitchen", "music_living", out var ui);
-        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
-        Nav(room, back: (ui.BackToOutDoor, "arrow_left"), forward: (ui.MoveToMomDadRoom, "arrow_right"));
-        Play(room);
-    }
+    public static void LivingKitchen(Engine e) =>
+        Build<LivingRoomUI>(e, GameScenes.LivingKitchen, "bg_living_kitchen", "music_living", (ui, snd) => ui.snd = snd,
+            ui => (ui.BackToOutDoor, "arrow_left"), ui => (ui.MoveToMomDadRoom, "arrow_right"));
 
-    public static void MomDadRoom(Engine e)
-    {
-        var room = Room<MomDadui>(e, GameScenes.MomDadRoom, "bg_momdad_room", "music_momdad", out var ui);
-        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
-        Nav(room, back: (ui.BacktoLivingRoom, "arrow_left"), forward: (ui.MoveToWashRoom, "arrow_right"));
-        Play(room);
-    }
+    public static void MomDadRoom(Engine e) =>
+        Build<MomDadui>(e, GameScenes.MomDadRoom, "bg_momdad_room", "music_momdad", (ui, snd) => ui.snd = snd,
+            ui => (ui.BacktoLivingRoom, "arrow_left"), ui => (ui.MoveToWashRoom, "arrow_right"));
 
-    public static void BathRoom(Engine e)
-    {
-        var room = Room<BathRoomUi>(e, GameScenes.BathRoom, "bg_bathroom", "music_bathroom", out var ui);
-        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
-        Nav(room, back: (ui.BackToMomDad, "arrow_left"), forward: (ui.MoveToBabyRoom, "arrow_right"));
-        Play(room);
-    }
+    public static void BathRoom(Engine e) =>
+        Build<BathRoomUi>(e, GameScenes.BathRoom, "bg_bathroom", "music_bathroom", (ui, snd) => ui.snd = snd,
+            ui => (ui.BackToMomDad, "arrow_left"), ui => (ui.MoveToBabyRoom, "arrow_right"));
 
-    public static void BabyRoom(Engine e)
-    {
-        var room = Room<BabyRoomUi>(e, GameScenes.BabyRoom, "bg_baby_room", "music_baby", out var ui);
-        ui.snd = room.Controller.Transform.Find("snd")!.GameObject;
-        Nav(room, back: (ui.BackToBabyRoom, "arrow_left"), forward: null);
-        Play(room);
-    }
+    public static void BabyRoom(Engine e) =>
+        Build<BabyRoomUi>(e, GameScenes.BabyRoom, "bg_baby_room", "music_baby", (ui, snd) => ui.snd = snd,
+            ui => (ui.BackToBabyRoom, "arrow_left"), forward: null);
 
-    private static RoomContext Room<T>(Engine e, string scene, string background, string music, out T controller) where T : Component, new()
+    /// <summary>One room: camera, canvas, stage, controller with its music, pacing counter, navigation and play.</summary>
+    private static void Build<T>(Engine e, string scene, string background, string music, Action<T, GameObject> setMusic,
+        Func<T, (Action Handler, string Sprite)> back, Func<T, (Action Handler, string Sprite)>? forward) where T : Component, new()
     {
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, "RoomCanvas").Transform;
         var stage = SceneKit.Stage(e, canvas, background, out var content);
 
         var controllerObject = e.CreateObject(typeof(T).Name);
-        controller = controllerObject.AddComponent<T>();
+        var controller = controllerObject.AddComponent<T>();
         var snd = SceneKit.Sound(e, "snd", controllerObject.Transform, music, loop: true, volume: 0.5f);
         snd.PlayOnEnable = true;
+        setMusic(controller, snd.GameObject);
 
         e.CreateObject(ads_sequence.ObjectName).AddComponent<ads_sequence>();
         e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
-        return new RoomContext(e, scene, canvas, stage, content, controllerObject);
+        var room = new RoomContext(e, scene, canvas, stage, content, controllerObject);
+        Nav(room, back(controller), forward?.Invoke(controller));
+        Play(room);
     }
 
     /// <summary>The room's play: its layers and finger, its family, then its things and fixtures.</summary>
