@@ -72,7 +72,14 @@ public static class RoomScenes
         var e = room.Engine;
         var nav = SceneKit.Node(e, "Nav", room.Canvas);
         float x = SceneKit.DesignWidth / 2 - EdgeButtonInset;
-        if (back is { } b) SceneKit.Button(e, "Back", nav.Transform, b.Sprite, -x, NavButtonY, b.Handler);
-        if (forward is { } f) SceneKit.Button(e, "Forward", nav.Transform, f.Sprite, x, NavButtonY, f.Handler);
+        if (back is { } b) Anchor(SceneKit.Button(e, "Back", nav.Transform, b.Sprite, -x, NavButtonY, b.Handler), -1);
+        if (forward is { } f) Anchor(SceneKit.Button(e, "Forward", nav.Transform, f.Sprite, x, NavButtonY, f.Handler), 1);
+
+        static void Anchor(Button button, int side)
+        {
+            var anchor = button.GameObject.AddComponent<EdgeAnchor>();
+            anchor.Side = side;
+            anchor.Inset = EdgeButtonInset;
+        }
     }
 }
