@@ -156,3 +156,28 @@ public class AdConfigurationTests
         Assert.Equal("ca-app-pub-3940256099942544/5224354917", ads.GetRewardedID());
     }
 }
+
+public class AdConfigurationBadDataTests
+{
+    [Theory]
+    [InlineData("not a date")]
+    [InlineData("9223372036854775807")] // a number, but no instant a date can hold
+    public void An_unreadable_StartDate_skips_only_the_retention_event_and_says_so(string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("StartDate", stored);
+        var remote = new StubRemoteConfig();
+        remote.Set("updateCounter", 1);
+        remote.Publish();
+        var game = new GameHost(prefs, configure: s => s.RemoteConfig = remote);
+        game.Advance(3.2f);
+
+        var ads = AssignAdIds_Kavo.instance!;
+        Assert.DoesNotContain(AnalyticsLog.For(game.Engine).Events, e => e.Name == "Self Retention");
+        Assert.Contains(game.Log.Lines, l => l.Level == KavoHome.Platform.LogLevel.Warning && l.Text.Contains("\"StartDate\""));
+        // The rest of creation goes on: the rate link is built and the remote settings are refreshed.
+        Assert.Contains("/store/apps/details", ads.rates_us);
+        Assert.Equal(1, prefs.GetInt("updateCounter", 0));
+        Assert.Equal(stored, prefs.GetString("StartDate", ""));
+    }
+}
