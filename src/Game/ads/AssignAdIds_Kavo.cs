@@ -105,11 +105,25 @@ public sealed class AssignAdIds_Kavo : Component
         var prefs = Engine.Services.Prefs;
         if (!prefs.HasKey("StartDate"))
             prefs.SetString("StartDate", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
-        // A stored value that is not a number throws here; creation catches it and skips its remaining steps.
-        oldDate = DateTime.FromBinary(long.Parse(prefs.GetString("StartDate", ""), CultureInfo.InvariantCulture));
+        // An unreadable first-start date costs only this event: were it to fail creation, every later launch would
+        // lose the remote refresh and the rate link too. The stored value is left for whoever looks into it.
+        string stored = prefs.GetString("StartDate", "");
+        if (!TryReadStartDate(stored, out oldDate))
+        {
+            Log.Warning($"AssignAdIds_Kavo: the stored \"StartDate\" '{stored}' is not a date; no retention event. Delete the key to count from the next start");
+            return;
+        }
         currentDate = DateTime.Now;
         var days = (currentDate - oldDate).TotalDays;
         SendAnalytics("Self Retention", "AssignAdIds", days.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static bool TryReadStartDate(string stored, out DateTime date)
+    {
+        date = default;
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary)) return false;
+        try { date = DateTime.FromBinary(binary); return true; }
+        catch (ArgumentException) { return false; }
     }
 
     public IEnumerator CallForUpdateAdIds()
