@@ -115,7 +115,8 @@ public sealed class AssignAdIds_Kavo : Component
         }
         currentDate = DateTime.Now;
         var days = (currentDate - oldDate).TotalDays;
-        SendAnalytics("Self Retention", "AssignAdIds", days.ToString(CultureInfo.InvariantCulture));
+        // Plain decimal text: a first start gives "0.0000001", never an exponent.
+        SendAnalytics("Self Retention", "AssignAdIds", days.ToString("0.0###############", CultureInfo.InvariantCulture));
     }
 
     private static bool TryReadStartDate(string stored, out DateTime date)

@@ -28,6 +28,12 @@ public static class PersistentObjects
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
 
+        // One pacing counter for the whole launch: with one per room the count would restart at every load and
+        // the second move would never come.
+        var pacing = e.CreateObject(ads_sequence.ObjectName);
+        pacing.AddComponent<ads_sequence>();
+        e.Scenes.DontDestroyOnLoad(pacing);
+
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
         overlay.GameObject.AddComponent<Dont_Destroy>();
         // The first child is shown only in the rooms; it carries the achievement button.

@@ -11,7 +11,8 @@ public sealed record RoomContext(Engine Engine, string Scene, Transform Canvas, 
 
 /// <summary>
 /// The five rooms of the corridor. Each has its stage (a scroll view about two screens wide with the room's
-/// art), forward and back buttons wired to its controller, its music object "snd" and its "ad_sequence".
+/// art), forward and back buttons wired to its controller and its music object "snd"; the "ad_sequence" they
+/// all call is one persistent object, so the pacing count runs across the whole walk.
 /// </summary>
 public static class RoomScenes
 {
@@ -52,7 +53,6 @@ public static class RoomScenes
         snd.PlayOnEnable = true;
         setMusic(controller, snd.GameObject);
 
-        e.CreateObject(ads_sequence.ObjectName).AddComponent<ads_sequence>();
         e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
         var room = new RoomContext(e, scene, canvas, stage, content, controllerObject);
         Nav(room, back(controller), forward?.Invoke(controller));

@@ -61,6 +61,7 @@ public class AdConfigurationTests
         var retention = Assert.Single(AnalyticsLog.For(game.Engine).Events, e => e.Name == "Self Retention");
         Assert.Equal("AssignAdIds", retention.Parameter);
         Assert.InRange(double.Parse(retention.Value, CultureInfo.InvariantCulture), 0, 0.001);
+        Assert.Matches(@"^\d+\.\d+$", retention.Value); // plain decimal text, no exponent
     }
 
     [Theory]

@@ -136,6 +136,24 @@ public class MenuAndCorridorTests
     }
 
     [Fact]
+    public void The_pacing_count_runs_across_the_walk_so_every_second_move_asks_for_an_interstitial()
+    {
+        var game = AtMenu();
+        game.Engine.Scenes.LoadScene(GameScenes.OutDoor);
+        game.Step(2);
+        game.Click("Forward");   // 1: into the living room
+        game.Step(2);
+        game.Click("Forward");   // 2: into the parents' room
+        Assert.Equal(1, game.Log.Count("static ad 1oosri bar 2"));
+        game.Step(2);
+        game.Click("Back");      // 3
+        game.Step(2);
+        game.Click("Back");      // 4
+        Assert.Equal(1, game.Log.Count("static ad 2oosri bar 4"));
+        Assert.Equal(4, game.Find(ads_sequence.ObjectName).GetComponent<ads_sequence>()!.ads_counter);
+    }
+
+    [Fact]
     public void The_street_home_button_goes_to_the_menu_without_pacing()
     {
         var game = AtMenu();
