@@ -268,6 +268,26 @@ public class PlacementTests
         Assert.False(room.HasErrors, room.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_passenger_lifted_off_the_cart_falls_when_let_go_however_quick_the_finger(int frames)
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var cart = room.Find("cart");
+        var ball = room.Find("ball");
+        room.Show(room.Find("wagon"));
+        room.DropAt(ball, Above(room, cart, 0.6f));
+        room.Settle(2);
+        Assert.Equal(cart.Transform, ball.Transform.Parent);
+
+        room.DropAt(ball, PlayRoom.Centre(ball) + new Vector2(-2, 2), frames);
+        room.Settle(4); // it bounces a while
+
+        Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
+    }
+
     [Fact]
     public void Every_landing_on_the_dog_house_floor_scores_Dog_50()
     {
