@@ -97,6 +97,30 @@ public class PlacementTests
         Assert.Equal(1, characterSitting.counter);
     }
 
+    [Fact]
+    public void A_carried_character_passing_through_a_free_seat_triggers_it_but_stands_again_in_the_hand()
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen);
+        var grandpa = room.Find("grandpa");
+        var chair = room.Find("chair2");
+        room.Show((room.Local(PlayRoom.Centre(grandpa)).X + room.Local(PlayRoom.Centre(chair)).X) / 2);
+        var from = PlayRoom.Centre(grandpa);
+        var seat = PlayRoom.Box(chair);
+        // Straight across, low enough that its box sweeps through the seat's.
+        var through = new Vector2(seat.Center.X, from.Y);
+        var beyond = through + new Vector2(-(through.X - from.X), 0.4f);
+        room.Press(from);
+        for (int i = 1; i <= 6; i++) room.Move(Vector2.Lerp(from, through, i / 6f));
+        Assert.Contains(room.Game.Log.Lines, l => l.Text == "grandpa_stand");
+        ExpectSeated(grandpa, false);
+        for (int i = 1; i <= 6; i++) room.Move(Vector2.Lerp(through, beyond, i / 6f));
+        room.Release();
+        room.Settle(2);
+
+        ExpectSeated(grandpa, false);
+        Assert.Equal(Furniture.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
+    }
+
     [Theory]
     [InlineData(GameScenes.LivingKitchen, 1, false)]
     [InlineData(GameScenes.LivingKitchen, 0, true)]
