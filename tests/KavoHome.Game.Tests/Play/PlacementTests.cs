@@ -200,6 +200,40 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_bed_keeps_one_sleeper_so_no_character_is_hidden_for_good()
+    {
+        var room = new PlayRoom(GameScenes.MomDadRoom);
+        var bedObject = room.Find("surfaceCol1");
+        var bed = bedObject.GetComponent<bedCollider>()!;
+        var mom = room.Find("mom");
+        room.Show(bedObject);
+        room.Carry(mom, PlayRoom.Centre(bedObject));
+        room.Release();
+        room.Settle(0.2f);
+        Assert.Equal(mom, bed.SleepedCharacter);
+
+        // Two more are laid on the mattress while it is taken, and the sleeper is woken.
+        var mattress = PlayRoom.Box(room.Find("surfaceCol1_top"));
+        var others = new[] { room.Find("dad"), room.Find("teen_boy") };
+        foreach (var (c, dx) in new[] { (others[0], -1f), (others[1], 1f) })
+        {
+            room.Show(c);
+            room.Carry(c, PlayRoom.Centre(c) + new Vector2(0, 2.5f));
+            room.Show(bedObject);
+            room.Move(new Vector2(mattress.Center.X + dx, mattress.Max.Y + 2.2f));
+            room.Release();
+            room.Settle(1);
+        }
+        room.Show(bedObject);
+        room.Game.Click(bed.btn!.GetComponent<Button>()!);
+        room.Settle(0.5f);
+
+        Assert.True(mom.ActiveSelf);
+        foreach (var c in others)
+            Assert.True(c.ActiveSelf || bed.SleepedCharacter == c, $"{c.Name} is hidden and no bed can wake it");
+    }
+
+    [Fact]
     public void Anything_passing_through_a_bed_switches_its_sleep_effect_on_but_only_characters_go_to_bed()
     {
         var room = new PlayRoom(GameScenes.BabyRoom);
