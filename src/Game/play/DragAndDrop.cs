@@ -133,6 +133,9 @@ public sealed class DragAndDrop : Component
         {
             body.GravityScale = 1;
             body.Simulated = true;
+            // Lifted off the cart it rides no more: the cart's own "left me" event cannot come once the
+            // physics-step reset has made it solid again, and a kinematic thing let go would hang in the air.
+            body.BodyType = BodyType.Dynamic;
         }
         Bodies.SetTrigger(o, true);
 

@@ -33,7 +33,9 @@ public sealed class bedCollider : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.GameObject;
-        if (o.CompareTag("character"))
+        // One sleeper at a time: the bed's own trigger is off while it is taken, but characters left lying on
+        // the mattress all enter together when it comes back on, and each would hide the one before for good.
+        if (o.CompareTag("character") && !Occupied)
         {
             AchievementUpdater.Instance?.Add("Bed", BedPoints);
             BedSheet?.SetActive(true);
@@ -50,6 +52,9 @@ public sealed class bedCollider : Component
             case "bed_col": sleep_p?.SetActive(true); break;
         }
     }
+
+    private bool Occupied =>
+        BedSheet != null && BedSheet.ActiveSelf && SleepedCharacter != null && !SleepedCharacter.IsDestroyed && !SleepedCharacter.ActiveSelf;
 
     public void AwakeCharacter()
     {

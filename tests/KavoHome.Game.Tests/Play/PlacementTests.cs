@@ -97,6 +97,30 @@ public class PlacementTests
         Assert.Equal(1, characterSitting.counter);
     }
 
+    [Fact]
+    public void A_carried_character_passing_through_a_free_seat_triggers_it_but_stands_again_in_the_hand()
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen);
+        var grandpa = room.Find("grandpa");
+        var chair = room.Find("chair2");
+        room.Show((room.Local(PlayRoom.Centre(grandpa)).X + room.Local(PlayRoom.Centre(chair)).X) / 2);
+        var from = PlayRoom.Centre(grandpa);
+        var seat = PlayRoom.Box(chair);
+        // Straight across, low enough that its box sweeps through the seat's.
+        var through = new Vector2(seat.Center.X, from.Y);
+        var beyond = through + new Vector2(-(through.X - from.X), 0.4f);
+        room.Press(from);
+        for (int i = 1; i <= 6; i++) room.Move(Vector2.Lerp(from, through, i / 6f));
+        Assert.Contains(room.Game.Log.Lines, l => l.Text == "grandpa_stand");
+        ExpectSeated(grandpa, false);
+        for (int i = 1; i <= 6; i++) room.Move(Vector2.Lerp(through, beyond, i / 6f));
+        room.Release();
+        room.Settle(2);
+
+        ExpectSeated(grandpa, false);
+        Assert.Equal(Furniture.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
+    }
+
     [Theory]
     [InlineData(GameScenes.LivingKitchen, 1, false)]
     [InlineData(GameScenes.LivingKitchen, 0, true)]
@@ -173,6 +197,40 @@ public class PlacementTests
         Assert.Equal(Furniture.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
         Assert.True(bedObject.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(bed.btn.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bed_keeps_one_sleeper_so_no_character_is_hidden_for_good()
+    {
+        var room = new PlayRoom(GameScenes.MomDadRoom);
+        var bedObject = room.Find("surfaceCol1");
+        var bed = bedObject.GetComponent<bedCollider>()!;
+        var mom = room.Find("mom");
+        room.Show(bedObject);
+        room.Carry(mom, PlayRoom.Centre(bedObject));
+        room.Release();
+        room.Settle(0.2f);
+        Assert.Equal(mom, bed.SleepedCharacter);
+
+        // Two more are laid on the mattress while it is taken, and the sleeper is woken.
+        var mattress = PlayRoom.Box(room.Find("surfaceCol1_top"));
+        var others = new[] { room.Find("dad"), room.Find("teen_boy") };
+        foreach (var (c, dx) in new[] { (others[0], -1f), (others[1], 1f) })
+        {
+            room.Show(c);
+            room.Carry(c, PlayRoom.Centre(c) + new Vector2(0, 2.5f));
+            room.Show(bedObject);
+            room.Move(new Vector2(mattress.Center.X + dx, mattress.Max.Y + 2.2f));
+            room.Release();
+            room.Settle(1);
+        }
+        room.Show(bedObject);
+        room.Game.Click(bed.btn!.GetComponent<Button>()!);
+        room.Settle(0.5f);
+
+        Assert.True(mom.ActiveSelf);
+        foreach (var c in others)
+            Assert.True(c.ActiveSelf || bed.SleepedCharacter == c, $"{c.Name} is hidden and no bed can wake it");
     }
 
     [Fact]
@@ -266,6 +324,26 @@ public class PlacementTests
         room.Settle(2);
         Assert.Equal(60f, room.Points("Cart"));
         Assert.False(room.HasErrors, room.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_passenger_lifted_off_the_cart_falls_when_let_go_however_quick_the_finger(int frames)
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var cart = room.Find("cart");
+        var ball = room.Find("ball");
+        room.Show(room.Find("wagon"));
+        room.DropAt(ball, Above(room, cart, 0.6f));
+        room.Settle(2);
+        Assert.Equal(cart.Transform, ball.Transform.Parent);
+
+        room.DropAt(ball, PlayRoom.Centre(ball) + new Vector2(-2, 2), frames);
+        room.Settle(4); // it bounces a while
+
+        Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
     }
 
     [Fact]
