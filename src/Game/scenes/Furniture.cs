@@ -28,6 +28,7 @@ public static class Furniture
     public static PlayLayers Layers(RoomContext room)
     {
         var e = room.Engine;
+        room.Content.GameObject.AddComponent<RoomBounds>();
         var furniture = SceneKit.Node(e, "Furniture", room.Content);
         var items = SceneKit.Node(e, "Items", room.Content);
         // Drawn last of the room, so what is carried is in front of everything in it.

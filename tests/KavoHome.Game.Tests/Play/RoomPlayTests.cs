@@ -105,6 +105,20 @@ public class RoomPlayTests
         Assert.Equal(hidden, chooser.MomDadPanel.Transform.LocalPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData(1960f)]
+    [InlineData(-1990f)]
+    public void A_thing_pushed_past_the_edge_of_the_room_comes_back_within_reach(float contentX)
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var ball = room.Find("ball");
+        var at = room.Local(PlayRoom.Centre(ball));
+        ball.Transform.Position = new Vector3(room.World(contentX, at.Y), ball.Transform.Position.Z);
+        room.Settle(0.2f);
+        Assert.InRange(room.Local(PlayRoom.Box(ball).Min).X, -1921, 1921);
+        Assert.InRange(room.Local(PlayRoom.Box(ball).Max).X, -1921, 1921);
+    }
+
     [Fact]
     public void Ten_thousand_random_carries_in_the_busiest_room_leave_everything_inside_it()
     {
@@ -138,6 +152,9 @@ public class RoomPlayTests
             // Inside the room's picture, on or above its floor band.
             var centre = room.Local(PlayRoom.Centre(o));
             var feet = room.Local(PlayRoom.Box(o).Min);
+            var right = room.Local(PlayRoom.Box(o).Max);
+            Assert.InRange(feet.X, -1921, 1921); // the whole thing, not only its middle, so a finger reaches it
+            Assert.InRange(right.X, -1921, 1921);
             Assert.InRange(centre.X, -1920, 1920);
             Assert.InRange(centre.Y, -540, 540);
             Assert.InRange(feet.Y, -560, 540);
