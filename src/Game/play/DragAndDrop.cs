@@ -116,6 +116,9 @@ public sealed class DragAndDrop : Component
 
     private void PickUp(Vector2 p)
     {
+        // A button drawn over the room (the arrows, the trophies) takes the touch: a child tapping the arrow in
+        // front of someone means the arrow, and must not also lift that someone.
+        if (Engine.Ui.HitTestButton(Engine.Input.ScreenPosition) != null) return;
         if (Engine.Physics.RaycastAll(p, p, PickRayLength, _hits) == 0) return;
         var o = _hits[0].GameObject;
         if (o.CompareTag("surface") || o.CompareTag("doors")) return;

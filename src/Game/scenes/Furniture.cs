@@ -219,7 +219,8 @@ public static class Furniture
     public static GameObject Surface(RoomContext room, PlayLayers p, string name, string sprite, float x, float y, float w, float h, float boxW, float top)
     {
         var o = Fixture(room, p, name, sprite, x, y, w, h);
-        TopBox(o, boxW, top);
+        // Only what comes down onto the top lands on it; what is let go lower passes in front to the floor.
+        TopBox(o, boxW, top).OneWay = true;
         o.AddComponent<Room3SafeCol>().room3SafeParent = p.Items;
         return o;
     }
@@ -246,7 +247,7 @@ public static class Furniture
 
         var bedTop = e.CreateObject(name + "_top", frame.Transform);
         bedTop.Tag = "surface";
-        TopBox(bedTop, w * 0.72f, mattress);
+        TopBox(bedTop, w * 0.72f, mattress).OneWay = true;
         bedTop.AddComponent<Room3SafeCol>().room3SafeParent = p.Items;
 
         var bedObject = e.CreateObject(name, frame.Transform);

@@ -12,6 +12,12 @@ public abstract class Collider : Component
     /// <summary>A trigger passes through everything and reports overlaps instead of contacts.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// A platform (a table top, a shelf): solid only to a body whose middle is above its top. A body lower than that
+    /// passes in front of it, with no contact, and falls on to whatever is under it.
+    /// </summary>
+    public bool OneWay { get; set; }
+
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal int WorldIndex = -1;
     [NonSerialized] internal int Id;

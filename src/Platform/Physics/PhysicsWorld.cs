@@ -154,6 +154,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var (a, b, trigger) = _pairs[i];
             if (!a.Box.Overlaps(b.Box)) continue;
+            if (!trigger && (PassesUnder(a, b) || PassesUnder(b, a))) continue;
             var normal = trigger ? Vector2.Zero : Resolve(a, b);
             Record(a, b, trigger, normal);
         }
@@ -268,6 +269,10 @@ public sealed class PhysicsWorld : IEngineSystem
             }
         }
     }
+
+    /// <summary>True when <paramref name="platform"/> is one-way and <paramref name="body"/>'s middle was below its top.</summary>
+    private static bool PassesUnder(Collider body, Collider platform) =>
+        platform.OneWay && body.Mobility == Dynamic && body.PrevBox.Center.Y < platform.PrevBox.Max.Y;
 
     /// <summary>Pushes the dynamic side(s) out along the axis of least penetration; returns the normal from b to a.</summary>
     private static Vector2 Resolve(Collider a, Collider b)

@@ -138,6 +138,9 @@ public class RoomPlayTests
             // Anywhere on the screen, the floor band included.
             var end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
             int frames = rng.Next(1, 12);
+            room.Engine.Ui.Layout();
+            // A press on an arrow or the trophy button means that button (it walks to another room), not a carry.
+            if (room.Engine.Ui.HitTestButton(room.Engine.Input.WorldToScreen(start)) != null) continue;
             room.Press(start);
             if (room.Drag.draggingItem) picked++;
             for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(start, end, i / (float)frames));
@@ -157,7 +160,7 @@ public class RoomPlayTests
             Assert.InRange(right.X, -1921, 1921);
             Assert.InRange(centre.X, -1920, 1920);
             Assert.InRange(centre.Y, -540, 540);
-            Assert.InRange(feet.Y, -560, 540);
+            Assert.True(feet.Y >= -560 && feet.Y <= 540, $"{o} has its feet at {feet.Y:0} px, below the floor band (parent {o.Transform.Parent?.GameObject}, centre {centre})");
         }
         Assert.False(room.HasErrors, room.Errors);
     }

@@ -43,6 +43,23 @@ public class PhysicsWorldTests
         return o;
     }
 
+    [Theory]
+    [InlineData(3.0f, 2.5f)]   // dropped from above: lands on the platform (top 2, half height 0.5)
+    [InlineData(1.7f, -0.5f)]  // let go with its middle below the top: passes in front and lands on the floor
+    public void A_one_way_platform_holds_only_what_comes_down_onto_it(float startY, float restY)
+    {
+        Box("floor", new Vector2(0, -2), new Vector2(10, 2));
+        var shelf = Box("shelf", new Vector2(0, 1.9f), new Vector2(4, 0.2f));
+        shelf.GetComponent<BoxCollider>()!.OneWay = true;
+        var thing = Box("thing", new Vector2(0, startY), new Vector2(1, 1), BodyType.Dynamic);
+        var log = thing.AddComponent<EventRecorder>();
+
+        _host.Advance(3f);
+
+        Assert.Equal(restY, thing.Transform.Position.Y, 2);
+        Assert.Equal(restY > 0, log.Events.Contains("begin:shelf"));
+    }
+
     [Fact]
     public void Body_dropped_on_floor_rests_with_begin_then_stay_and_ends_when_lifted()
     {
