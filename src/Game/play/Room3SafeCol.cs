@@ -1,5 +1,5 @@
-using KavoHome.Game.progress;
 using System.Numerics;
+using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

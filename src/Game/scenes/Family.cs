@@ -84,14 +84,7 @@ public static class Family
 
     private static GameObject Look(Engine e, Transform parent, string sprite, float y, float w, float h)
     {
-        var o = e.CreateObject(sprite, parent);
-        o.Transform.LocalPosition = new Vector3(0, y, 0);
-        var image = o.AddComponent<Image>();
-        image.Sprite = e.Assets.GetSprite(sprite);
-        image.RaycastTarget = false;
-        image.Rect.Size = new Vector2(w, h);
-        image.Rect.Pivot = new Vector2(0.5f, 0);
-        return o;
+        return SceneKit.Standing(e, sprite, parent, sprite, 0, y, w, h).GameObject;
     }
 
     // ---- the chooser ----

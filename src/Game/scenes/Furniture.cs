@@ -194,15 +194,9 @@ public static class Furniture
     private static GameObject Fixture(RoomContext room, PlayLayers p, string name, string sprite, float x, float y, float w, float h, bool flip = false)
     {
         var e = room.Engine;
-        var o = e.CreateObject(name, p.Furniture.Transform);
+        var o = SceneKit.Standing(e, name, p.Furniture.Transform, sprite, x, y, w, h).GameObject;
         o.Tag = "surface";
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
         if (flip) o.Transform.LocalScale = new Vector3(-1, 1, 1);
-        var image = o.AddComponent<Image>();
-        image.Sprite = e.Assets.GetSprite(sprite);
-        image.RaycastTarget = false;
-        image.Rect.Size = new Vector2(w, h);
-        image.Rect.Pivot = new Vector2(0.5f, 0);
         return o;
     }
 

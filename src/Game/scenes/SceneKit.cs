@@ -51,6 +51,19 @@ public static class SceneKit
         return image;
     }
 
+    /// <summary>A picture standing on its bottom edge at (x, y), as furniture and people do; it takes no touches.</summary>
+    public static Image Standing(Engine e, string name, Transform parent, string sprite, float x, float y, float w, float h)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        var image = o.AddComponent<Image>();
+        image.Sprite = e.Assets.GetSprite(sprite);
+        image.RaycastTarget = false;
+        image.Rect.Size = new Vector2(w, h);
+        image.Rect.Pivot = new Vector2(0.5f, 0);
+        return image;
+    }
+
     /// <summary>A full-screen picture that keeps covering the screen when the window is wider than 16:9.</summary>
     public static Image Backdrop(Engine e, string name, Transform parent, string sprite)
     {

@@ -5,26 +5,26 @@ namespace KavoHome.Platform.Tests.Core;
 
 public class Runner : Component
 {
-    public readonly List<string> Log = new();
+    public readonly List<string> Journal = new();
     public IEnumerator Routine(object? wait, string tag)
     {
-        Log.Add(tag + ":start");
+        Journal.Add(tag + ":start");
         yield return wait;
-        Log.Add(tag + ":resumed");
+        Journal.Add(tag + ":resumed");
     }
     public IEnumerator Named()
     {
-        while (true) { Log.Add("tick"); yield return null; }
+        while (true) { Journal.Add("tick"); yield return null; }
     }
     public IEnumerator Outer()
     {
         yield return Inner();
-        Log.Add("outer done");
+        Journal.Add("outer done");
     }
     private IEnumerator Inner()
     {
         yield return new WaitForSeconds(0.1f);
-        Log.Add("inner done");
+        Journal.Add("inner done");
     }
     public IEnumerator Throws()
     {
@@ -76,9 +76,9 @@ public class SequenceTests
             _ => new Pending(),
         };
         r.StartSequence(r.Routine(wait, "s"));
-        Assert.Equal(new[] { "s:start" }, r.Log); // runs to its first wait at once
+        Assert.Equal(new[] { "s:start" }, r.Journal); // runs to its first wait at once
         if (kind == "end of frame") host.Engine.EndFrame(); else host.Step(frames);
-        Assert.Equal(resumed, r.Log.Contains("s:resumed"));
+        Assert.Equal(resumed, r.Journal.Contains("s:resumed"));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class SequenceTests
         host.Step(3);
         op.IsDone = true;
         host.Step();
-        Assert.Contains("p:resumed", r.Log);
+        Assert.Contains("p:resumed", r.Journal);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class SequenceTests
         var outer = r.StartSequence(r.Outer());
         var waiter = r.StartSequence(r.Routine(outer, "w"));
         host.Advance(0.2f);
-        Assert.Equal(new[] { "w:start", "inner done", "outer done", "w:resumed" }, r.Log);
+        Assert.Equal(new[] { "w:start", "inner done", "outer done", "w:resumed" }, r.Journal);
         Assert.True(outer.IsDone && waiter.IsDone);
     }
 
@@ -111,9 +111,9 @@ public class SequenceTests
         r.StartSequence("Named");
         host.Step(2);
         r.StopSequence("Named");
-        int ticks = r.Log.Count;
+        int ticks = r.Journal.Count;
         host.Step(2);
-        Assert.Equal(ticks, r.Log.Count);
+        Assert.Equal(ticks, r.Journal.Count);
 
         var s = r.StartSequence(r.Named()); // name taken from the iterator method
         Assert.Equal("Named", s.Name);
@@ -123,9 +123,9 @@ public class SequenceTests
         r.StartSequence(r.Named());
         r.GameObject.SetActive(false);
         r.GameObject.SetActive(true);
-        ticks = r.Log.Count;
+        ticks = r.Journal.Count;
         host.Step(2);
-        Assert.Equal(ticks, r.Log.Count); // deactivation ended it
+        Assert.Equal(ticks, r.Journal.Count); // deactivation ended it
     }
 
     [Fact]

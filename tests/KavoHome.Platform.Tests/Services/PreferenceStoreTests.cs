@@ -119,7 +119,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(s.IsPersistent);
             Assert.True(_lines.Contains("is damaged"), string.Join("\n", _lines.Lines));
             var aside = Directory.GetFiles(_dir.Path, SqlitePreferenceStore.FileName + ".damaged-*");
-            Assert.Single(aside.Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")));
+            Assert.Single(aside, p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
             s.SetInt("after", 42);
         }
         _lines.Clear();
