@@ -8,12 +8,12 @@ namespace KavoHome.Desktop.Tests;
 /// <summary>
 /// The real game in the window from a fresh data folder: the privacy gate, the tap that accepts it, the splash's
 /// four seconds, the menu, and the consent remembered at the next start. Taps use canvas pixels (1920x1080 at
-/// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 300 px
+/// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 245 px
 /// below the centre.
 /// </summary>
 public sealed class GameWindowTests : IDisposable
 {
-    private const string AcceptTap = "0.5 tap 1180,840\n";
+    private const string AcceptTap = "0.5 tap 1180,785\n";
     private static readonly SKColor Teal = new(0x2A, 0x9D, 0x8F), Plum = new(0x6D, 0x59, 0x7A), White = new(0xFF, 0xFF, 0xFF);
 
     private readonly ITestOutputHelper _out;

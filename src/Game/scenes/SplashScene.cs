@@ -48,7 +48,8 @@ public static class SplashScene
         var panel = e.CreateObject("PrivacyPanel").AddComponent<PrivacyPanel_Kavo>();
         panel.PPPanel = panelRoot;
         panel.OnAcceptPolicy = controller.policyAccepted;
-        SceneKit.Button(e, "Accept", card, "btn_yes", 220, -300, panel.AcceptOurPrivacyPolicy);
-        SceneKit.Button(e, "Website", card, "btn_web", -220, -300, panel.VisitWebsite);
+        // Inside the card's white area, whose lower edge is 360 px below the card's centre.
+        SceneKit.Button(e, "Accept", card, "btn_yes", 220, -245, panel.AcceptOurPrivacyPolicy);
+        SceneKit.Button(e, "Website", card, "btn_web", -220, -245, panel.VisitWebsite);
     }
 }
