@@ -79,7 +79,10 @@ public sealed class HttpTests : IDisposable
             await s.WriteAsync(Encoding.ASCII.GetBytes(head), t);
             await s.WriteAsync(body, t);
         });
-        var r = Wait(_http.GetBytes(_server.Url("/big")));
+        // A generous time-out: on a busy machine the short one of the other tests could fire before the cap does.
+        using var http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromSeconds(10), MaxBytes = 1000 }, _codec);
+        var r = http.GetBytes(_server.Url("/big"));
+        Pumping.Until(http.Pump, () => r.IsDone);
         Assert.True(r.IsNetworkError);
         Assert.Contains("1000 byte limit", r.Error);
         Assert.Null(r.Bytes);
