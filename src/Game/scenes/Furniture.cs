@@ -128,14 +128,7 @@ public static class Furniture
     /// <summary>A thing to carry: a picture on a body and a box, standing with its bottom edge at (x, y).</summary>
     public static GameObject Thing(RoomContext room, PlayLayers p, string name, string sprite, float x, float y, float w, float h, float boxW, float boxH)
     {
-        var e = room.Engine;
-        var o = e.CreateObject(name, p.Items.Transform);
-        o.Transform.LocalPosition = new Vector3(x, y, 0);
-        var image = o.AddComponent<Image>();
-        image.Sprite = e.Assets.GetSprite(sprite);
-        image.RaycastTarget = false;
-        image.Rect.Size = new Vector2(w, h);
-        image.Rect.Pivot = new Vector2(0.5f, 0);
+        var o = SceneKit.Standing(room.Engine, name, p.Items.Transform, sprite, x, y, w, h).GameObject;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector2(boxW, boxH);
         box.Offset = new Vector2(0, boxH / 2);
