@@ -1,6 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.rooms;
-using KavoHome.Game.shell;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -33,31 +33,10 @@ public static class Family
         new("baby", "", 210, 245, 0.06f, 190),
     };
 
-    /// <summary>Who stands where in each room: x on the art, and an optional height above the floor.</summary>
-    private static readonly Dictionary<string, (string Name, float X, float Above)[]> Placement = new()
-    {
-        [GameScenes.OutDoor] = new[] { ("grandpa", -1300f, 0f), ("dad", -500f, 0f), ("boy", 620f, 0f), ("girl", 1500f, 0f) },
-        [GameScenes.LivingKitchen] = new[]
-        {
-            ("grandma", -850f, 0f), ("grandpa", -250f, 0f), ("toddler", -1300f, 152f), ("mom", 420f, 0f), ("teen_girl", 1620f, 0f),
-        },
-        [GameScenes.MomDadRoom] = new[] { ("mom", -720f, 0f), ("dad", 1000f, 0f), ("teen_boy", 1550f, 0f) },
-        [GameScenes.BathRoom] = new[] { ("toddler", -1400f, 0f), ("girl", 600f, 0f), ("teen_girl", 1200f, 0f) },
-        [GameScenes.BabyRoom] = new[] { ("baby", -1300f, 0f), ("mom", -100f, 0f), ("boy", 980f, 0f), ("grandma", 1650f, 0f) },
-    };
-
     public static Member Get(string name)
     {
         foreach (var m in Members) if (m.Name == name) return m;
         throw new ArgumentException($"no family member named '{name}'", nameof(name));
-    }
-
-    /// <summary>The room's family members, standing on its floor, and the chooser on its canvas.</summary>
-    public static void Build(RoomContext room, PlayLayers play)
-    {
-        if (Placement.TryGetValue(room.Scene, out var who))
-            foreach (var (name, x, above) in who) Character(room.Engine, play.Items.Transform, Get(name), x, play.FloorTop + above);
-        Chooser(room);
     }
 
     public static GameObject Character(Engine e, Transform parent, Member m, float x, float y)
