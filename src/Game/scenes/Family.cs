@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.layout;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -68,8 +69,10 @@ public static class Family
 
     // ---- the chooser ----
 
-    public const float ChooserX = -830f, ChooserTop = 420f, GroupStep = 124f;
-    public const float PanelShownX = -470f, PanelHiddenX = -2400f, SlideSeconds = 0.3f;
+    /// <summary>The chooser keeps to the left edge: canvas px from the edge to its column of faces.</summary>
+    public const float ChooserInset = 130f, ChooserTop = 420f, GroupStep = 124f;
+    /// <summary>Panels slide out from far off the left edge to just right of the column (px from the column).</summary>
+    public const float PanelShownX = 360f, PanelHiddenX = -1570f, SlideSeconds = 0.3f;
     private const float FaceW = 116f, FaceH = FaceW * 250f / 290f;
 
     /// <summary>
@@ -80,8 +83,9 @@ public static class Family
     {
         var e = room.Engine;
         var root = SceneKit.Node(e, "CharacterChooser", room.Canvas);
+        EdgeAnchor.Keep(root, EdgeAnchor.Left, ChooserInset);
         var chooser = root.AddComponent<characterController>();
-        SceneKit.Button(e, "characterBtn", root.Transform, "girl", ChooserX, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
+        SceneKit.Button(e, "characterBtn", root.Transform, "girl", 0, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
 
         var list = SceneKit.Node(e, "characterList", root.Transform);
         (string Panel, string Face, Action Show)[] groups =
@@ -94,7 +98,7 @@ public static class Family
         for (int i = 0; i < groups.Length; i++)
         {
             float y = ChooserTop - GroupStep * (i + 1);
-            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, ChooserX, y, groups[i].Show, FaceW, FaceH);
+            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, 0, y, groups[i].Show, FaceW, FaceH);
             GroupPanel(e, root.Transform, groups[i].Panel, y);
         }
         list.SetActive(false);

@@ -27,14 +27,25 @@ public sealed class EdgeAnchor : Component
         return anchor;
     }
 
+    // On enable too, so a panel that opens has its controls in place before the first tap on them.
+    protected override void OnEnable() => Place();
     protected override void LateUpdate() => Place();
 
     private void Place()
     {
-        // Under the canvas directly or under a node at its centre: the edge is half the canvas's width away.
         var canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
-        float x = Math.Sign(Side) * (canvas.CanvasWidth / 2 - Inset);
+        float target = Math.Sign(Side) * (canvas.CanvasWidth / 2 - Inset);
+        // The parents between this control and the canvas may be moved or scaled (the room overlay's 0.7):
+        // canvas x = offset + scale × local x.
+        float offset = 0, scale = 1;
+        for (var t = Transform.Parent; t != null && t != canvas.Transform; t = t.Parent)
+        {
+            offset = t.LocalPosition.X + t.LocalScale.X * offset;
+            scale *= t.LocalScale.X;
+        }
+        if (scale == 0) return; // hidden by a zero scale; nothing to place
+        float x = (target - offset) / scale;
         var p = Transform.LocalPosition;
         if (p.X != x) Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
