@@ -9,11 +9,11 @@ namespace KavoHome.Game.Tests.Rooms;
 /// <summary>A small scene made for one test: boxes in world units, a clip for every sound, frames of 1/60 s.</summary>
 public sealed class FixtureScene
 {
-    public FixtureScene(Action<FixtureScene> build, MemoryPreferenceStore? prefs = null)
+    public FixtureScene(Action<FixtureScene> build, MemoryPreferenceStore? prefs = null, int seed = 1)
     {
         GameLaunch.ResetClassWideState();
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Host = new HeadlessHost(new[] { new SceneDefinition("fixture", _ => build(this)) }, start: false);
+        Host = new HeadlessHost(new[] { new SceneDefinition("fixture", _ => build(this)) }, seed, start: false);
         Engine.Services.Prefs = Prefs;
         Engine.Start();
         Host.Step();
