@@ -54,32 +54,22 @@ public class HeartsAndLocksTests
     }
 
     [Theory]
-    [InlineData(40, true, 0)]
-    [InlineData(39, false, 39)]
-    [InlineData(100, true, 60)]
-    public void The_living_area_opens_for_40_hearts(int hearts, bool opens, int left)
+    [InlineData(1, 40, true, 0)]
+    [InlineData(1, 39, false, 39)]
+    [InlineData(1, 100, true, 60)]
+    [InlineData(2, 75, true, 0)]
+    [InlineData(2, 74, false, 74)]
+    public void Each_area_opens_for_its_price_and_a_short_total_pays_nothing(int area, int hearts, bool opens, int left)
     {
         var r = Build(hearts);
-        r.K.UnlockThisRoom();
-        Assert.Equal(!opens, r.Cover.ActiveSelf);
-        Assert.Equal(opens ? 1 : 0, r.S.Prefs.GetInt(GameKeys.LivingPart));
+        if (area == 1) r.K.UnlockThisRoom(); else r.K.UnlockThisRoom2();
+        var (cover, offer, message, key) = area == 1 ? (r.Cover, r.Offer, r.Message, GameKeys.LivingPart) : (r.Cover2, r.Offer2, r.Message2, GameKeys.LawnPart);
+        Assert.Equal(!opens, cover.ActiveSelf);
+        Assert.Equal(opens ? 1 : 0, r.S.Prefs.GetInt(key));
         Assert.Equal(left, r.S.Prefs.GetInt(GameKeys.TotalHearts));
-        Assert.Equal(!opens, r.Message.ActiveSelf);
-        Assert.True(r.Offer.ActiveSelf); // left as it was when paid, shown with the message when short
+        Assert.Equal(!opens, message.ActiveSelf);
+        Assert.True(offer.ActiveSelf); // left as it was when paid, shown with the message when short
         if (opens) Assert.Equal(left, EconomySystem.Instance!.TotalHearts);
-    }
-
-    [Theory]
-    [InlineData(75, true, 0)]
-    [InlineData(74, false, 74)]
-    public void The_lawn_area_opens_for_75_hearts(int hearts, bool opens, int left)
-    {
-        var r = Build(hearts);
-        r.K.UnlockThisRoom2();
-        Assert.Equal(!opens, r.Cover2.ActiveSelf);
-        Assert.Equal(opens ? 1 : 0, r.S.Prefs.GetInt(GameKeys.LawnPart));
-        Assert.Equal(left, r.S.Prefs.GetInt(GameKeys.TotalHearts));
-        Assert.Equal(!opens, r.Message2.ActiveSelf);
     }
 
     [Fact]
