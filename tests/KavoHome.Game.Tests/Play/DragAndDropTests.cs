@@ -16,14 +16,11 @@ public class DragAndDropTests
         var room = new PlayRoom(GameScenes.LivingKitchen);
         var grandpa = room.Find("grandpa");
         room.Show(grandpa);
-        var blocker = room.Engine.CreateObject("blocker", room.Find("Furniture").Transform);
+        // Drawn in front of the character, so the first of the boxes under the finger is the blocker's.
+        var blocker = room.Engine.CreateObject("blocker", room.Items.Transform);
         blocker.Tag = tag;
         blocker.Transform.Position = new Vector3(PlayRoom.Centre(grandpa), 0);
         blocker.AddComponent<BoxCollider>().Size = new Vector2(2, 2);
-        // The character's box joins the world again after the blocker, so the blocker is the first hit.
-        var box = grandpa.GetComponent<BoxCollider>()!;
-        box.Enabled = false;
-        box.Enabled = true;
         var before = grandpa.Transform.LocalPosition;
 
         room.Press(PlayRoom.Centre(grandpa));
