@@ -1,6 +1,7 @@
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.promo;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -27,5 +28,10 @@ public static class GameLaunch
         AchievementManager.ResetForNewLaunch();
         DragAndDrop.ResetForNewLaunch();
         characterSitting.ResetForNewLaunch();
+        MoreAppsHandler.ResetForNewLaunch();
+        SelfCrossPromotionHandler.ResetForNewLaunch();
+        NativeAdsHandler.ResetForNewLaunch();
+        GifCrossPromotionHandler_Kavo.ResetForNewLaunch();
+        ShowCrossPromotion_Kavo.ResetForNewLaunch();
     }
 }
