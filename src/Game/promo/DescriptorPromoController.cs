@@ -127,7 +127,7 @@ public abstract class DescriptorPromoController<TDesc> : Component where TDesc :
         if (NeedsNetwork && !NetworkReachable) yield break;
         var url = items[index].IconUrl;
         if (url == null) yield break;
-        if (logOn) Log.Info($"Path is {url}");
+        if (logOn) Log.Info($"{Prefix}: Path is {url}");
         // Asked as a picture (decoded off the main thread), so an error page or a broken file never enters the cache.
         var request = Engine.Services.Http.GetImage(url);
         yield return request;
