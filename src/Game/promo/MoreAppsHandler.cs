@@ -79,7 +79,8 @@ public sealed class MoreAppsHandler : DescriptorPromoController<MoreAppsDescript
                 if (!stored)
                 {
                     Log.Error("MoreAppsPage: Failded to load image");
-                    continue;
+                    // A failed re-download leaves the icon cached before: the app stays on the page with it.
+                    if (!Files.FileExists(GetImagePath(i))) continue;
                 }
             }
             if (SplashLoadCrossPromotion) continue;

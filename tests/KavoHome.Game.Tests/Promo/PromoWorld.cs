@@ -51,6 +51,7 @@ public sealed class PromoWorld : IDisposable
             new LogToastSink(log), Launcher);
         services.RemoteConfig = Remote;
         Engine.Services = services;
+        GameAssets.RegisterDefaults(Engine, GameAssets.FindAssetsFolder());
         Engine.Start();
         Step();
     }
@@ -103,6 +104,18 @@ public sealed class PromoWorld : IDisposable
         }
     }
 
+    /// <summary>Clicks a button the way a finger does: down on it, up on it, one frame apart.</summary>
+    public void Click(Button button)
+    {
+        Engine.Ui.Layout();
+        var rect = button.Rect.WorldRect;
+        var screen = Engine.Input.WorldToScreen(new System.Numerics.Vector2((rect.XMin + rect.XMax) / 2, (rect.YMin + rect.YMax) / 2));
+        Engine.Input.Feed(true, screen);
+        Step();
+        Engine.Input.Feed(false, screen);
+        Step();
+    }
+
     public IEnumerable<string> Problems => Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text);
 
     /// <summary>An ad configuration for the rotating promo: not a low-end device, its descriptor link set.</summary>
@@ -150,6 +163,14 @@ public static class PromoFixtures
     public static void ServeIcons(LocalHttpServer server, int count, int from = 0)
     {
         for (int i = from; i < from + count; i++) server.Reply($"/icon/{i}.png", 200, Png((byte)(20 * i), 100, 200), "image/png");
+    }
+
+    /// <summary>Answers <paramref name="path"/> and counts how often it was asked for.</summary>
+    public static Func<int> Counted(LocalHttpServer server, string path, byte[] body, string type = "application/octet-stream", int status = 200)
+    {
+        int count = 0;
+        server.Map(path, (s, t) => { Interlocked.Increment(ref count); return LocalHttpServer.Write(s, status, body, type, t); });
+        return () => Volatile.Read(ref count);
     }
 
     public static void Serve(LocalHttpServer server, string path, string json) =>
