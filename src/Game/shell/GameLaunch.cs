@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.promo;
@@ -28,6 +29,11 @@ public static class GameLaunch
         AchievementManager.ResetForNewLaunch();
         DragAndDrop.ResetForNewLaunch();
         characterSitting.ResetForNewLaunch();
+        ovenCollider.ResetForNewLaunch();
+        Eating_scene.ResetForNewLaunch();
+        EconomySystem.ResetForNewLaunch();
+        kitchen.ResetForNewLaunch();
+        SlideEffect.ResetForNewLaunch();
         MoreAppsHandler.ResetForNewLaunch();
         SelfCrossPromotionHandler.ResetForNewLaunch();
         NativeAdsHandler.ResetForNewLaunch();
