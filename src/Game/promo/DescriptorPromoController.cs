@@ -11,6 +11,11 @@ namespace KavoHome.Game.promo;
 /// </summary>
 public abstract class DescriptorPromoController<TDesc> : Component where TDesc : CrossPromoDescriptor, new()
 {
+    public const string KEY_VERSION = DescriptorFormat.KEY_VERSION;
+    public const string KEY_APPLIST = DescriptorFormat.KEY_APPLIST;
+    public const string KEY_IOS = DescriptorFormat.KEY_IOS;
+    public const string KEY_ANDROID = DescriptorFormat.KEY_ANDROID;
+
     /// <summary>On a loading screen: fill the cache, show nothing.</summary>
     public bool SplashLoadCrossPromotion;
     public bool logOn;

@@ -10,11 +10,6 @@ namespace KavoHome.Game.promo;
 /// </summary>
 public sealed class MoreAppsHandler : DescriptorPromoController<MoreAppsDescriptor>
 {
-    public const string KEY_VERSION = DescriptorFormat.KEY_VERSION;
-    public const string KEY_APPLIST = DescriptorFormat.KEY_APPLIST;
-    public const string KEY_IOS = DescriptorFormat.KEY_IOS;
-    public const string KEY_ANDROID = DescriptorFormat.KEY_ANDROID;
-
     public Button? _moreAppsBtn;
     public static bool _updatesChecked;
 

@@ -11,11 +11,6 @@ namespace KavoHome.Game.promo;
 /// </summary>
 public abstract class SinglePromoHandler : DescriptorPromoController<CrossPromoDescriptor>
 {
-    public const string KEY_VERSION = DescriptorFormat.KEY_VERSION;
-    public const string KEY_APPLIST = DescriptorFormat.KEY_APPLIST;
-    public const string KEY_IOS = DescriptorFormat.KEY_IOS;
-    public const string KEY_ANDROID = DescriptorFormat.KEY_ANDROID;
-
     public Image? PromoImage;
     public Button? PlayBtn;
     [NonSerialized] public int randomNumberofApps;
