@@ -20,10 +20,10 @@ public sealed class DragAndDrop : Component
 
     public bool draggingItem;
     /// <summary>The object carried now, or the last one carried; never cleared.</summary>
-    public GameObject? draggedObject;
+    [MayBeEmpty("the last thing carried")] public GameObject? draggedObject;
     public Vector2 touchOffset;
     public GameObject? ItemParent;
-    public GameObject? temp;
+    [MayBeEmpty("recorded at pick-up, not read")] public GameObject? temp;
     public AudioSource? dropSound;
     public AudioSource? bucketSound;
     public ScrollView? CurrentScroll;

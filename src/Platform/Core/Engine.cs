@@ -169,7 +169,14 @@ public sealed partial class Engine
     // ---- look-ups (none of them allocate) ----
 
     /// <summary>The first active object of this name (or "a/b" path), else null.</summary>
-    public GameObject? Find(string name) => Index.FindByName(name);
+    public GameObject? Find(string name)
+    {
+        NameLookupObserver?.Invoke(name);
+        return Index.FindByName(name);
+    }
+
+    /// <summary>Told every name that <see cref="Find"/> is asked for; scene checks use it to learn which names must be unique.</summary>
+    public Action<string>? NameLookupObserver { get; set; }
     public GameObject? FindWithTag(string tag) => Index.FindByTag(tag);
     public int FindGameObjectsWithTag(string tag, List<GameObject> results) => Index.FindAllByTag(tag, results);
     public GameObject[] FindGameObjectsWithTag(string tag)

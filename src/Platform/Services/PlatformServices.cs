@@ -117,6 +117,7 @@ public sealed class PlatformServices : IDisposable
         PumpOne(Network);
         PumpOne(RemoteConfig);
         PumpOne(Reminders);
+        PumpOne(Prefs);
     }
 
     private static void PumpOne(object service)
