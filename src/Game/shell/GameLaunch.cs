@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
@@ -31,5 +32,6 @@ public static class GameLaunch
         Eating_scene.ResetForNewLaunch();
         EconomySystem.ResetForNewLaunch();
         kitchen.ResetForNewLaunch();
+        SlideEffect.ResetForNewLaunch();
     }
 }
