@@ -25,6 +25,8 @@ public static class MenuScene
         ui.soundOff = e.Assets.GetSprite("btn_sound_off");
 
         var preloader = BuildPreloader(e, canvas);
+        PromoUi.PromoWindow(e, preloader.Transform);
+        PromoUi.MenuPromos(e, canvas);
 
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
@@ -32,11 +34,13 @@ public static class MenuScene
 
         // A column down the left edge, under the sun and clear of the house.
         var corner = SceneKit.Node(e, "Corner", canvas, -850, 250);
+        EdgeAnchor.Keep(corner, EdgeAnchor.Left, 110);
         ui.soundbtn = SceneKit.Button(e, "Sound", corner.Transform, "btn_sound_on", 0, 0, ui.soundToggle);
         SceneKit.Button(e, "Privacy", corner.Transform, "btn_privacy", 0, -180, ui.PrivacyPolicy);
         // The more-games address is empty unless the settings give one; no button then, rather than a dead one.
+        // The button opens the more-apps page, which links on to the address.
         if (!string.IsNullOrWhiteSpace(e.Services.Settings.Get(KnownSettings.MoreGamesUrl)))
-            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, ui.Moregames);
+            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, PromoUi.MoreAppsPage(e, canvas, ui.Moregames).ShowCrossPromo);
 
         BuildPanels(e, canvas);
         preloader.Transform.SetAsLastSibling();
@@ -67,6 +71,7 @@ public static class MenuScene
         var root = SceneKit.Node(e, name, canvas);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, sprite, 0, 0);
+        FitToScreen.Keep(card.GameObject, card.Rect.Size.X + 80);
         float top = card.Rect.Size.Y / 2;
         // Just below the card's coloured band, which holds its icon.
         SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 215, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);

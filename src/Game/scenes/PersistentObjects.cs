@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
@@ -7,7 +8,7 @@ namespace KavoHome.Game.scenes;
 
 /// <summary>
 /// The objects that live across every scene load, made once per launch in the splash scene: the ad
-/// configuration, the background-sound holder, the persistent overlay canvas and the achievements on it.
+/// configuration, the background-sound holder, the hearts economy, the persistent overlay canvas and the achievements on it.
 /// </summary>
 public static class PersistentObjects
 {
@@ -24,15 +25,20 @@ public static class PersistentObjects
         ads.adCaller = caller;
         ads.privacypolicy = settings.Get(KnownSettings.PrivacyPolicyUrl);
         ads.moreGames = settings.Get(KnownSettings.MoreGamesUrl);
+        ads.gifAdsDropboxLink = settings.Get(promo.PromoSettings.GifAdsDescriptorUrl);
         ads.textToShare = settings.Get(KnownSettings.ShareText);
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
+        // The hearts economy must exist before any room is entered: the rooms' unlock handlers pay through it.
+        e.CreateObject(nameof(EconomySystem)).AddComponent<EconomySystem>();
 
         // One pacing counter for the whole launch: with one per room the count would restart at every load and
         // the second move would never come.
         var pacing = e.CreateObject(ads_sequence.ObjectName);
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
+
+        PromoUi.BuildLoaders(e);
 
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
         overlay.GameObject.AddComponent<Dont_Destroy>();

@@ -1,6 +1,8 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.promo;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -27,5 +29,15 @@ public static class GameLaunch
         AchievementManager.ResetForNewLaunch();
         DragAndDrop.ResetForNewLaunch();
         characterSitting.ResetForNewLaunch();
+        ovenCollider.ResetForNewLaunch();
+        Eating_scene.ResetForNewLaunch();
+        EconomySystem.ResetForNewLaunch();
+        kitchen.ResetForNewLaunch();
+        SlideEffect.ResetForNewLaunch();
+        MoreAppsHandler.ResetForNewLaunch();
+        SelfCrossPromotionHandler.ResetForNewLaunch();
+        NativeAdsHandler.ResetForNewLaunch();
+        GifCrossPromotionHandler_Kavo.ResetForNewLaunch();
+        ShowCrossPromotion_Kavo.ResetForNewLaunch();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.scenes;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -40,12 +41,15 @@ public class PlacementTests
     }
 
     [Theory]
-    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2")]
-    [InlineData(GameScenes.MomDadRoom, "dad", "chair")]
-    [InlineData(GameScenes.BathRoom, "girl", "chair")]
-    public void A_character_dropped_on_a_free_seat_sits_and_floats_there(string scene, string who, string seat)
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2", "16:9")]
+    [InlineData(GameScenes.MomDadRoom, "dad", "chair", "16:9")]
+    [InlineData(GameScenes.BathRoom, "girl", "chair", "16:9")]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2", "4:3")]
+    [InlineData(GameScenes.MomDadRoom, "dad", "chair", "16:10")]
+    [InlineData(GameScenes.BathRoom, "girl", "chair", "21:9")]
+    public void A_character_dropped_on_a_free_seat_sits_and_floats_there(string scene, string who, string seat, string shape)
     {
-        var room = new PlayRoom(scene);
+        var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));
         var c = room.Find(who);
         var chair = room.Find(seat);
         room.Show(chair);
@@ -118,7 +122,7 @@ public class PlacementTests
         room.Settle(2);
 
         ExpectSeated(grandpa, false);
-        Assert.Equal(Furniture.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
     }
 
     [Theory]
@@ -194,7 +198,7 @@ public class PlacementTests
         room.Settle(1);
         Assert.True(c.ActiveSelf, "the woken character stays up");
         Assert.Equal(bed.BedSheet.Transform.Position.X, c.Transform.Position.X, 3);
-        Assert.Equal(Furniture.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
         Assert.True(bedObject.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(bed.btn.ActiveSelf);
     }
@@ -343,7 +347,7 @@ public class PlacementTests
         room.Settle(4); // it bounces a while
 
         Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
     }
 
     [Fact]
@@ -378,12 +382,12 @@ public class PlacementTests
         {
             room.Game.Step();
             float y = room.Local(new Vector2(0, ball.Transform.Position.Y)).Y;
-            if (!landed && y <= Furniture.OutdoorFloorTop + 1) { landed = true; lowest = y; continue; }
+            if (!landed && y <= RoomBuilder.OutdoorFloorTop + 1) { landed = true; lowest = y; continue; }
             if (landed) highestAfter = MathF.Max(highestAfter, y);
         }
         Assert.True(landed);
-        Assert.True(highestAfter > Furniture.OutdoorFloorTop + 50, $"it rose to {highestAfter} after landing");
-        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(new Vector2(0, ball.Transform.Position.Y)).Y, 0);
+        Assert.True(highestAfter > RoomBuilder.OutdoorFloorTop + 50, $"it rose to {highestAfter} after landing");
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(new Vector2(0, ball.Transform.Position.Y)).Y, 0);
         Assert.NotEqual(room.Items.Transform, ball.Transform.Parent); // the floor does not catch it
     }
 

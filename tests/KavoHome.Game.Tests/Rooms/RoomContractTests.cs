@@ -1,0 +1,95 @@
+using System.Numerics;
+using KavoHome.Game.scenes;
+using KavoHome.Game.scenes.layout;
+using KavoHome.Game.Tests.Play;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.Tests.Rooms;
+
+/// <summary>
+/// What every room's layout must give its behaviours, checked over every room (the geometry at every window
+/// shape): handlers bound, art and sounds present, the names behaviours look up unique, colliders on the art a
+/// child can reach, every field a behaviour reads set, every control inside the window.
+/// </summary>
+public class RoomContractTests
+{
+    public static IEnumerable<object[]> RoomsAtEveryShape() =>
+        from room in RoomLayouts.All from window in Window.All select new object[] { room.Scene, window.Shape };
+
+    public static IEnumerable<object[]> Rooms() => RoomLayouts.All.Select(r => new object[] { r.Scene });
+
+    private static Window Shape(string shape) => Window.All.Single(w => w.Shape == shape);
+
+    private static void Holds(List<string> faults, string what) =>
+        Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Every_button_calls_a_live_handler_and_every_handler_of_the_controllers_has_a_button(string scene)
+    {
+        var room = new PlayRoom(scene);
+        Assert.NotEmpty(RoomContract.All<Button>(room.Engine));
+        Holds(RoomContract.UnboundHandlers(room.Engine), scene);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Every_picture_and_sound_of_the_room_is_present(string scene) =>
+        Holds(RoomContract.MissingAssets(new PlayRoom(scene).Engine), $"missing from assets/ in {scene}");
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Every_reference_field_a_behaviour_reads_is_set_once_the_room_has_started(string scene) =>
+        Holds(RoomContract.UnsetFields(new PlayRoom(scene).Engine), scene);
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void The_names_that_behaviours_look_up_while_playing_belong_to_one_object_each(string scene)
+    {
+        var looked = new HashSet<string>();
+        var room = new PlayRoom(scene, beforeLoad: e => e.NameLookupObserver = name => looked.Add(name));
+        // Play a little: every fixture once, and a character carried across the room and let go.
+        foreach (var b in RoomContract.All<Button>(room.Engine).ToList())
+            if (b.CanClick && !RoomContract.IsWayOut(b)) b.Click();
+        room.Game.Step(5);
+        var who = room.Engine.FindWithTag("character")!;
+        room.Show(who);
+        room.Carry(who, PlayRoom.Centre(who) + new Vector2(1.5f, 1));
+        room.Release();
+        room.Settle(1);
+        Assert.Equal(scene, room.Game.Scene);
+        Assert.Contains(RoomBuilder.ItemParentName, looked); // the floor asks for it in every room
+        Holds(RoomContract.SharedNames(room.Engine, looked), scene);
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void Every_collider_lies_on_the_art_and_the_whole_art_can_be_scrolled_into_view(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape));
+        Holds(RoomContract.CollidersOffTheArt(room.Engine), $"{scene} at {shape}");
+
+        // The stage shows exactly the window's width, and scrolling brings each end of the art to its edge.
+        var view = room.Stage.Viewport.WorldRect;
+        var screen = RoomContract.ScreenWorld(room.Engine);
+        Assert.Equal(screen.XMin, view.XMin, 2);
+        Assert.Equal(screen.XMax, view.XMax, 2);
+        var art = room.Content.GameObject.GetComponent<UIRect>()!;
+        room.Stage.HorizontalNormalizedPosition = 0;
+        room.Engine.Ui.Layout();
+        Assert.Equal(screen.XMin, art.WorldRect.XMin, 2);
+        room.Stage.HorizontalNormalizedPosition = 1;
+        room.Engine.Ui.Layout();
+        Assert.Equal(screen.XMax, art.WorldRect.XMax, 2);
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void Every_control_on_the_screen_lies_wholly_inside_the_window(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape));
+        Holds(RoomContract.ControlsOffScreen(room.Engine), $"{scene} at {shape}");
+        room.Game.Click("characterBtn"); // with the chooser's list open too
+        Holds(RoomContract.ControlsOffScreen(room.Engine), $"{scene} at {shape}, chooser open");
+    }
+}
