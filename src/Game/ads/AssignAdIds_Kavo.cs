@@ -38,10 +38,11 @@ public sealed class AssignAdIds_Kavo : Component
     public string textToShare = "";
     [NonSerialized] public DateTime oldDate, currentDate;
 
-    /// <summary>The first network's standard banner; the stand-in until the network adapter replaces it.</summary>
+    /// <summary>The standard banner: AdMob's adapter unless a test gives another.</summary>
     [NonSerialized] public IBannerAdapter? banner;
 
-    public IBannerAdapter Banner => banner ??= new StandInBanner(Log);
+    /// <summary>Null while no AdMob adapter exists; the banner operations then do nothing.</summary>
+    public IBannerAdapter? Banner => banner ?? IntitializeAdmobAds_Kavo._instance;
 
     protected override void Awake()
     {
@@ -72,28 +73,29 @@ public sealed class AssignAdIds_Kavo : Component
 
     public void ShowBanner()
     {
-        if (!Banner.HasBanner) { Banner.RequestBanner(); return; }
-        if (showBanner == ShowBannerEnum.showBanner) Banner.ShowBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { } b) return;
+        if (!b.HasBanner) { b.RequestBanner(); return; }
+        if (showBanner == ShowBannerEnum.showBanner) b.ShowBanner();
+        else b.DestoryBanner();
     }
 
     public void HideBanner()
     {
-        if (!Banner.HasBanner) return;
-        if (showBanner == ShowBannerEnum.showBanner) Banner.HideBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { HasBanner: true } b) return;
+        if (showBanner == ShowBannerEnum.showBanner) b.HideBanner();
+        else b.DestoryBanner();
     }
 
     public void RequestBanner()
     {
-        if (showBanner == ShowBannerEnum.hideBanner) return;
-        if (!Banner.HasBanner) Banner.RequestBanner();
-        else Banner.ShowBanner();
+        if (showBanner == ShowBannerEnum.hideBanner || Banner is not { } b) return;
+        if (!b.HasBanner) b.RequestBanner();
+        else b.ShowBanner();
     }
 
-    public void ShowMyBanner() => Banner.RequestBanner();
+    public void ShowMyBanner() => Banner?.RequestBanner();
 
-    public void DestoryBanner() { if (Banner.HasBanner) Banner.DestoryBanner(); }
+    public void DestoryBanner() { if (Banner is { HasBanner: true } b) b.DestoryBanner(); }
 
     public void CallInterstitialAd(Adspref adspref, bool oneToOne) => adCaller?.CallingAdsThroughAssignIds(adspref, false);
 
