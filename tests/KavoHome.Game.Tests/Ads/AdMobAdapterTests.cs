@@ -212,8 +212,7 @@ public class AdMobAdapterTests
         Assert.False(ads.AdMobAdapter.HasBanner);
         ads.Ids.ShowBanner();
         Assert.Single(sdk.Banners);
-        ads.Advance(0.2f);
-        Assert.True(ads.AdMobAdapter.IsShowing);
+        Assert.False(IntitializeAdmobAds_Kavo.bannerView!.IsDestroyed);
         ads.Ids.ShowBanner();
         Assert.True(IntitializeAdmobAds_Kavo.bannerView!.IsDestroyed);
         ads.Ids.RequestBanner(); // banners off: nothing
