@@ -59,7 +59,7 @@ public static class PersistentObjects
     private static void BuildNoInternetPopup(Engine e)
     {
         var canvas = SceneKit.Canvas(e, "NoInternetCanvas", sortOrder: 90);
-        canvas.GameObject.AddComponent<Dont_Destroy>();
+        e.Scenes.DontDestroyOnLoad(canvas.GameObject);
         var popup = MenuScene.Card(e, canvas.Transform, "NoInternet", "panel_exit", "No internet",
             "Kavo Home waits here until the internet is back.");
         var watchdog = canvas.GameObject.AddComponent<NoInternetPopup>();
