@@ -37,6 +37,7 @@ public class PhysicsBenchmarks
         _engine = new Engine(new EngineOptions { Seed = 7 });
         _engine.Start();
         _world = _engine.Physics;
+        _engine.Touch.IsCarryable = static o => o.GetComponent<Rigidbody>() != null;
         var rnd = new Random(7);
         for (int r = 0; r < Rooms; r++)
         {
@@ -115,10 +116,11 @@ public class PhysicsBenchmarks
         return _world.RaycastAll(p, Vector2.UnitX, 30f, _hits);
     }
 
+    /// <summary>What a press asks: who is drawn in front under the finger.</summary>
     [Benchmark]
-    public Collider? PointerTopMost()
+    public TouchOwner PointerTopMost()
     {
         var p = _probes[_probe++ & 255];
-        return _world.TopMostAt(p);
+        return _engine.Touch.At(_engine.Input.WorldToScreen(p)).Owner;
     }
 }

@@ -12,12 +12,7 @@ public static class KavoGame
     {
         new SceneDefinition("splash", SplashScene.Build),
         new SceneDefinition(GameScenes.Menu, MenuScene.Build),
-        new SceneDefinition(GameScenes.OutDoor, RoomScenes.OutDoor),
-        new SceneDefinition(GameScenes.LivingKitchen, RoomScenes.LivingKitchen),
-        new SceneDefinition(GameScenes.MomDadRoom, RoomScenes.MomDadRoom),
-        new SceneDefinition(GameScenes.BathRoom, RoomScenes.BathRoom),
-        new SceneDefinition(GameScenes.BabyRoom, RoomScenes.BabyRoom),
-    };
+    }.Concat(RoomLayouts.All.Select(room => new SceneDefinition(room.Scene, room.Build))).ToArray();
 
     /// <summary>
     /// Call before the engine loads its first scene: clears class-wide state and registers what the host has not

@@ -256,6 +256,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_is_reported_once_and_the_program_runs_on()
+    {
+        if (!File.Exists("/dev/full")) return; // a Linux device that fails every write as a full disk does
+        var dir = Directory.CreateTempSubdirectory("kh-full-log-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            File.CreateSymbolicLink(Path.Combine(data, "kavohome.log"), "/dev/full");
+            var r = ProgramRunner.RunHeadless("--data-dir", data, "--cache-dir", Path.Combine(dir, "cache"), "--contact-sheet", Path.Combine(dir, "sheet.png"));
+            Assert.True(r.ExitCode == 0, r.All);
+            Assert.Equal(1, r.Stderr.Split('\n').Count(l => l.Contains("cannot be written", StringComparison.Ordinal)));
+            Assert.Contains("logging to the console only", r.Stderr);
+            Assert.True(File.Exists(Path.Combine(dir, "sheet.png")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_contact_sheet_flag_writes_a_png_and_exits_without_a_window()
     {
         var dir = Directory.CreateTempSubdirectory("kh-sheet-").FullName;

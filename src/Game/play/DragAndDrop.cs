@@ -20,10 +20,10 @@ public sealed class DragAndDrop : Component
 
     public bool draggingItem;
     /// <summary>The object carried now, or the last one carried; never cleared.</summary>
-    public GameObject? draggedObject;
+    [MayBeEmpty("the last thing carried")] public GameObject? draggedObject;
     public Vector2 touchOffset;
     public GameObject? ItemParent;
-    public GameObject? temp;
+    [MayBeEmpty("recorded at pick-up, not read")] public GameObject? temp;
     public AudioSource? dropSound;
     public AudioSource? bucketSound;
     public ScrollView? CurrentScroll;
@@ -40,6 +40,17 @@ public sealed class DragAndDrop : Component
     public Vector2 CurrentTouchPosition => Engine.Input.WorldPosition;
 
     protected override void Start() => _instance = this;
+
+    // While a room's finger is here, what it can lift is in front of the fixture buttons drawn behind it.
+    protected override void OnEnable() => Engine.Touch.IsCarryable = CanCarry;
+
+    protected override void OnDisable()
+    {
+        if (Engine.Touch.IsCarryable == CanCarry) Engine.Touch.IsCarryable = null;
+    }
+
+    /// <summary>What a finger can pick: anything with a collider but surfaces and doors.</summary>
+    public static bool CanCarry(GameObject o) => !o.CompareTag("surface") && !o.CompareTag("doors");
 
     protected override void Update()
     {
@@ -116,11 +127,15 @@ public sealed class DragAndDrop : Component
 
     private void PickUp(Vector2 p)
     {
-        // A button drawn over the room (the arrows, the trophies) takes the touch: a child tapping the arrow in
-        // front of someone means the arrow, and must not also lift that someone.
-        if (Engine.Ui.HitTestButton(Engine.Input.ScreenPosition) != null) return;
+        // One arbiter decides each touch by what is drawn in front: a button or panel over the room (an arrow, the
+        // trophies, a fixture with nothing in front of it) keeps it, so nothing behind it is lifted as well.
+        var touch = Engine.Touch.Current;
+        if (touch.Button != null) return;
         if (Engine.Physics.RaycastAll(p, p, PickRayLength, _hits) == 0) return;
+        // Of the boxes the finger is on, the one the child sees in front is the first hit.
+        Engine.Touch.FrontFirst(_hits);
         var o = _hits[0].GameObject;
+        if (!Engine.Touch.Allows(touch, o)) return;
         if (o.CompareTag("surface") || o.CompareTag("doors")) return;
 
         draggingItem = true;

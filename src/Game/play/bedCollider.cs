@@ -1,4 +1,5 @@
 using KavoHome.Game.progress;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -20,7 +21,7 @@ public sealed class bedCollider : Component
     public GameObject? btn;
     public GameObject? sleep_p;
     public GameObject? sleep_p1;
-    public GameObject? SleepedCharacter;
+    [MayBeEmpty("the sleeper, once someone is put to bed")] public GameObject? SleepedCharacter;
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -6,7 +7,7 @@ namespace KavoHome.Game.play;
 /// <summary>A cart: what is put on it becomes its passenger and rides along until it is taken off.</summary>
 public sealed class cartController : Component
 {
-    public GameObject? tempParent;
+    [MayBeEmpty("set when something gets on")] public GameObject? tempParent;
 
     protected override void OnContactBegin(Collision collision)
     {

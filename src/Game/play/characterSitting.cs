@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -11,8 +12,8 @@ public sealed class characterSitting : Component
 {
     public const float ColliderOffDelay = 1f;
 
-    public List<Sprite> sittingCharacters = new();
-    public List<GameObject> sittingCharacters2 = new();
+    [MayBeEmpty("not read")] public List<Sprite> sittingCharacters = new();
+    [MayBeEmpty("not read")] public List<GameObject> sittingCharacters2 = new();
 
     public static characterSitting? instance;
     /// <summary>Shared by every seat: 0 = a seat may take a character, 1 = one has just sat down.</summary>

@@ -42,9 +42,13 @@ public sealed class AchievementItem : Component
 
         Engine.Find(ClickSoundName)?.GetComponent<AudioSource>()?.Play();
         string reward = rewardText?.Value ?? "";
-        // The reward is read but buys nothing yet; a row whose reward is not a whole number still claims.
-        if (!int.TryParse(reward, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-            Log.Warning($"AchievementItem on {GameObject}: reward text '{reward}' is not a whole number; give the achievement integer RewardPoints");
+        // A claimed reward comes as hearts, so trophies help open the rooms' locked areas; a row whose reward is
+        // not a whole number still claims, with nothing credited.
+        if (int.TryParse(reward, NumberStyles.Integer, CultureInfo.InvariantCulture, out int hearts))
+        {
+            if (hearts > 0) EconomySystem.Change(Engine, hearts);
+        }
+        else Log.Warning($"AchievementItem on {GameObject}: reward text '{reward}' is not a whole number; give the achievement integer RewardPoints");
 
         claimBtn?.SetActive(false);
         claimedImage?.SetActive(true);

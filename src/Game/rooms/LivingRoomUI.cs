@@ -11,6 +11,8 @@ public sealed partial class LivingRoomUI : Component
     public static LivingRoomUI? Instance => instance;
 
     public GameObject? snd;
+    /// <summary>The oven door is open.</summary>
+    public bool oven;
 
     protected override void Start()
     {

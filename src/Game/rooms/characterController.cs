@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.rooms;
@@ -14,7 +15,7 @@ public sealed class characterController : Component
     public GameObject? MomDadPanel;
     public GameObject? youngPanel;
     public GameObject? kidsPanel;
-    public GameObject? temp;
+    [MayBeEmpty("the group shown last")] public GameObject? temp;
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.progress;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.scenes;
@@ -20,6 +21,8 @@ public static class AchievementsUi
 
     /// <summary>The overlay shows its first child at this scale in the rooms; the panel undoes it to work in canvas px.</summary>
     private const float HolderScale = 0.7f;
+    /// <summary>Canvas px from the screen edge to the trophy button and to the page arrows.</summary>
+    private const float TrophyButtonInset = 110f, PagerInset = 125f;
     private const float RowWidth = 1300f, RowHeight = 190f, RowGap = 35f;
     // The white list area of the panel card: 1400 x 700 px, centred 40 px below the card's centre.
     private const float PageWidth = 1400f, ViewHeight = 700f, ViewY = -40f;
@@ -58,6 +61,7 @@ public static class AchievementsUi
         var updater = e.CreateObject(nameof(AchievementUpdater)).AddComponent<AchievementUpdater>();
 
         var ab = SceneKit.Button(e, AchivementButton.ObjectName, holder, "btn_achievements", 850 / HolderScale, 430 / HolderScale, null, 265, 265);
+        EdgeAnchor.Keep(ab.GameObject, EdgeAnchor.Right, TrophyButtonInset);
         var panel = BuildPanel(e, holder, out var manager, out var close);
         BuildButton(e, ab, panel, manager, close);
 
@@ -93,6 +97,8 @@ public static class AchievementsUi
         root.Transform.LocalScale = new Vector3(1 / HolderScale, 1 / HolderScale, 1);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, "ach_panel_bg", 0, 0, 1500, 960).Transform;
+        // Room for the page arrows beside it; a 4:3 window shrinks the card rather than cut it.
+        FitToScreen.Keep(card.GameObject, 1500 + 2 * (PagerInset + 90));
         // The header has a trophy in its middle; the title sits to its left.
         SceneKit.Text(e, "Title", card, "My Trophies", -420, 410, 560, 90, 56, Color.White);
         close = SceneKit.Button(e, "Close", card, "ach_close", 700, 430, null, 130, 130);
@@ -131,6 +137,8 @@ public static class AchievementsUi
         pager.pageCount = PageCount;
         pager.previousButton = SceneKit.Button(e, "Previous", root.Transform, "arrow_left", -835, ViewY, pager.Previous, 150, 150).GameObject;
         pager.nextButton = SceneKit.Button(e, "Next", root.Transform, "arrow_right", 835, ViewY, pager.Next, 150, 150).GameObject;
+        EdgeAnchor.Keep(pager.previousButton, EdgeAnchor.Left, PagerInset);
+        EdgeAnchor.Keep(pager.nextButton, EdgeAnchor.Right, PagerInset);
 
         root.SetActive(false);
         return root;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.rooms;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -33,31 +34,10 @@ public static class Family
         new("baby", "", 210, 245, 0.06f, 190),
     };
 
-    /// <summary>Who stands where in each room: x on the art, and an optional height above the floor.</summary>
-    private static readonly Dictionary<string, (string Name, float X, float Above)[]> Placement = new()
-    {
-        [GameScenes.OutDoor] = new[] { ("grandpa", -1300f, 0f), ("dad", -500f, 0f), ("boy", 620f, 0f), ("girl", 1500f, 0f) },
-        [GameScenes.LivingKitchen] = new[]
-        {
-            ("grandma", -850f, 0f), ("grandpa", -250f, 0f), ("toddler", -1300f, 152f), ("mom", 420f, 0f), ("teen_girl", 1620f, 0f),
-        },
-        [GameScenes.MomDadRoom] = new[] { ("mom", -720f, 0f), ("dad", 1000f, 0f), ("teen_boy", 1550f, 0f) },
-        [GameScenes.BathRoom] = new[] { ("toddler", -1400f, 0f), ("girl", 600f, 0f), ("teen_girl", 1200f, 0f) },
-        [GameScenes.BabyRoom] = new[] { ("baby", -1300f, 0f), ("mom", -100f, 0f), ("boy", 980f, 0f), ("grandma", 1650f, 0f) },
-    };
-
     public static Member Get(string name)
     {
         foreach (var m in Members) if (m.Name == name) return m;
         throw new ArgumentException($"no family member named '{name}'", nameof(name));
-    }
-
-    /// <summary>The room's family members, standing on its floor, and the chooser on its canvas.</summary>
-    public static void Build(RoomContext room, PlayLayers play)
-    {
-        if (Placement.TryGetValue(room.Scene, out var who))
-            foreach (var (name, x, above) in who) Character(room.Engine, play.Items.Transform, Get(name), x, play.FloorTop + above);
-        Chooser(room);
     }
 
     public static GameObject Character(Engine e, Transform parent, Member m, float x, float y)
@@ -89,8 +69,10 @@ public static class Family
 
     // ---- the chooser ----
 
-    public const float ChooserX = -830f, ChooserTop = 420f, GroupStep = 124f;
-    public const float PanelShownX = -470f, PanelHiddenX = -2400f, SlideSeconds = 0.3f;
+    /// <summary>The chooser keeps to the left edge: canvas px from the edge to its column of faces.</summary>
+    public const float ChooserInset = 130f, ChooserTop = 420f, GroupStep = 124f;
+    /// <summary>Panels slide out from far off the left edge to just right of the column (px from the column).</summary>
+    public const float PanelShownX = 360f, PanelHiddenX = -1570f, SlideSeconds = 0.3f;
     private const float FaceW = 116f, FaceH = FaceW * 250f / 290f;
 
     /// <summary>
@@ -101,8 +83,9 @@ public static class Family
     {
         var e = room.Engine;
         var root = SceneKit.Node(e, "CharacterChooser", room.Canvas);
+        EdgeAnchor.Keep(root, EdgeAnchor.Left, ChooserInset);
         var chooser = root.AddComponent<characterController>();
-        SceneKit.Button(e, "characterBtn", root.Transform, "girl", ChooserX, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
+        SceneKit.Button(e, "characterBtn", root.Transform, "girl", 0, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
 
         var list = SceneKit.Node(e, "characterList", root.Transform);
         (string Panel, string Face, Action Show)[] groups =
@@ -115,7 +98,7 @@ public static class Family
         for (int i = 0; i < groups.Length; i++)
         {
             float y = ChooserTop - GroupStep * (i + 1);
-            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, ChooserX, y, groups[i].Show, FaceW, FaceH);
+            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, 0, y, groups[i].Show, FaceW, FaceH);
             GroupPanel(e, root.Transform, groups[i].Panel, y);
         }
         list.SetActive(false);

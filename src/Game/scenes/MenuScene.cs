@@ -32,6 +32,7 @@ public static class MenuScene
 
         // A column down the left edge, under the sun and clear of the house.
         var corner = SceneKit.Node(e, "Corner", canvas, -850, 250);
+        EdgeAnchor.Keep(corner, EdgeAnchor.Left, 110);
         ui.soundbtn = SceneKit.Button(e, "Sound", corner.Transform, "btn_sound_on", 0, 0, ui.soundToggle);
         SceneKit.Button(e, "Privacy", corner.Transform, "btn_privacy", 0, -180, ui.PrivacyPolicy);
         // The more-games address is empty unless the settings give one; no button then, rather than a dead one.
@@ -67,6 +68,7 @@ public static class MenuScene
         var root = SceneKit.Node(e, name, canvas);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, sprite, 0, 0);
+        FitToScreen.Keep(card.GameObject, card.Rect.Size.X + 80);
         float top = card.Rect.Size.Y / 2;
         // Just below the card's coloured band, which holds its icon.
         SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 215, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);

@@ -1,5 +1,6 @@
 using KavoHome.Game.ads;
 using KavoHome.Game.analytics;
+using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
@@ -8,7 +9,7 @@ namespace KavoHome.Game.scenes;
 
 /// <summary>
 /// The objects that live across every scene load, made once per launch in the splash scene: the ad
-/// configuration, the background-sound holder, the persistent overlay canvas and the achievements on it.
+/// configuration, the background-sound holder, the hearts economy, the persistent overlay canvas and the achievements on it.
 /// </summary>
 public static class PersistentObjects
 {
@@ -38,6 +39,8 @@ public static class PersistentObjects
         var starter = adsObject.AddComponent<AdsInitilizer>();
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
+        // The hearts economy must exist before any room is entered: the rooms' unlock handlers pay through it.
+        e.CreateObject(nameof(EconomySystem)).AddComponent<EconomySystem>();
 
         // One pacing counter for the whole launch: with one per room the count would restart at every load and
         // the second move would never come.

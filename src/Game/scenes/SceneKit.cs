@@ -131,7 +131,10 @@ public static class SceneKit
     public static ScrollView Stage(Engine e, Transform canvas, string background, out Transform content)
     {
         var viewport = Node(e, "Stage", canvas, 0, 0, DesignWidth, CanvasHeight);
-        viewport.AddComponent<ScreenCover>().KeepAspect = false; // a wider window sees more of the room
+        // Any window sees as much of the room as it is wide, and scrolling reaches both ends of the art.
+        var cover = viewport.AddComponent<ScreenCover>();
+        cover.KeepAspect = false;
+        cover.MatchWidth = true;
         var scroll = viewport.AddComponent<ScrollView>();
         var bg = Image(e, "Content", viewport.Transform, background, 0, 0, null, CanvasHeight);
         bg.RaycastTarget = true;

@@ -41,6 +41,7 @@ public static class SplashScene
         var panelRoot = SceneKit.Node(e, "PPPanel", canvas);
         SceneKit.Veil(e, "Dim", panelRoot.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", panelRoot.Transform, "panel_privacy", 0, 0).Transform;
+        FitToScreen.Keep(card.GameObject, 1400 + 80);
         SceneKit.Text(e, "Heading", card, "Hello, grown-ups!", 0, 235, 1200, 90, 64, Palette.OutlineCool);
         SceneKit.Text(e, "Body", card,
             "Kavo Home shows ads and counts how the game is played, to keep it free.\nPlease read our privacy policy and tap the tick to agree.",

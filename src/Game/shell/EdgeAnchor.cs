@@ -3,19 +3,49 @@ using KavoHome.Platform;
 
 namespace KavoHome.Game.shell;
 
-/// <summary>Keeps a button a fixed distance from the left or right edge of its canvas, whatever the window's width.</summary>
+/// <summary>
+/// Keeps a control a fixed distance from the left or right edge of its canvas, whatever the window's shape
+/// (4:3 to 2.4:1): arrows, the chooser, the trophies, counters. The canvas is always 1080 px tall, so only the
+/// sideways place depends on the window.
+/// </summary>
 public sealed class EdgeAnchor : Component
 {
-    /// <summary>-1 = the left edge, 1 = the right edge.</summary>
-    public int Side = 1;
-    /// <summary>From the edge to the element's centre, in canvas px.</summary>
+    public const int Left = -1, Right = 1;
+
+    /// <summary><see cref="Left"/> or <see cref="Right"/>.</summary>
+    public int Side = Right;
+    /// <summary>From the edge to the element's pivot, in canvas px.</summary>
     public float Inset = 130f;
 
-    protected override void LateUpdate()
+    /// <summary>Anchors <paramref name="o"/> and puts it in place at once, so it is right on the first frame too.</summary>
+    public static EdgeAnchor Keep(GameObject o, int side, float inset)
+    {
+        var anchor = o.GetComponent<EdgeAnchor>() ?? o.AddComponent<EdgeAnchor>();
+        anchor.Side = side;
+        anchor.Inset = inset;
+        anchor.Place();
+        return anchor;
+    }
+
+    // On enable too, so a panel that opens has its controls in place before the first tap on them.
+    protected override void OnEnable() => Place();
+    protected override void LateUpdate() => Place();
+
+    private void Place()
     {
         var canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
-        float x = Math.Sign(Side) * (canvas.CanvasWidth / 2 - Inset);
+        float target = Math.Sign(Side) * (canvas.CanvasWidth / 2 - Inset);
+        // The parents between this control and the canvas may be moved or scaled (the room overlay's 0.7):
+        // canvas x = offset + scale × local x.
+        float offset = 0, scale = 1;
+        for (var t = Transform.Parent; t != null && t != canvas.Transform; t = t.Parent)
+        {
+            offset = t.LocalPosition.X + t.LocalScale.X * offset;
+            scale *= t.LocalScale.X;
+        }
+        if (scale == 0) return; // hidden by a zero scale; nothing to place
+        float x = (target - offset) / scale;
         var p = Transform.LocalPosition;
         if (p.X != x) Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }

@@ -35,5 +35,9 @@ public static class GameLaunch
         AchievementManager.ResetForNewLaunch();
         DragAndDrop.ResetForNewLaunch();
         characterSitting.ResetForNewLaunch();
+        ovenCollider.ResetForNewLaunch();
+        Eating_scene.ResetForNewLaunch();
+        EconomySystem.ResetForNewLaunch();
+        kitchen.ResetForNewLaunch();
     }
 }

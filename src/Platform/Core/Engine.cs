@@ -11,7 +11,8 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One engine instance: the object world, the clock, the scene manager, the sequence runner and the
-/// subsystems (physics, input, tweens, UI). Nothing here is static, so tests can run several side by side.
+/// subsystems, all made in the constructor in one order (input, services pump, UI, tweens, audio, physics,
+/// toasts; see <see cref="Systems"/>). Nothing here is static, so tests can run several side by side.
 ///
 /// A frame (<see cref="RunFrame"/>, or <see cref="Update"/> then drawing then <see cref="EndFrame"/>):
 /// starts of last frame's arrivals; fixed steps for the game time accumulated (none while the time scale is 0);
@@ -39,6 +40,18 @@ public sealed partial class Engine
         Messages = new MessageDispatcher(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this, options.Scenes);
+
+        // The systems, in the order they are stepped at each point of the frame. Input latches the pointer before
+        // anything reads it; finished service work lands before the UI and the components look; the UI takes its
+        // press before physics tells last frame's late contact ends; tweens then audio after the updates.
+        Input = AddSystem(new PointerInput(this));
+        AddSystem(new ServicesPump(this));
+        Ui = AddSystem(new UiSystem(this));
+        Tweens = AddSystem(new Tweens.TweenRunner(this));
+        Audio = AddSystem(new AudioSystem(this));
+        Physics = AddSystem(new Physics.PhysicsWorld(this));
+        Toasts = AddSystem(new ToastLayer(this));
+        Touch = new TouchArbiter(this);
     }
 
     public Log Log { get; }
@@ -61,17 +74,13 @@ public sealed partial class Engine
     }
     public bool IsPaused { get; private set; }
 
-    /// <summary>Adds a subsystem; it is stepped in the order of adding.</summary>
-    public T AddSystem<T>(T system) where T : IEngineSystem
+    /// <summary>The systems in stepping order; made once, in the constructor, so the frame loop never changes.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    private T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
         return system;
-    }
-
-    public T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
     }
 
     /// <summary>Loads the scene with build index 0 (or <paramref name="firstScene"/>) at once.</summary>
@@ -159,7 +168,14 @@ public sealed partial class Engine
     // ---- look-ups (none of them allocate) ----
 
     /// <summary>The first active object of this name (or "a/b" path), else null.</summary>
-    public GameObject? Find(string name) => Index.FindByName(name);
+    public GameObject? Find(string name)
+    {
+        NameLookupObserver?.Invoke(name);
+        return Index.FindByName(name);
+    }
+
+    /// <summary>Told every name that <see cref="Find"/> is asked for; scene checks use it to learn which names must be unique.</summary>
+    public Action<string>? NameLookupObserver { get; set; }
     public GameObject? FindWithTag(string tag) => Index.FindByTag(tag);
     public int FindGameObjectsWithTag(string tag, List<GameObject> results) => Index.FindAllByTag(tag, results);
     public GameObject[] FindGameObjectsWithTag(string tag)

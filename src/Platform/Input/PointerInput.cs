@@ -6,8 +6,9 @@ namespace KavoHome.Platform;
 /// The primary pointer (mouse left button or first touch) and the back key, as seen by this frame.
 /// The host reports the raw state with <see cref="Feed"/> (or a <see cref="ScriptedPointer"/> does); at the start
 /// of each frame's input phase the state is latched, so "pressed" and "released" hold for exactly one frame.
-/// Right after the latch the pointer notifications go out: down to the top-most collider under the pointer,
-/// then drag every following frame while held and up on release, both to the object that got the down.
+/// Right after the latch the pointer notifications go out: down to the thing the <see cref="TouchArbiter"/> gives
+/// the press to (none when a button or panel is drawn over it), then drag every following frame while held and up
+/// on release, both to the object that got the down.
 /// </summary>
 public sealed class PointerInput : IEngineSystem
 {
@@ -101,7 +102,8 @@ public sealed class PointerInput : IEngineSystem
 
     private void Press()
     {
-        _pressed = _engine.PhysicsIfCreated?.TopMostAt(WorldPosition)?.GameObject;
+        var touch = _engine.Touch.Current;
+        _pressed = touch.Owner == TouchOwner.Thing ? touch.ThingObject : null;
         if (_pressed != null) Send(_pressed, ComponentCallbacks.PointerDown);
     }
 

@@ -18,6 +18,7 @@ internal enum ComponentCallbacks
     PointerDown = 1 << 6,
     PointerDrag = 1 << 7,
     PointerUp = 1 << 8,
+    Pointer = PointerDown | PointerDrag | PointerUp,
 }
 
 public abstract partial class Component

@@ -28,7 +28,6 @@ public sealed class PhysicsWorld : IEngineSystem
     private readonly List<ContactRecord> _contacts = new();
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly List<PhysicsEvent> _events = new();
-    private readonly List<Transform> _chainA = new(), _chainB = new();
     private int _nextId = 1;
     private int _stamp;
     private bool _delivering;
@@ -582,53 +581,6 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _colliders.Count; i++)
             if (_qbox[i].Contains(point) && Queryable(i)) results.Add(_colliders[i]);
         return results.Count;
-    }
-
-    /// <summary>The collider under <paramref name="point"/> whose object is drawn last (later in the hierarchy walk).</summary>
-    public Collider? TopMostAt(Vector2 point)
-    {
-        SyncQueries();
-        Collider? best = null;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            if (!_qbox[i].Contains(point) || !Queryable(i)) continue;
-            var c = _colliders[i];
-            if (best == null || DrawnAfter(c.Transform, best.Transform)) best = c;
-        }
-        return best;
-    }
-
-    /// <summary>True when <paramref name="a"/> is drawn after <paramref name="b"/>: children after parents, later siblings after earlier.</summary>
-    internal bool DrawnAfter(Transform a, Transform b)
-    {
-        if (a == b) return false;
-        Chain(a, _chainA);
-        Chain(b, _chainB);
-        int n = Math.Min(_chainA.Count, _chainB.Count);
-        int k = 0;
-        while (k < n && _chainA[k] == _chainB[k]) k++;
-        if (k == n) return _chainA.Count > _chainB.Count; // one is the other's ancestor: the descendant is in front
-        var ta = _chainA[k];
-        var tb = _chainB[k];
-        if (k > 0) return ta.GetSiblingIndex() > tb.GetSiblingIndex();
-        var sa = ta.GameObject.Scene;
-        var sb = tb.GameObject.Scene;
-        if (sa != sb)
-        {
-            // Objects that survive loads (the overlay canvas among them) are drawn over the scene's own.
-            var persistent = _engine.Scenes.Persistent;
-            bool pa = sa == persistent, pb = sb == persistent;
-            if (pa != pb) return pa;
-            return (sa?.BuildIndex ?? 0) > (sb?.BuildIndex ?? 0);
-        }
-        return ta.GetSiblingIndex() > tb.GetSiblingIndex();
-
-        static void Chain(Transform t, List<Transform> chain)
-        {
-            chain.Clear();
-            for (var p = t; p != null; p = p.Parent) chain.Add(p);
-            chain.Reverse();
-        }
     }
 
     // ---- records ----

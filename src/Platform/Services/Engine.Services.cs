@@ -5,7 +5,6 @@ namespace KavoHome.Platform;
 public sealed partial class Engine
 {
     private PlatformServices? _services;
-    private bool _servicesPumped;
 
     /// <summary>
     /// The platform services (preferences, HTTP, files, ...). A plain engine gets in-memory ones that touch nothing
@@ -26,16 +25,11 @@ public sealed partial class Engine
         set
         {
             _services = value ?? throw new ArgumentNullException(nameof(value), "Engine.Services needs a value; use PlatformServices.CreateInMemory for one that touches nothing.");
-            if (!_servicesPumped)
-            {
-                _servicesPumped = true;
-                AddSystem(new ServicesPump(this));
-            }
         }
     }
 
     /// <summary>Applies finished service work before the components' updates, so a waiting sequence resumes the same frame.</summary>
-    private sealed class ServicesPump : IEngineSystem
+    internal sealed class ServicesPump : IEngineSystem
     {
         private readonly Engine _engine;
         public ServicesPump(Engine engine) => _engine = engine;

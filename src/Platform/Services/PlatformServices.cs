@@ -131,6 +131,7 @@ public sealed class PlatformServices : IDisposable
         PumpOne(Network);
         PumpOne(RemoteConfig);
         PumpOne(Reminders);
+        PumpOne(Prefs);
         PumpOne(AdMob);
         PumpOne(Max);
     }

@@ -1,32 +1,47 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace KavoHome.Platform.Services;
 
 /// <summary>
 /// The preference store in one SQLite file. All values are read into memory when the store opens, so reads are a
-/// dictionary look-up; each write is its own committed transaction in WAL mode before the call returns, so it
-/// survives the process being killed right after.
+/// dictionary look-up. Under normal conditions each write is its own committed transaction in WAL mode before the
+/// call returns, so it survives the process being killed right after.
 ///
-/// A damaged or unreadable file is moved aside (with its -wal and -shm files) and a fresh store starts, seeded
-/// with whatever rows could still be read. A file held busy by another copy of the game is never moved: that copy
-/// waits up to the busy time-out, and if the file stays busy the store runs in memory for this launch.
-/// Two running copies on one folder share the file safely (SQLite locking); each reads the file once when it
-/// opens and then answers from memory, so a copy does not see the other's writes until its next start, and the
-/// last write of a key wins on disk.
+/// A write never holds up a frame: one that meets a lock held by another program, a full disk, an I/O error or a
+/// read-only folder keeps its value in memory and is queued; a background thread retries the queue until it lands
+/// (one log line when writes start waiting, one when they land). Only a file that an integrity check calls
+/// damaged is moved aside (with its -wal and -shm files); a file that can be read but not written is read and kept.
 /// </summary>
-public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
+public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IFrameService
 {
     public const string FileName = "preferences.db";
-    /// <summary>How long a write or the opening waits for another copy of the game that holds the file.</summary>
+    /// <summary>How long opening, and closing with writes still queued, wait for another program that holds the file.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
-    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteCantOpen = 14, SqliteIoErr = 10;
+    /// <summary>The longest a write on the main thread waits for a lock before it is queued instead.</summary>
+    private const int FrameBusyMs = 2;
+    /// <summary>The retry thread may wait longer per attempt: it holds up no frame.</summary>
+    private const int RetryBusyMs = 250;
+    private const int RetryFirstDelayMs = 50, RetryLongestDelayMs = 2000;
 
     private readonly Log _log;
     private readonly int _busyTimeoutMs;
+    // Guards the connection and its statements. The main thread only ever tries it, so it never waits for the
+    // retry thread; the retry thread takes it for a whole batch.
+    private readonly object _db = new();
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert, _delete, _deleteAll;
-    private SqliteParameter? _pKey, _pKind, _pValue, _pDeleteKey;
-    private int _writeFailures;
+    private sqlite3_stmt? _upsert, _delete;
+    private readonly PendingWrites _pending = new();
+    // True when the file's values were read (or there is no file yet), so queued writes may land on it later.
+    // False when nothing could be read: writing this launch's values over the unread file would lose progress.
+    private bool _queueWhileClosed = true;
+    private string? _failing;               // why writes are waiting, while they are; guarded by _pending
+    private readonly Queue<(LogLevel, string)> _messages = new();  // lines from the retry thread, logged by Pump
+    private volatile bool _hasMessages;
+    private Thread? _retrier;
+    private readonly ManualResetEventSlim _wake = new(false);
+    private volatile bool _closing;
+    private bool _disposed;
 
     private SqlitePreferenceStore(string path, Log log, TimeSpan busyTimeout)
     {
@@ -37,8 +52,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 
     /// <summary>The store file's path.</summary>
     public string Path { get; }
-    /// <summary>False when the file could not be used and values last only for this launch.</summary>
-    public bool IsPersistent => _connection != null;
+    /// <summary>False while the file is not open: values are then in memory, and writes queued or (when nothing could be read) kept for this launch.</summary>
+    public bool IsPersistent => Volatile.Read(ref _connection) != null;
+    /// <summary>Changes kept in memory and waiting to be stored (0 when everything written so far is in the file).</summary>
+    public int PendingWrites { get { lock (_pending) return _pending.Count; } }
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
     public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null)
@@ -48,6 +65,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         return store;
     }
 
+    // ---- opening ----
+
     private void OpenFile()
     {
         try
@@ -56,43 +75,90 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
         }
         catch (Exception e) when (DesktopFileSystem.IsFileError(e))
         {
-            _log.Error($"Preferences: cannot create the folder of {Path} ({e.Message}); values last only for this launch");
+            KeepForThisLaunch($"its folder cannot be created ({e.Message})");
             return;
         }
 
-        var salvaged = new List<(string, PreferenceValue)>();
-        string? damage = TryOpen(salvaged);
-        if (damage == null) return;
-        if (_connection == null && damage.StartsWith("busy", StringComparison.Ordinal))
-        {
-            _log.Error($"Preferences: {Path} is {damage}; values last only for this launch");
-            return;
-        }
-
+        var rows = new List<(string, PreferenceValue)>();
+        var opened = TryOpen(rows);
+        if (opened.Ok) { Fill(rows); return; }
         CloseConnection();
+
+        if (!opened.Damaged)
+        {
+            if (opened.Busy) { KeepForThisLaunch(opened.Reason); return; }
+            if (FolderRefusesFiles() is { } why) opened = opened with { Reason = $"{opened.Reason}; {why}" };
+            if (!File.Exists(Path))
+            {
+                Unwritable(opened.Reason, "there is no store yet");
+                return;
+            }
+            // The file may be whole and only the disk or folder refuse writes: read it without writing anything.
+            rows.Clear();
+            var read = ReadOnly(rows);
+            if (read.Ok)
+            {
+                Fill(rows);
+                Unwritable(opened.Reason, $"read {rows.Count} value(s)");
+                return;
+            }
+            if (!read.Damaged) { KeepForThisLaunch($"{opened.Reason}; reading it failed too ({read.Reason})"); return; }
+            opened = read;
+        }
+
         string aside = MoveAside();
-        _log.Error($"Preferences: {Path} is damaged ({damage}); moved it to {aside} and started a fresh store" +
-                   (salvaged.Count > 0 ? $" with the {salvaged.Count} value(s) that could still be read" : ""));
-        Values.Clear();
-        var again = new List<(string, PreferenceValue)>();
-        damage = TryOpen(again);
-        if (damage != null)
+        _log.Error($"Preferences: {Path} is damaged ({opened.Reason}); moved it to {aside} and started a fresh store" +
+                   (rows.Count > 0 ? $" with the {rows.Count} value(s) that could still be read" : ""));
+        var fresh = TryOpen(new List<(string, PreferenceValue)>());
+        if (!fresh.Ok)
         {
             CloseConnection();
-            _log.Error($"Preferences: cannot start a fresh store at {Path} ({damage}); values last only for this launch");
+            Unwritable(fresh.Reason, "fresh store");
         }
-        if (salvaged.Count == 0) return;
+        Fill(rows);
+        if (rows.Count == 0) return;
         if (_connection != null) Exec("BEGIN");
-        foreach (var (key, value) in salvaged)
-        {
-            Values[key] = value;
-            Persist(key, value);
-        }
+        foreach (var (key, value) in rows) Persist(key, value);
         if (_connection != null) Exec("COMMIT");
     }
 
-    /// <summary>Opens the file and reads every row; null on success, else what went wrong.</summary>
-    private string? TryOpen(List<(string, PreferenceValue)> rows)
+    /// <summary>Why no file can be made beside the store (a read-only folder or disk, no permission), or null.</summary>
+    private string? FolderRefusesFiles()
+    {
+        try
+        {
+            using (new FileStream(Path + ".probe", FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (DesktopFileSystem.IsFileError(e)) { return $"its folder: {e.Message}"; }
+    }
+
+    private void Fill(List<(string Key, PreferenceValue Value)> rows)
+    {
+        foreach (var (key, value) in rows) Values[key] = value;
+    }
+
+    private void KeepForThisLaunch(string reason)
+    {
+        _queueWhileClosed = false;
+        _log.Error($"Preferences: {Path} cannot be used ({reason}); it is left as it is, and values last only for this launch");
+    }
+
+    private void Unwritable(string reason, string what)
+    {
+        lock (_pending) _failing = reason;
+        _log.Warning($"Preferences: {Path} cannot be written now ({reason}; {what}); changes are kept in memory and stored as soon as it can be written");
+    }
+
+    private readonly record struct Outcome(bool Ok, bool Damaged, bool Busy, string Reason)
+    {
+        public static readonly Outcome Success = new(true, false, false, "");
+        public static Outcome Of(SqliteException e) => new(false, IsDamage(e), IsBusy(e), Describe(e));
+        public static Outcome DamagedBy(string reason) => new(false, true, false, reason);
+    }
+
+    /// <summary>Opens the file for writing and reads every row into <paramref name="rows"/>.</summary>
+    private Outcome TryOpen(List<(string, PreferenceValue)> rows)
     {
         try
         {
@@ -103,9 +169,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                 Pooling = false,
                 DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
             }.ToString();
-            _connection = new SqliteConnection(cs);
-            _connection.Open();
-            Exec($"PRAGMA busy_timeout={_busyTimeoutMs}");
+            var connection = new SqliteConnection(cs);
+            _connection = connection;
+            connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, _busyTimeoutMs);
             // WAL: a commit is one append to the log; NORMAL syncs at checkpoints, which keeps every returned write
             // through a process kill (the data is in the OS's file cache) at a fraction of FULL's cost.
             var mode = Scalar("PRAGMA journal_mode=WAL") as string;
@@ -113,99 +180,285 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
                 _log.Warning($"Preferences: {Path} runs in journal mode {mode}, not WAL");
             Exec("PRAGMA synchronous=NORMAL");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            using (var read = _connection.CreateCommand())
+            var read = ReadRows(connection.Handle, rows);
+            if (!read.Ok) return read;
+            PrepareStatements(connection.Handle);
+            raw.sqlite3_busy_timeout(connection.Handle, FrameBusyMs);
+            return Outcome.Success;
+        }
+        catch (SqliteException e) { return Outcome.Of(e); }
+    }
+
+    /// <summary>
+    /// Reads the rows without writing anything: first as a normal read-only reader (sees the -wal), then as an
+    /// immutable file, which needs no -shm at all (a read-only folder, a disk without room for one).
+    /// </summary>
+    private Outcome ReadOnly(List<(string, PreferenceValue)> rows)
+    {
+        Outcome last = default;
+        string file = "file:" + string.Join('/', Path.Split('/').Select(Uri.EscapeDataString));
+        foreach (var query in new[] { "mode=ro", "immutable=1" })
+        {
+            rows.Clear();
+            string uri = file + "?" + query;
+            int rc = raw.sqlite3_open_v2(uri, out var db, raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI, null);
+            using (db)
             {
-                read.CommandText = "SELECT key, kind, value FROM prefs";
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
+                try
                 {
-                    if (reader.IsDBNull(0) || reader.IsDBNull(2)) continue;
-                    string key = reader.GetString(0);
-                    PreferenceValue v;
-                    switch ((PreferenceKind)reader.GetInt32(1))
-                    {
-                        case PreferenceKind.Int: v = PreferenceValue.OfInt(reader.GetInt32(2)); break;
-                        case PreferenceKind.Float: v = PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle(reader.GetInt32(2))); break;
-                        case PreferenceKind.String: v = PreferenceValue.OfString(reader.GetString(2)); break;
-                        default: continue;
-                    }
-                    Values[key] = v;
-                    rows.Add((key, v));
+                    SqliteException.ThrowExceptionForRC(rc, db);
+                    last = ReadRows(db, rows);
+                }
+                catch (SqliteException e) { last = Outcome.Of(e); }
+            }
+            if (last.Ok || last.Damaged) return last;
+        }
+        return last;
+    }
+
+    private static Outcome ReadRows(sqlite3 db, List<(string, PreferenceValue)> rows)
+    {
+        using (var read = Prepare(db, "SELECT key, kind, value FROM prefs"))
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(read)) == raw.SQLITE_ROW)
+            {
+                if (raw.sqlite3_column_type(read, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(read, 2) == raw.SQLITE_NULL) continue;
+                string key = raw.sqlite3_column_text(read, 0).utf8_to_string();
+                PreferenceValue v;
+                switch ((PreferenceKind)raw.sqlite3_column_int(read, 1))
+                {
+                    case PreferenceKind.Int: v = PreferenceValue.OfInt(raw.sqlite3_column_int(read, 2)); break;
+                    case PreferenceKind.Float: v = PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle(raw.sqlite3_column_int(read, 2))); break;
+                    case PreferenceKind.String: v = PreferenceValue.OfString(raw.sqlite3_column_text(read, 2).utf8_to_string()); break;
+                    default: continue;
+                }
+                rows.Add((key, v));
+            }
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+        // After the rows, so a failing check still leaves what could be read for a fresh store.
+        using var check = Prepare(db, "PRAGMA quick_check(1)");
+        int step = raw.sqlite3_step(check);
+        if (step != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(step, db);
+        var result = raw.sqlite3_column_text(check, 0).utf8_to_string();
+        return result == "ok" ? Outcome.Success : Outcome.DamagedBy($"integrity check: {result}");
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) { stmt?.Dispose(); SqliteException.ThrowExceptionForRC(rc, db); }
+        return stmt;
+    }
+
+    private void PrepareStatements(sqlite3 db)
+    {
+        _upsert = Prepare(db, "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        _delete = Prepare(db, "DELETE FROM prefs WHERE key = ?1");
+    }
+
+    // ---- writing ----
+
+    private protected override void Persist(string key, PreferenceValue? value) => Write(key, value, deleteAll: false);
+    private protected override void PersistDeleteAll() => Write("", null, deleteAll: true);
+
+    private void Write(string key, PreferenceValue? value, bool deleteAll)
+    {
+        if (_disposed) return;
+        lock (_pending)
+        {
+            // Once anything waits, later writes queue behind it, so they land in the order they were made.
+            if (!_pending.IsEmpty || (_connection == null && _queueWhileClosed))
+            {
+                Enqueue(key, value, deleteAll);
+                return;
+            }
+        }
+        if (_connection == null) return; // nothing was read: kept in memory for this launch
+        string? failure = null;
+        if (Monitor.TryEnter(_db))
+        {
+            try
+            {
+                var db = _connection.Handle;
+                int rc = deleteAll ? raw.sqlite3_exec(db, "DELETE FROM prefs") : Step(key, value);
+                if (rc == raw.SQLITE_DONE || rc == raw.SQLITE_OK) return;
+                failure = Describe(rc, db);
+            }
+            finally { Monitor.Exit(_db); }
+        }
+        lock (_pending)
+        {
+            Enqueue(key, value, deleteAll);
+            if (failure != null && _failing == null)
+            {
+                _failing = failure;
+                _log.Warning(WaitingLine(failure));
+            }
+        }
+    }
+
+    private string WaitingLine(string reason) =>
+        $"Preferences: cannot store changes in {Path} now ({reason}); they are kept in memory and stored as soon as it can be written";
+
+    private void Enqueue(string key, PreferenceValue? value, bool deleteAll)
+    {
+        if (deleteAll) _pending.AddDeleteAll(); else _pending.Add(key, value);
+        if (_retrier == null)
+        {
+            _retrier = new Thread(RetryLoop) { IsBackground = true, Name = "preferences retry" };
+            _retrier.Start();
+        }
+        _wake.Set();
+    }
+
+    /// <summary>One upsert or delete with the prepared statements; the caller holds <see cref="_db"/>.</summary>
+    private int Step(string key, PreferenceValue? value)
+    {
+        var stmt = value is null ? _delete! : _upsert!;
+        raw.sqlite3_bind_text(stmt, 1, key);
+        if (value is { } v)
+        {
+            raw.sqlite3_bind_int(stmt, 2, (int)v.Kind);
+            if (v.Kind == PreferenceKind.String) raw.sqlite3_bind_text(stmt, 3, v.Text);
+            else raw.sqlite3_bind_int(stmt, 3, v.Bits);
+        }
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        return rc;
+    }
+
+    private void RetryLoop()
+    {
+        int delay = RetryFirstDelayMs;
+        while (!_closing)
+        {
+            _wake.Wait();
+            _wake.Reset();
+            while (!_closing)
+            {
+                if (TryLand(RetryBusyMs, out _)) { delay = RetryFirstDelayMs; break; }
+                _wake.Wait(delay);
+                _wake.Reset();
+                delay = Math.Min(delay * 2, RetryLongestDelayMs);
+            }
+        }
+    }
+
+    /// <summary>Writes everything queued in one transaction; true when the queue is empty afterwards.</summary>
+    private bool TryLand(int busyMs, out bool busy)
+    {
+        busy = false;
+        lock (_db)
+        {
+            if (_connection == null)
+            {
+                var reopened = TryOpenForWriting();
+                if (!reopened.Ok) { busy = reopened.Busy; return Failed(reopened.Reason); }
+            }
+            PendingWrites.Batch batch;
+            lock (_pending) batch = _pending.Take();
+            if (batch.IsEmpty) return true;
+            var db = _connection!.Handle;
+            raw.sqlite3_busy_timeout(db, busyMs);
+            try
+            {
+                int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+                if (rc == raw.SQLITE_OK && batch.DeleteAll) rc = raw.sqlite3_exec(db, "DELETE FROM prefs");
+                foreach (var (key, value) in batch.Keys)
+                {
+                    if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE) break;
+                    rc = Step(key, value);
+                }
+                if (rc == raw.SQLITE_OK || rc == raw.SQLITE_DONE) rc = raw.sqlite3_exec(db, "COMMIT");
+                if (rc != raw.SQLITE_OK)
+                {
+                    busy = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+                    string reason = Describe(rc, db);
+                    if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+                    return Failed(reason);
                 }
             }
-            // After the rows, so a failing check still leaves what could be read for the fresh store.
-            var check = Scalar("PRAGMA quick_check(1)") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal)) return $"integrity check: {check}";
-            PrepareCommands();
-            return null;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
-        {
-            CloseConnection();
-            return $"busy: another program holds it ({e.Message})";
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteCantOpen or SqliteIoErr
-                                        || e.SqliteExtendedErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            return e.Message;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
-        {
-            return e.Message;
-        }
-    }
-
-    private void PrepareCommands()
-    {
-        _upsert = _connection!.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$t", SqliteType.Integer);
-        _pValue = _upsert.Parameters.Add("$v", SqliteType.Integer);
-        _upsert.Prepare();
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        _pDeleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
-        _delete.Prepare();
-        _deleteAll = _connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-    }
-
-    private protected override void Persist(string key, PreferenceValue? value)
-    {
-        if (_connection == null) return;
-        try
-        {
-            if (value is { } v)
+            finally { raw.sqlite3_busy_timeout(db, FrameBusyMs); }
+            lock (_pending)
             {
-                _pKey!.Value = key;
-                _pKind!.Value = (int)v.Kind;
-                if (v.Kind == PreferenceKind.String) { _pValue!.SqliteType = SqliteType.Text; _pValue.Value = v.Text; }
-                else { _pValue!.SqliteType = SqliteType.Integer; _pValue.Value = v.Bits; }
-                _upsert!.ExecuteNonQuery();
-            }
-            else
-            {
-                _pDeleteKey!.Value = key;
-                _delete!.ExecuteNonQuery();
+                _pending.Landed(batch);
+                if (!_pending.IsEmpty) return false;
+                if (_failing != null)
+                {
+                    Post(LogLevel.Info, $"Preferences: stored the changes that were waiting in {Path} ({_failing} before)");
+                    _failing = null;
+                }
+                return true;
             }
         }
-        catch (SqliteException e) { WriteFailed(key, e); }
     }
 
-    private protected override void PersistDeleteAll()
+    private bool Failed(string reason)
     {
-        if (_connection == null) return;
-        try { _deleteAll!.ExecuteNonQuery(); }
-        catch (SqliteException e) { WriteFailed("(all keys)", e); }
+        lock (_pending)
+        {
+            if (_failing == null)
+            {
+                _failing = reason;
+                Post(LogLevel.Warning, WaitingLine(reason));
+            }
+        }
+        return false;
     }
 
-    private void WriteFailed(string key, SqliteException e)
+    /// <summary>Opens the file again on the retry thread, without reading it: the values in memory are this launch's.</summary>
+    private Outcome TryOpenForWriting()
     {
-        // The value stays readable in memory; say so once, then only now and then, not every frame.
-        if (_writeFailures++ % 100 == 0)
-            _log.Error($"Preferences: could not store \"{key}\" in {Path} ({e.Message}); it is kept for this launch only ({_writeFailures} failed write(s) so far)");
+        var ignored = new List<(string, PreferenceValue)>();
+        var opened = TryOpen(ignored);
+        if (!opened.Ok) CloseConnection();
+        return opened;
     }
+
+    // ---- lines from the retry thread ----
+
+    private void Post(LogLevel level, string text)
+    {
+        lock (_messages) _messages.Enqueue((level, text));
+        _hasMessages = true;
+    }
+
+    /// <summary>Logs, on the main thread, what the retry thread found. Allocates nothing when there is nothing.</summary>
+    public void Pump()
+    {
+        if (!_hasMessages) return;
+        lock (_messages)
+        {
+            while (_messages.TryDequeue(out var m)) _log.Write(m.Item1, m.Item2);
+            _hasMessages = false;
+        }
+    }
+
+    // ---- errors ----
+
+    private static bool IsDamage(SqliteException e) =>
+        e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
+
+    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private static string Describe(SqliteException e) => Describe(e.SqliteErrorCode, e.Message);
+
+    private static string Describe(int rc, sqlite3 db) => Describe(rc & 0xff, raw.sqlite3_errmsg(db).utf8_to_string());
+
+    private static string Describe(int code, string message) => code switch
+    {
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => $"another program holds it: {message}",
+        raw.SQLITE_FULL => $"the disk is full: {message}",
+        raw.SQLITE_READONLY => $"it is read-only: {message}",
+        raw.SQLITE_PERM or raw.SQLITE_AUTH => $"no permission: {message}",
+        raw.SQLITE_IOERR => $"I/O error: {message}",
+        _ => message,
+    };
+
+    // ---- moving a damaged file aside ----
 
     private string MoveAside()
     {
@@ -243,11 +496,81 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 
     private void CloseConnection()
     {
-        _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        _upsert?.Dispose(); _delete?.Dispose();
+        _upsert = _delete = null;
         _connection?.Dispose();
         _connection = null;
     }
 
-    public void Dispose() => CloseConnection();
+    /// <summary>
+    /// Stores what is still queued (waiting up to the busy time-out for another program's lock; a full disk or a
+    /// read-only folder gets one more try) and closes the file. What still cannot be stored is named in the log.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _closing = true;
+        _wake.Set();
+        _retrier?.Join();
+        var deadline = Environment.TickCount64 + _busyTimeoutMs;
+        while (PendingWrites > 0)
+        {
+            int left = (int)Math.Clamp(deadline - Environment.TickCount64, 0, RetryBusyMs);
+            if (TryLand(Math.Max(left, FrameBusyMs), out bool busy)) break;
+            if (!busy || Environment.TickCount64 >= deadline) break;
+            Thread.Sleep(RetryFirstDelayMs);
+        }
+        Pump();
+        int lost = PendingWrites;
+        if (lost > 0)
+        {
+            string why;
+            lock (_pending) why = _failing ?? "unknown";
+            _log.Error($"Preferences: {lost} change(s) could not be stored in {Path} ({why}); they are lost with this launch");
+        }
+        lock (_db) CloseConnection();
+        _wake.Dispose();
+    }
+}
+
+/// <summary>
+/// Changes waiting to be stored, latest value per key, in the order the keys were first queued. A batch taken for
+/// writing is removed only where nothing newer was queued while it was being written.
+/// </summary>
+internal sealed class PendingWrites
+{
+    private readonly Dictionary<string, (PreferenceValue? Value, long Version)> _keys = new(StringComparer.Ordinal);
+    private long _deleteAll, _version;
+
+    public bool IsEmpty => _keys.Count == 0 && _deleteAll == 0;
+    public int Count => _keys.Count + (_deleteAll != 0 ? 1 : 0);
+
+    public void Add(string key, PreferenceValue? value) => _keys[key] = (value, ++_version);
+
+    public void AddDeleteAll()
+    {
+        _keys.Clear();
+        _deleteAll = ++_version;
+    }
+
+    public readonly record struct Batch(bool DeleteAll, long DeleteAllVersion, List<(string Key, PreferenceValue? Value)> Keys, List<long> Versions)
+    {
+        public bool IsEmpty => !DeleteAll && Keys.Count == 0;
+    }
+
+    public Batch Take()
+    {
+        var keys = new List<(string, PreferenceValue?)>(_keys.Count);
+        var versions = new List<long>(_keys.Count);
+        foreach (var (key, (value, version)) in _keys) { keys.Add((key, value)); versions.Add(version); }
+        return new Batch(_deleteAll != 0, _deleteAll, keys, versions);
+    }
+
+    public void Landed(Batch batch)
+    {
+        if (batch.DeleteAll && _deleteAll == batch.DeleteAllVersion) _deleteAll = 0;
+        for (int i = 0; i < batch.Keys.Count; i++)
+            if (_keys.TryGetValue(batch.Keys[i].Key, out var e) && e.Version == batch.Versions[i]) _keys.Remove(batch.Keys[i].Key);
+    }
 }

@@ -4,8 +4,6 @@ namespace KavoHome.Platform;
 
 public sealed partial class Engine
 {
-    private TweenRunner? _tweens;
-
     /// <summary>Move, rotate and scale tweens, stepped after the frame's updates and sequences.</summary>
-    public TweenRunner Tweens => _tweens ??= AddSystem(new TweenRunner(this));
+    public TweenRunner Tweens { get; }
 }

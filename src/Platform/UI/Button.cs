@@ -55,7 +55,6 @@ public sealed class Button : Component
     protected internal override void OnEnable()
     {
         Rect.Button = this;
-        _ = Engine.Ui;
     }
 
     protected internal override void OnDisable()

@@ -38,7 +38,6 @@ public abstract class Graphic : Component
             return;
         }
         r.Graphic = this;
-        _ = Engine.Ui;
     }
 
     protected internal override void OnDisable()

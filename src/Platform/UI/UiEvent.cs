@@ -20,6 +20,8 @@ public sealed class UiEvent
     }
 
     public int ListenerCount => _listeners.Count;
+    /// <summary>The listeners as they stand, for checks that every button calls something alive.</summary>
+    public IReadOnlyList<Action> Listeners => _listeners;
 
     public void AddListener(Action listener)
     {

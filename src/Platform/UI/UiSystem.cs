@@ -32,11 +32,7 @@ public sealed class UiSystem : IEngineSystem
     private ScrollView? _dragCandidate, _dragging;
     private Vector2 _pressPosition, _lastPosition;
 
-    public UiSystem(Engine engine)
-    {
-        _engine = engine;
-        _ = engine.Input;
-    }
+    public UiSystem(Engine engine) => _engine = engine;
 
     /// <summary>Everything drawn this frame, in order: <see cref="Graphic"/>s and canvas-borne <see cref="ParticleEffect"/>s.</summary>
     public IReadOnlyList<Component> DrawList => _drawList;
@@ -100,10 +96,13 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
-    /// <summary>The button that a tap at this screen position would press: the nearest enabled button at or above the hit graphic.</summary>
+    /// <summary>
+    /// The nearest enabled button at or above the graphic hit here. The UI alone: a thing drawn in front of the
+    /// button may still take a press there (see <see cref="TouchArbiter"/>).
+    /// </summary>
     public Button? HitTestButton(Vector2 screen) => ButtonOf(HitTest(screen));
 
-    private static Button? ButtonOf(Graphic? g)
+    internal static Button? ButtonOf(Graphic? g)
     {
         for (var t = g?.Transform; t != null; t = t.Parent)
         {
@@ -147,10 +146,11 @@ public sealed class UiSystem : IEngineSystem
         _pressActive = true;
         _pressCancelled = false;
         _pressPosition = _lastPosition = pos;
-        var hit = HitTest(pos);
-        var button = ButtonOf(hit);
+        // A thing drawn in front has this press: no button under it goes down and the room does not scroll.
+        var touch = _engine.Touch.At(pos);
+        var button = touch.Button;
         _pressButton = button != null && button.Interactable ? button : null;
-        _dragCandidate = ScrollViewOf(hit);
+        _dragCandidate = touch.Owner == TouchOwner.Ui ? ScrollViewOf(touch.Graphic) : null;
         _selection = _pressButton?.GameObject;
         if (_pressButton != null) SetPressed(_pressButton, true);
     }
@@ -169,14 +169,14 @@ public sealed class UiSystem : IEngineSystem
             DropButtonPress();
             return;
         }
-        if (_pressButton != null && !_pressCancelled && HitTestButton(pos) != _pressButton) DropButtonPress();
+        if (_pressButton != null && !_pressCancelled && _engine.Touch.At(pos).Button != _pressButton) DropButtonPress();
     }
 
     private void Release(Vector2 pos)
     {
         if (!_pressActive) return;
         var button = _pressButton;
-        bool click = button != null && !_pressCancelled && _dragging == null && button.CanClick && HitTestButton(pos) == button;
+        bool click = button != null && !_pressCancelled && _dragging == null && button.CanClick && _engine.Touch.At(pos).Button == button;
         if (_dragging != null) { _dragging.PointerMoved(pos); _dragging.EndDrag(); }
         _dragging = null;
         _dragCandidate = null;
@@ -255,7 +255,7 @@ public sealed class UiSystem : IEngineSystem
         Walk();
     }
 
-    private void EnsureLayout()
+    internal void EnsureLayout()
     {
         if (_layoutFrame != _engine.Time.FrameCount) Layout();
     }

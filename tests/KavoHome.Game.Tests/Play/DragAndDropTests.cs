@@ -1,5 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
+using KavoHome.Game.scenes.fixtures;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -16,14 +18,11 @@ public class DragAndDropTests
         var room = new PlayRoom(GameScenes.LivingKitchen);
         var grandpa = room.Find("grandpa");
         room.Show(grandpa);
-        var blocker = room.Engine.CreateObject("blocker", room.Find("Furniture").Transform);
+        // Drawn in front of the character, so the first of the boxes under the finger is the blocker's.
+        var blocker = room.Engine.CreateObject("blocker", room.Items.Transform);
         blocker.Tag = tag;
         blocker.Transform.Position = new Vector3(PlayRoom.Centre(grandpa), 0);
         blocker.AddComponent<BoxCollider>().Size = new Vector2(2, 2);
-        // The character's box joins the world again after the blocker, so the blocker is the first hit.
-        var box = grandpa.GetComponent<BoxCollider>()!;
-        box.Enabled = false;
-        box.Enabled = true;
         var before = grandpa.Transform.LocalPosition;
 
         room.Press(PlayRoom.Centre(grandpa));
@@ -72,7 +71,7 @@ public class DragAndDropTests
             Assert.False(room.Stage.Horizontal);
         }
 
-        var top = room.Find(Furniture_ItemParent);
+        var top = room.Find(ItemParent);
         Assert.Equal(top.Transform, mom.Transform.Parent);
         Assert.Equal(room.Content.ChildCount - 1, top.Transform.GetSiblingIndex());
         Assert.Equal(contentX, room.Content.LocalPosition.X, 3);
@@ -82,7 +81,7 @@ public class DragAndDropTests
         Assert.True(room.Stage.Horizontal);
     }
 
-    private const string Furniture_ItemParent = KavoHome.Game.scenes.Furniture.ItemParentName;
+    private const string ItemParent = RoomBuilder.ItemParentName;
 
     [Theory]
     [InlineData(GameScenes.LivingKitchen, "frame", 1.2f)]
@@ -161,9 +160,8 @@ public class DragAndDropTests
     {
         var room = new PlayRoom(GameScenes.LivingKitchen);
         var frame = room.Find("frame");
-        var glasses = KavoHome.Game.scenes.Furniture.Thing(new KavoHome.Game.scenes.RoomContext(room.Engine, room.Game.Scene, null!, room.Stage, room.Content, null!),
-            new KavoHome.Game.scenes.PlayLayers(room.Find("Furniture"), room.Items, room.Find(Furniture_ItemParent), room.Drag, KavoHome.Game.scenes.Furniture.IndoorFloorTop),
-            "Glasses", "frame", 300, -420, 80, 40, 80, 40);
+        var glasses = new Thing { Name = "Glasses", Sprite = "frame", X = 300, Width = 80, Height = 40, BoxWidth = 80, BoxHeight = 40 }
+            .Build(RoomSite.Of(room.Engine)!);
         room.Settle(0.2f);
         room.Show(glasses);
 
@@ -208,7 +206,7 @@ public class DragAndDropTests
         var room = new PlayRoom(scene);
         var o = room.Find(name);
         room.Show(o);
-        float floor = scene == GameScenes.OutDoor ? KavoHome.Game.scenes.Furniture.OutdoorFloorTop : KavoHome.Game.scenes.Furniture.IndoorFloorTop;
+        float floor = scene == GameScenes.OutDoor ? RoomBuilder.OutdoorFloorTop : RoomBuilder.IndoorFloorTop;
         var target = PlayRoom.Centre(o) + new Vector2(1f, 2.5f);
         room.DropAt(o, target);
         float x = room.Local(new Vector2(o.Transform.Position.X, 0)).X;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.scenes;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -118,7 +119,7 @@ public class PlacementTests
         room.Settle(2);
 
         ExpectSeated(grandpa, false);
-        Assert.Equal(Furniture.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(PlayRoom.Box(grandpa).Min).Y, 0);
     }
 
     [Theory]
@@ -194,7 +195,7 @@ public class PlacementTests
         room.Settle(1);
         Assert.True(c.ActiveSelf, "the woken character stays up");
         Assert.Equal(bed.BedSheet.Transform.Position.X, c.Transform.Position.X, 3);
-        Assert.Equal(Furniture.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(new Vector2(0, c.Transform.Position.Y)).Y, 0);
         Assert.True(bedObject.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(bed.btn.ActiveSelf);
     }
@@ -343,7 +344,7 @@ public class PlacementTests
         room.Settle(4); // it bounces a while
 
         Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
     }
 
     [Fact]
@@ -378,12 +379,12 @@ public class PlacementTests
         {
             room.Game.Step();
             float y = room.Local(new Vector2(0, ball.Transform.Position.Y)).Y;
-            if (!landed && y <= Furniture.OutdoorFloorTop + 1) { landed = true; lowest = y; continue; }
+            if (!landed && y <= RoomBuilder.OutdoorFloorTop + 1) { landed = true; lowest = y; continue; }
             if (landed) highestAfter = MathF.Max(highestAfter, y);
         }
         Assert.True(landed);
-        Assert.True(highestAfter > Furniture.OutdoorFloorTop + 50, $"it rose to {highestAfter} after landing");
-        Assert.Equal(Furniture.OutdoorFloorTop, room.Local(new Vector2(0, ball.Transform.Position.Y)).Y, 0);
+        Assert.True(highestAfter > RoomBuilder.OutdoorFloorTop + 50, $"it rose to {highestAfter} after landing");
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(new Vector2(0, ball.Transform.Position.Y)).Y, 0);
         Assert.NotEqual(room.Items.Transform, ball.Transform.Parent); // the floor does not catch it
     }
 

@@ -14,11 +14,14 @@ namespace KavoHome.Game.Tests.Play;
 /// </summary>
 public sealed class PlayRoom
 {
-    public PlayRoom(string scene, int seed = 1)
+    public PlayRoom(string scene, int seed = 1, Window? window = null, Action<Engine>? beforeLoad = null)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(GameKeys.PrivacyPolicy, 1);
         Game = new GameHost(prefs, seed);
+        var size = window ?? Window.Wide16x9;
+        Engine.Screen.SetSize(size.Width, size.Height);
+        beforeLoad?.Invoke(Engine);
         Engine.Scenes.LoadScene(scene);
         Game.Step();
         if (Game.Scene != scene) throw new Xunit.Sdk.XunitException($"{scene} did not load");
@@ -58,7 +61,9 @@ public sealed class PlayRoom
     /// <summary>Scrolls the room so that this point of the art is in the middle of the screen (as far as the room goes).</summary>
     public void Show(float contentX)
     {
-        Stage.HorizontalNormalizedPosition = Math.Clamp((960 + contentX) / 1920f, 0, 1);
+        float art = Content.GameObject.GetComponent<UIRect>()!.Size.X;
+        float view = Stage.Viewport.Size.X;
+        Stage.HorizontalNormalizedPosition = Math.Clamp((contentX + art / 2 - view / 2) / (art - view), 0, 1);
         Engine.Ui.Layout();
     }
 
@@ -98,6 +103,19 @@ public sealed class PlayRoom
 
     public bool HasErrors => Game.Log.Lines.Any(l => l.Level == LogLevel.Error);
     public string Errors => string.Join("\n", Game.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+}
+
+/// <summary>A window shape the game accepts, from 4:3 to 2.4:1.</summary>
+public sealed record Window(string Shape, int Width, int Height)
+{
+    public static readonly Window Classic4x3 = new("4:3", 1440, 1080);
+    public static readonly Window Laptop16x10 = new("16:10", 1728, 1080);
+    public static readonly Window Wide16x9 = new("16:9", 1920, 1080);
+    public static readonly Window Ultra21x9 = new("21:9", 2520, 1080);
+    public static readonly Window Widest = new("2.4:1", 2592, 1080);
+    public static readonly Window[] All = { Classic4x3, Laptop16x10, Wide16x9, Ultra21x9, Widest };
+
+    public override string ToString() => Shape;
 }
 
 /// <summary>Counts physics steps, to tell a frame that had one from a frame that had none.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -47,7 +48,7 @@ public class RoomPlayTests
             Assert.InRange(local.Y, -545, 540);
             Assert.InRange(local.X, -1920, 1920);
         }
-        Assert.Same(room.Find(Furniture.ItemParentName), room.Drag.ItemParent);
+        Assert.Same(room.Find(RoomBuilder.ItemParentName), room.Drag.ItemParent);
         Assert.Equal(room.Content.ChildCount - 1, room.Drag.ItemParent!.Transform.GetSiblingIndex());
         Assert.False(room.HasErrors, room.Errors);
     }

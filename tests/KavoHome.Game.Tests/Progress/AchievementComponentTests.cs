@@ -32,10 +32,11 @@ public class AchievementComponentTests
     }
 
     [Theory]
-    [InlineData("10", false)]
-    [InlineData("lots", true)]
-    [InlineData("", true)]
-    public void Claiming_reads_the_reward_as_a_whole_number_and_claims_whatever_it_holds(string reward, bool warns)
+    [InlineData("10", false, 10)]
+    [InlineData("lots", true, 0)]
+    [InlineData("", true, 0)]
+    [InlineData("-5", false, 0)]
+    public void Claiming_credits_a_whole_number_reward_as_hearts_and_claims_whatever_it_holds(string reward, bool warns, int hearts)
     {
         AchievementItem? row = null;
         var host = Scene(e =>
@@ -51,6 +52,7 @@ public class AchievementComponentTests
         Assert.Equal(0, RGF_GlobalConstant.notificationCount);
         Assert.Equal(1, host.Engine.Services.Prefs.GetInt("isCar Trip"));
         Assert.Equal(warns, host.LogSink.Contains("is not a whole number"));
+        Assert.Equal(hearts, host.Engine.Services.Prefs.GetInt(GameKeys.TotalHearts));
     }
 
     [Fact]

@@ -38,16 +38,26 @@ internal static class PreferenceChildProcess
         Environment.Exit(0);
     }
 
-    public static Process Start(string storeFile, string prefix, int count)
+    /// <param name="fileSizeLimit">
+    /// Bytes any file of the child may grow to (a file-size limit, with its signal ignored, so a write past it fails as
+    /// an I/O error the way a full disk does); null for none.
+    /// </param>
+    public static Process Start(string storeFile, string prefix, int count, long? fileSizeLimit = null)
     {
         var dll = typeof(PreferenceChildProcess).Assembly.Location;
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var command = new List<string> { dotnet, dll, Flag, storeFile, prefix, count.ToString() };
+        if (fileSizeLimit is { } limit)
+            command = new List<string> { "sh", "-c", "trap '' XFSZ; exec prlimit --fsize=" + limit + " \"$@\"", "sh" }.Concat(command).ToList();
+        var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, Flag, storeFile, prefix, count.ToString() }) psi.ArgumentList.Add(a);
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        // The runtime maps its code through a file of its own, which the size limit would stop at start.
+        if (fileSizeLimit != null) psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the child");
     }
 }

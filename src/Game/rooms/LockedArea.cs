@@ -1,0 +1,52 @@
+using KavoHome.Game.progress;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms;
+
+/// <summary>
+/// A part of a room that opens for hearts: a cover over it, an offer to open it, and a message when the hearts
+/// are too few. Any room controller keeps these objects in its own fields and calls here.
+/// </summary>
+public static class LockedArea
+{
+    /// <summary>When the room starts: a paid area shows no cover again; an unpaid one shows its cover and offer.</summary>
+    public static void Show(Engine engine, string key, GameObject? cover, GameObject? offer, GameObject? message)
+    {
+        if (GameKeys.IsSet(engine.Services.Prefs.GetInt(key, 0)))
+        {
+            cover?.SetActive(false);
+            return;
+        }
+        cover?.SetActive(true);
+        offer?.SetActive(true);
+        message?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Pays <paramref name="price"/> hearts and takes the cover off when the stored total covers it; otherwise
+    /// shows the message (and the offer as <paramref name="offerWhenShort"/> says) and pays nothing.
+    /// </summary>
+    public static bool TryOpen(Engine engine, string key, int price, GameObject? cover, GameObject? offer, GameObject? message, bool offerWhenShort = true)
+    {
+        var prefs = engine.Services.Prefs;
+        if (EconomySystem.Stored(engine) >= price)
+        {
+            EconomySystem.Change(engine, -price);
+            cover?.SetActive(false);
+            prefs.SetInt(key, 1);
+            return true;
+        }
+        message?.SetActive(true);
+        offer?.SetActive(offerWhenShort);
+        prefs.SetInt(key, 0);
+        return false;
+    }
+
+    /// <summary>The message's cancel: back to the offer.</summary>
+    public static void Cancel(GameObject? offer, GameObject? message)
+    {
+        message?.SetActive(false);
+        offer?.SetActive(true);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using KavoHome.Game.play;
+using KavoHome.Game.progress;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.scenes.layout;
+
+/// <summary>
+/// Builds any room from its layout: camera, canvas and stage, the controller with its music, the ways out, the
+/// play layers and the drag-and-drop controller, the family, the fixtures in layout order, and last the floor.
+/// The "ad_sequence" the ways out call is one persistent object, so the pacing count runs across the whole walk.
+/// </summary>
+public static class RoomBuilder
+{
+    public const float IndoorFloorTop = -420f;
+    public const float OutdoorFloorTop = -380f;
+    /// <summary>The floor reaches well past the art's edges and far down, so nothing dropped leaves the room.</summary>
+    public const float FloorWidth = 4800f, FloorDepth = 2400f;
+    public const string ItemParentName = "frontMost";
+    public const string FloorName = "floor";
+    public const string DropClip = "drop", BucketClip = "bucket";
+    public const float EdgeButtonInset = 130f;
+    public const float NavButtonY = -360f;
+
+    public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
+    {
+        SceneKit.MainCamera(e, Palette.Sky);
+        var canvas = SceneKit.Canvas(e, "RoomCanvas").Transform;
+        var stage = SceneKit.Stage(e, canvas, layout.Background, out var content);
+
+        var controllerObject = e.CreateObject(typeof(T).Name);
+        var controller = controllerObject.AddComponent<T>();
+        var snd = SceneKit.Sound(e, "snd", controllerObject.Transform, layout.Music, loop: true, volume: 0.5f);
+        snd.PlayOnEnable = true;
+        layout.MusicInto(controller, snd.GameObject);
+
+        e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
+        var room = Layers(e, layout.Scene, canvas, stage, content, controller, layout.FloorTop);
+        room.Controllers.Add(new RoomController(controller, layout.NotTapped));
+
+        var nav = SceneKit.Node(e, "Nav", canvas);
+        if (layout.Back is { } back) EdgeButton(e, "Back", nav.Transform, back.Sprite, back.Handler(controller), EdgeAnchor.Left);
+        if (layout.Forward is { } forward) EdgeButton(e, "Forward", nav.Transform, forward.Sprite, forward.Handler(controller), EdgeAnchor.Right);
+
+        foreach (var person in layout.Family)
+            Family.Character(e, room.Items.Transform, Family.Get(person.Who), person.X, room.FloorTop + person.Above);
+        Family.Chooser(room);
+
+        foreach (var fixture in layout.Fixtures(controller)) fixture.Build(room);
+        Floor(room);
+    }
+
+    /// <summary>The layers under the room's art, back to front, and the controller that carries things between them.</summary>
+    private static RoomContext Layers(Engine e, string scene, Transform canvas, ScrollView stage, Transform content, Component controller, float floorTop)
+    {
+        content.GameObject.AddComponent<RoomBounds>();
+        var furniture = SceneKit.Node(e, "Furniture", content);
+        var items = SceneKit.Node(e, "Items", content);
+        // Drawn last of the room, so what is carried is in front of everything in it.
+        var top = SceneKit.Node(e, ItemParentName, content);
+
+        var o = e.CreateObject("DragAndDrop");
+        var drag = o.AddComponent<DragAndDrop>();
+        drag.ItemParent = top;
+        drag.CurrentScroll = stage;
+        drag.dropSound = SceneKit.Sound(e, "dropSound", o.Transform, DropClip, volume: 0.8f);
+        drag.bucketSound = SceneKit.Sound(e, "bucketSound", o.Transform, BucketClip, volume: 0.8f);
+        drag.surfaceFrame = e.Assets.GetSprite("frame_stand");
+
+        var room = new RoomContext(e, scene, canvas, stage, content, controller, furniture, items, top, drag, floorTop);
+        content.GameObject.AddComponent<RoomSite>().Context = room;
+        return room;
+    }
+
+    /// <summary>A button kept at a fixed distance from the left or right edge of the screen.</summary>
+    public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side)
+    {
+        var button = SceneKit.Button(e, name, parent, sprite, 0, NavButtonY, handler);
+        EdgeAnchor.Keep(button.GameObject, side, EdgeButtonInset);
+        return button;
+    }
+
+    private static void Floor(RoomContext room)
+    {
+        var o = room.Engine.CreateObject(FloorName, room.Furniture.Transform);
+        o.Tag = "surface";
+        o.Transform.LocalPosition = new Vector3(0, room.FloorTop, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector2(FloorWidth, FloorDepth);
+        box.Offset = new Vector2(0, -FloorDepth / 2);
+        o.AddComponent<FloorCollider>().room3SafeParent = room.Items;
+    }
+}
