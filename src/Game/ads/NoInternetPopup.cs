@@ -5,7 +5,8 @@ namespace KavoHome.Game.ads;
 
 /// <summary>
 /// Every 10 s: without a network the game is covered by <see cref="Popup"/>, paused and silent; with one it goes on.
-/// Off when the remote "Internet" is not "true".
+/// Off when the remote "Internet" is not "true". The switch is read again at every look: remote values arrive
+/// after the first scene starts, so read only once it could never take effect in the launch that fetched it.
 /// </summary>
 public sealed class NoInternetPopup : Component
 {
@@ -17,15 +18,17 @@ public sealed class NoInternetPopup : Component
 
     private IEnumerator Watch()
     {
-        if (Engine.Services.RemoteConfig.GetString("Internet", "true") != "true") yield break;
         var wait = new WaitForSecondsRealtime(CheckSeconds);
-        while (true)
+        while (IsOn())
         {
             yield return wait;
+            if (!IsOn()) break;
             if (Engine.Services.Network.IsReachable) LetGo();
             else Cover();
         }
     }
+
+    private bool IsOn() => Engine.Services.RemoteConfig.GetString("Internet", "true") == "true";
 
     public void Retry()
     {

@@ -148,10 +148,15 @@ public class ProbeRouteAndDeviceTests
         Assert.Equal(1, ads.Engine.Time.TimeScale);
     }
 
-    [Fact]
-    public void With_remote_Internet_false_the_popup_never_shows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // fetched a second after the watchdog started
+    public void With_remote_Internet_false_the_popup_never_shows(bool fetchedLate)
     {
-        var ads = new AdsGame(reachable: false, remote: r => r.Set("Internet", "false"));
+        var ads = new AdsGame(reachable: false, remote: r => { if (!fetchedLate) r.Set("Internet", "false"); });
+        ads.Advance(1);
+        ads.Remote.Set("Internet", "false");
+        ads.Remote.Publish();
         ads.Advance(25);
         Assert.False(ads.Engine.Find("NoInternetCanvas")!.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(1, ads.Engine.Time.TimeScale);

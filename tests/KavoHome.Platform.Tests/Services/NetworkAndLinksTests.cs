@@ -15,6 +15,13 @@ public sealed class NetworkAndLinksTests
         Assert.InRange(ping.Time, 0, 100);
     }
 
+    [Fact]
+    public void Reachability_is_the_machine_s_answer_from_the_first_look_on()
+    {
+        var net = new DesktopNetwork(forcedOffline: false, pingTimeoutMs: 700);
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), net.IsReachable);
+    }
+
     [Theory]
     [InlineData(false, "not-an-address")]
     [InlineData(false, "")]
