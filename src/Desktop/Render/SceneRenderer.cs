@@ -117,8 +117,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void Begin(bool clip)
     {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-                     clip ? _clipped : RasterizerState.CullNone);
+        // Every batch keeps the scissor test on, unclipped ones with the whole back buffer as the scissor: switching
+        // the test off between batches left it on in the driver after a scroll view, blacking out the whole frame.
+        if (!clip)
+        {
+            var pp = _device.PresentationParameters;
+            _device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
         Batches++;
     }
 

@@ -28,6 +28,7 @@ public static class PersistentObjects
         AdUnitSettings.Apply(ads, settings, e.Log);
         ads.privacypolicy = settings.Get(KnownSettings.PrivacyPolicyUrl);
         ads.moreGames = settings.Get(KnownSettings.MoreGamesUrl);
+        ads.gifAdsDropboxLink = settings.Get(promo.PromoSettings.GifAdsDescriptorUrl);
         ads.textToShare = settings.Get(KnownSettings.ShareText);
         // The networks, the probe and the placements' routers live as long as the configuration does.
         adsObject.AddComponent<IntitializeAdmobAds_Kavo>();
@@ -48,6 +49,7 @@ public static class PersistentObjects
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
 
+        PromoUi.BuildLoaders(e);
         BuildNoInternetPopup(e);
 
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);

@@ -31,8 +31,19 @@ public sealed class Scene
     public int RootCount => Roots.Count;
     public GameObject GetRoot(int index) => Roots[index].GameObject;
 
-    internal void AddRoot(GameObject o) { if (!Roots.Contains(o.Transform)) Roots.Add(o.Transform); }
-    internal void RemoveRoot(GameObject o) => Roots.Remove(o.Transform);
+    internal void AddRoot(GameObject o)
+    {
+        if (o.IsSceneRoot) return;
+        o.IsSceneRoot = true;
+        Roots.Add(o.Transform);
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        if (!o.IsSceneRoot) return;
+        o.IsSceneRoot = false;
+        Transform.RemoveKeepingOrder(Roots, o.Transform);
+    }
     internal int RootIndexOf(GameObject o) => Roots.IndexOf(o.Transform);
 
     public override string ToString() => $"scene '{Name}' ({BuildIndex})";

@@ -68,7 +68,7 @@ public sealed class DesktopNetwork : INetwork, IFrameService
             if (_forcedOffline) return false;
             // Read every frame by some callers; asking the OS costs far more than a frame's worth, so it is cached.
             long now = Stopwatch.GetTimestamp();
-            // A first look always happens (a start value far in the past would overflow the difference).
+            // The first read always asks (a "never" time stamp would overflow the subtraction and never ask).
             if (!_checked || now - _checkedAt >= RecheckTicks)
             {
                 _checked = true;

@@ -16,10 +16,10 @@ public sealed class NetworkAndLinksTests
     }
 
     [Fact]
-    public void Reachability_is_the_machine_s_answer_from_the_first_look_on()
+    public void Reachability_asks_the_machine_at_the_first_read()
     {
-        var net = new DesktopNetwork(forcedOffline: false, pingTimeoutMs: 700);
-        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), net.IsReachable);
+        // Before any recheck time has passed: the answer is the machine's, not a stale "unreachable".
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), new DesktopNetwork(false, 700).IsReachable);
     }
 
     [Theory]
