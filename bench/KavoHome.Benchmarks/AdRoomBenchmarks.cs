@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using KavoHome.Game;
 using KavoHome.Game.ads;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
-using KavoHome.Platform.Services;
 
 namespace KavoHome.Benchmarks;
 
@@ -20,15 +18,7 @@ public class AdRoomBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1, Scenes = KavoGame.Scenes() });
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(GameKeys.PrivacyPolicy, 1);
-        _engine.Services.Prefs = prefs;
-        _engine.Log.Enabled = false;
-        KavoGame.PrepareLaunch(_engine, Environment.GetEnvironmentVariable("KAVO_ASSETS"));
-        _engine.Start();
-        _engine.Scenes.LoadScene(GameScenes.LivingKitchen);
-        for (int i = 0; i < 360; i++) _engine.RunFrame(1f / 60);
+        _engine = RoomBenchmarks.Room(GameScenes.LivingKitchen, frames: 360);
         var services = _engine.Services;
         if (_engine.Scenes.ActiveScene.Name != GameScenes.LivingKitchen || !services.AdMob.IsStarted || !services.Max.IsInitialized
             || IntitializeAdmobAds_Kavo._instance?.IsShowing != true || IntiizeLovin_Kavo.instance?.HasInterstitalAd() != true

@@ -24,7 +24,7 @@ public static class AdUnitSettings
     public static readonly Setting<string> MaxBanner = new("maxBanner", "test-max-banner", "MAX banner ad-unit id.");
     public static readonly Setting<string> MaxInterstitial = new("maxInterstitial", "test-max-interstitial", "MAX interstitial ad-unit id.");
     public static readonly Setting<string> MaxRewarded = new("maxRewarded", "test-max-rewarded", "MAX rewarded ad-unit id.");
-    public static readonly Setting<int> BannerPosition = new("bannerPosition", (int)AdPosition.Top, "Banner anchor: 0 top, 1 bottom, 2-5 corners, 6 centre.");
+    public static readonly Setting<int> BannerPosition = new("bannerPosition", (int)AdAnchor.Top, "Banner anchor: 0 top, 1 bottom, 2-5 corners, 6 centre.");
     public static readonly Setting<int> BannerSize = new("bannerType", (int)BannerType.Simple_Banner, "Banner size: 1 standard, 2 smart, 3 adaptive.");
     public static readonly Setting<bool> ForFamily = new("adsForFamily", true, "Tag every request as addressed to children (the game is for 3 to 8 year olds).");
 
@@ -44,7 +44,7 @@ public static class AdUnitSettings
         ads.BannerAdUnitId = settings.Get(MaxBanner);
         ads.LovinInter = settings.Get(MaxInterstitial);
         ads.LovinRewarded = settings.Get(MaxRewarded);
-        ads.adsPosition = (AdPosition)InRange(settings, log, BannerPosition, 0, 6);
+        ads.adsPosition = (AdAnchor)InRange(settings, log, BannerPosition, 0, 6);
         ads.bannerType = (BannerType)InRange(settings, log, BannerSize, 1, 3);
         ads.IsForFamily = settings.Get(ForFamily);
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.ads;
 
@@ -25,7 +26,7 @@ public sealed class AssignAdIds_Kavo : Component
     public AdsCaller_Kavo? adCaller;
     public string admobBanner = "", admobInterstial = "", admobRewarded = "", admobBigBanner = "";
     public List<string> BannerIds = new(), InterIDs = new(), RewardedIDs = new(), BigBannerIDs = new();
-    public AdPosition adsPosition = AdPosition.Top;
+    public AdAnchor adsPosition = AdAnchor.Top;
     public BannerType bannerType = BannerType.Simple_Banner;
     public ShowBannerEnum showBanner = ShowBannerEnum.showBanner;
     public bool wantToSkipFirstAd;

@@ -17,7 +17,7 @@ public static class BannerSpace
         var ads = AssignAdIds_Kavo.instance;
         if (ads == null || ads.showBanner == ShowBannerEnum.hideBanner || into.Length == 0) return 0;
         var size = (int)ads.bannerType switch { 1 => BannerSizeKind.Standard, 3 => BannerSizeKind.AnchoredAdaptive, _ => BannerSizeKind.Smart };
-        into[0] = ToCanvas(engine, BannerGeometry.Place(size, (AdAnchor)(int)ads.adsPosition, engine.Screen.Width, engine.Screen.Height));
+        into[0] = ToCanvas(engine, BannerGeometry.Place(size, ads.adsPosition, engine.Screen.Width, engine.Screen.Height));
         if (into.Length < 2) return 1;
         var max = ToCanvas(engine, BannerGeometry.Place(BannerSizeKind.Standard, AdAnchor.Top, engine.Screen.Width, engine.Screen.Height));
         if (max == into[0]) return 1;

@@ -76,24 +76,12 @@ public sealed class IntiizeLovin_Kavo : Component
 
     private void SubscribeInterstitial(IMaxSdk sdk, bool on)
     {
-        if (on)
-        {
-            sdk.InterstitialLoaded += OnInterstitialLoaded;
-            sdk.InterstitialLoadFailed += OnInterstitialLoadFailed;
-            sdk.InterstitialHidden += OnInterstitialHidden;
-            sdk.InterstitialClicked += OnInterstitialClicked;
-            sdk.InterstitialDisplayed += OnInterstitialDisplayed;
-            sdk.InterstitialRevenuePaid += PaidImpression;
-        }
-        else
-        {
-            sdk.InterstitialLoaded -= OnInterstitialLoaded;
-            sdk.InterstitialLoadFailed -= OnInterstitialLoadFailed;
-            sdk.InterstitialHidden -= OnInterstitialHidden;
-            sdk.InterstitialClicked -= OnInterstitialClicked;
-            sdk.InterstitialDisplayed -= OnInterstitialDisplayed;
-            sdk.InterstitialRevenuePaid -= PaidImpression;
-        }
+        if (on) sdk.InterstitialLoaded += OnInterstitialLoaded; else sdk.InterstitialLoaded -= OnInterstitialLoaded;
+        if (on) sdk.InterstitialLoadFailed += OnInterstitialLoadFailed; else sdk.InterstitialLoadFailed -= OnInterstitialLoadFailed;
+        if (on) sdk.InterstitialHidden += OnInterstitialHidden; else sdk.InterstitialHidden -= OnInterstitialHidden;
+        if (on) sdk.InterstitialClicked += OnInterstitialClicked; else sdk.InterstitialClicked -= OnInterstitialClicked;
+        if (on) sdk.InterstitialDisplayed += OnInterstitialDisplayed; else sdk.InterstitialDisplayed -= OnInterstitialDisplayed;
+        if (on) sdk.InterstitialRevenuePaid += PaidImpression; else sdk.InterstitialRevenuePaid -= PaidImpression;
     }
 
     public void LoadInterstitialAd()
@@ -176,28 +164,14 @@ public sealed class IntiizeLovin_Kavo : Component
 
     private void SubscribeRewarded(IMaxSdk sdk, bool on)
     {
-        if (on)
-        {
-            sdk.RewardedLoaded += OnRewardedLoaded;
-            sdk.RewardedLoadFailed += OnRewardedLoadFailed;
-            sdk.RewardedDisplayFailed += OnRewardedDisplayFailed;
-            sdk.RewardedDisplayed += OnRewardedDisplayed;
-            sdk.RewardedClicked += OnRewardedClicked;
-            sdk.RewardedHidden += OnRewardedHidden;
-            sdk.RewardedReceivedReward += OnRewardedReceivedReward;
-            sdk.RewardedRevenuePaid += PaidImpression;
-        }
-        else
-        {
-            sdk.RewardedLoaded -= OnRewardedLoaded;
-            sdk.RewardedLoadFailed -= OnRewardedLoadFailed;
-            sdk.RewardedDisplayFailed -= OnRewardedDisplayFailed;
-            sdk.RewardedDisplayed -= OnRewardedDisplayed;
-            sdk.RewardedClicked -= OnRewardedClicked;
-            sdk.RewardedHidden -= OnRewardedHidden;
-            sdk.RewardedReceivedReward -= OnRewardedReceivedReward;
-            sdk.RewardedRevenuePaid -= PaidImpression;
-        }
+        if (on) sdk.RewardedLoaded += OnRewardedLoaded; else sdk.RewardedLoaded -= OnRewardedLoaded;
+        if (on) sdk.RewardedLoadFailed += OnRewardedLoadFailed; else sdk.RewardedLoadFailed -= OnRewardedLoadFailed;
+        if (on) sdk.RewardedDisplayFailed += OnRewardedDisplayFailed; else sdk.RewardedDisplayFailed -= OnRewardedDisplayFailed;
+        if (on) sdk.RewardedDisplayed += OnRewardedDisplayed; else sdk.RewardedDisplayed -= OnRewardedDisplayed;
+        if (on) sdk.RewardedClicked += OnRewardedClicked; else sdk.RewardedClicked -= OnRewardedClicked;
+        if (on) sdk.RewardedHidden += OnRewardedHidden; else sdk.RewardedHidden -= OnRewardedHidden;
+        if (on) sdk.RewardedReceivedReward += OnRewardedReceivedReward; else sdk.RewardedReceivedReward -= OnRewardedReceivedReward;
+        if (on) sdk.RewardedRevenuePaid += PaidImpression; else sdk.RewardedRevenuePaid -= PaidImpression;
     }
 
     public void LoadRewardedAd()

@@ -102,7 +102,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
             string id = ids.GetBannerID();
             bannerView?.Destroy();
             IntiizeLovin_Kavo.instance?.HideBanner();
-            var banner = Sdk.CreateBanner(id, SizeOf(ids.bannerType), (AdAnchor)(int)ids.adsPosition);
+            var banner = Sdk.CreateBanner(id, SizeOf(ids.bannerType), ids.adsPosition);
             bannerView = banner;
             banner.Loaded += () => EventReporting.ReportAdEvent(GAAdAction.Loaded, GAAdType.Banner, "null", "null");
             banner.FailedToLoad += BannerFailed;
@@ -116,21 +116,20 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
         }
     }
 
+    /// <summary>After a failed load: the next id of the list when there is one (true), else the index stays.</summary>
+    private bool NextId(string indexKey, List<string>? ids)
+    {
+        var prefs = Engine.Services.Prefs;
+        int i = prefs.GetInt(indexKey, 0);
+        if (ids == null || i + 1 >= ids.Count) return false;
+        prefs.SetInt(indexKey, i + 1);
+        return true;
+    }
+
     private void BannerFailed(AdError error)
     {
-        var ids = Ids;
-        if (ids == null) return;
-        var prefs = Engine.Services.Prefs;
-        int i = prefs.GetInt("BannerID", 0);
-        if (i + 1 < ids.BannerIds.Count)
-        {
-            prefs.SetInt("BannerID", i + 1);
-            RequestBanner();
-        }
-        else
-        {
-            IntiizeLovin_Kavo.instance?.InitializeBannerAds();
-        }
+        if (NextId("BannerID", Ids?.BannerIds)) RequestBanner();
+        else IntiizeLovin_Kavo.instance?.InitializeBannerAds();
         EventReporting.ReportAdEvent(GAAdAction.FailedShow, GAAdType.Banner, "null", "null");
     }
 
@@ -174,15 +173,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
 
     private void InterstitialFailed()
     {
-        var ids = Ids;
-        if (ids == null) return;
-        var prefs = Engine.Services.Prefs;
-        int i = prefs.GetInt("InterstitialID", 0);
-        if (i + 1 < ids.InterIDs.Count)
-        {
-            prefs.SetInt("InterstitialID", i + 1);
-            RequestAdmobInterstitial();
-        }
+        if (NextId("InterstitialID", Ids?.InterIDs)) RequestAdmobInterstitial();
         EventReporting.ReportAdEvent(GAAdAction.FailedShow, GAAdType.Interstitial, "admob", "GA");
     }
 
@@ -198,11 +189,13 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
     }
 
     /// <summary>False before the SDK started. Nothing loaded: a new request starts in its place.</summary>
-    public bool HasAdmobInterstialAvaible()
+    public bool HasAdmobInterstialAvaible() => IsReady(interstitial, RequestAdmobInterstitial);
+
+    private bool IsReady(IAdMobInterstitial? ad, Action requestAnother)
     {
         if (!IsInitialized) return false;
-        if (interstitial?.IsLoaded() == true) return true;
-        RequestAdmobInterstitial();
+        if (ad?.IsLoaded() == true) return true;
+        requestAnother();
         return false;
     }
 
@@ -239,15 +232,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
     private void RewardedFailed()
     {
         SendTo(WatchRewardedVideoAd_Kavo.callBackObject, "RewardedVideoFailed");
-        var ids = Ids;
-        if (ids == null) return;
-        var prefs = Engine.Services.Prefs;
-        int i = prefs.GetInt("RewardedAdID", 0);
-        if (i + 1 < ids.RewardedIDs.Count)
-        {
-            prefs.SetInt("RewardedAdID", i + 1);
-            LoadRewardBasedVideo();
-        }
+        if (NextId("RewardedAdID", Ids?.RewardedIDs)) LoadRewardBasedVideo();
     }
 
     private void RewardEarned(IAdMobRewarded ad)
@@ -272,13 +257,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
         ResetAppOpenAd(0.5f);
     }
 
-    public bool HasRewardedAvaiable()
-    {
-        if (!IsInitialized) return false;
-        if (rewardBasedVideo?.IsLoaded() == true) return true;
-        LoadRewardBasedVideo();
-        return false;
-    }
+    public bool HasRewardedAvaiable() => IsReady(rewardBasedVideo, LoadRewardBasedVideo);
 
     public void ShowRewardedAd()
     {

@@ -239,7 +239,7 @@ public class ProbeRouteAndDeviceTests
         var ads = new AdsGame(json).Started(5);
         Assert.Equal(1, ads.Game.Log.Count(line));
         Assert.True(ads.AdMobAdapter.IsShowing);
-        Assert.Equal(AdPosition.Top, ads.Ids.adsPosition);
+        Assert.Equal(AdAnchor.Top, ads.Ids.adsPosition);
         Assert.Equal(BannerType.Simple_Banner, ads.Ids.bannerType);
         Assert.True(ads.AdMobAdapter.HasAdmobInterstialAvaible());
     }
