@@ -27,6 +27,8 @@ public sealed partial class OutDoorUi : Component
     public GameObject? Indicator;
     public GameObject? snd;
 
+    /// <summary>The hall seen through the doorway: a way into the house while the door is open.</summary>
+    public Button? hall;
     public AudioSource? doorSound;
     /// <summary>The horn as the vehicle sets off, its engine while it drives (looping), its brakes as it stops.</summary>
     public AudioSource? trainHorn, trainEngine, trainBrake;
@@ -36,6 +38,7 @@ public sealed partial class OutDoorUi : Component
     protected override void Start()
     {
         DoorOpen = false;
+        if (hall != null) hall.Interactable = false;
         RoomShell.ApplyMusic(Engine, snd);
         Invoke(nameof(enablebanner), 1f);
         Invoke(nameof(enablebanner), 2f);
@@ -90,6 +93,7 @@ public sealed partial class OutDoorUi : Component
             Indicator?.SetActive(false);
         }
         DoorOpen = !DoorOpen;
+        if (hall != null) hall.Interactable = DoorOpen;
         doorSound?.Play();
     }
 

@@ -196,7 +196,13 @@ public class RoomContractTests
     private static bool IsOnTheArt(PlayRoom room, Button b) => b.Transform.IsChildOf(room.Content);
 
     private static bool IsWayOut(Button b) =>
-        b.Transform.Parent?.GameObject.Name == "Nav" || b.Name == AchivementButton_ObjectName;
+        IsUnder(b.Transform, "Nav") || b.Name == AchivementButton_ObjectName;
+
+    private static bool IsUnder(Transform t, string ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p.GameObject.Name == ancestor) return true;
+        return false;
+    }
 
     private const string AchivementButton_ObjectName = KavoHome.Game.progress.AchivementButton.ObjectName;
 
