@@ -2,6 +2,7 @@ using KavoHome.Game.ads;
 using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.promo;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -33,5 +34,10 @@ public static class GameLaunch
         EconomySystem.ResetForNewLaunch();
         kitchen.ResetForNewLaunch();
         SlideEffect.ResetForNewLaunch();
+        MoreAppsHandler.ResetForNewLaunch();
+        SelfCrossPromotionHandler.ResetForNewLaunch();
+        NativeAdsHandler.ResetForNewLaunch();
+        GifCrossPromotionHandler_Kavo.ResetForNewLaunch();
+        ShowCrossPromotion_Kavo.ResetForNewLaunch();
     }
 }
