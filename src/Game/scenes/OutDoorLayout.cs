@@ -19,8 +19,8 @@ public static class OutDoorLayout
         Forward = new(ui => ui.MovetoLivingRoom, "arrow_right"),
         FloorTop = RoomBuilder.OutdoorFloorTop,
         NotTapped = [nameof(OutDoorUi.enablebanner), nameof(OutDoorUi.StoptheCar)],
-        // Clear of the front door, so a tap on the door finds the door.
-        Family = [new("grandpa", -1500), new("dad", -1080), new("boy", 620), new("girl", 1500)],
+        // Clear of the middle of the front door, so a tap there finds the door.
+        Family = [new("grandpa", -1400), new("dad", -500), new("boy", 620), new("girl", 1500)],
         Fixtures = ui =>
         [
             new Sky
@@ -45,14 +45,14 @@ public static class OutDoorLayout
                     (ui.Open, ui.Close) = (open, closed);
                 },
             },
-            new Ball { Name = "ball", X = 45 },
+            new Ball { Name = "ball", X = -1000 },
             new Cart { Name = "wagon", X = 300 },
             // The dog house's door step, on the art's dog house.
             new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 56 },
             // Parked on the near lane of the road, in view when the street opens.
             new Vehicle
             {
-                Name = "train", Sprite = "bus", X = -230, Above = -145, Width = 440, Height = 257,
+                Name = "train", Sprite = "bus", X = -120, Above = -145, Width = 440, Height = 257,
                 Wheels = [new(-119, 42, 77), new(119, 42, 77)],
                 Tap = ui.TrainMovement,
                 PartsInto = (train, wheels, horn, engine, brake) =>
