@@ -76,14 +76,16 @@ public static class RoomBuilder
     }
 
     /// <summary>
-    /// A button kept at a fixed distance from the left or right edge of the screen. The anchor holds the place, the
-    /// button inside it swings: the way on nudges towards where it leads, the way back breathes.
+    /// A way out: kept at a fixed distance from the left or right edge of the screen, deaf to the taps that brought
+    /// the child in. The anchor holds the place, the button inside it swings: the way on nudges towards where it
+    /// leads, the way back breathes.
     /// </summary>
     public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side)
     {
         var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
         var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler);
+        button.GameObject.AddComponent<SettleGuard>();
         if (side == EdgeAnchor.Right) button.GameObject.AddComponent<LeftArrowEffect>();
         else button.GameObject.AddComponent<ArrowEffect>();
         return button;
