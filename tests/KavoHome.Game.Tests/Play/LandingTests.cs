@@ -38,18 +38,25 @@ public class LandingTests
         var room = new PlayRoom(scene);
         var target = room.Find(top);
         var box = target.GetComponent<BoxCollider>()!;
-        // Beside the top, clear of the arrows at the screen edges.
-        float beside = room.Local(box.Bounds.Center).X + (room.Local(box.Bounds.Center).X < 0 ? 320 : -320);
-        var block = new Thing { Name = "block", Sprite = "marker_1", X = beside, Above = 0, Width = 60, Height = 60, BoxWidth = 50, BoxHeight = 50 }
-            .Build(RoomSite.Of(room.Engine)!);
-        room.Settle(0.3f);
-        room.Show(target);
-        room.Show(block);
-        room.Show(target);
-
-        // Lift it clear, carry it over the top's middle at the height asked, let go.
-        var lift = PlayRoom.Centre(block);
-        room.Press(lift);
+        // Beside the top, where a finger can pick it up: clear of the arrows at the screen edges and of other fixtures.
+        GameObject block = null!;
+        var lift = Vector2.Zero;
+        foreach (float side in new[] { 320f, -320f, 480f, -480f })
+        {
+            float x = room.Local(box.Bounds.Center).X;
+            x += x < 0 ? side : -side;
+            block = new Thing { Name = "block", Sprite = "marker_1", X = x, Above = 0, Width = 60, Height = 60, BoxWidth = 50, BoxHeight = 50 }
+                .Build(RoomSite.Of(room.Engine)!);
+            room.Settle(0.3f);
+            room.Show(block);
+            lift = PlayRoom.Centre(block);
+            room.Press(lift);
+            if (room.Drag.draggingItem && room.Drag.draggedObject == block) break;
+            room.Release();
+            room.Engine.Destroy(block);
+            room.Game.Step();
+        }
+        Assert.Same(block, room.Drag.draggedObject);
         var over = new Vector2(box.Bounds.Center.X, box.Bounds.Max.Y + height + 0.25f);
         room.Move(new Vector2(lift.X, over.Y + 0.5f));
         room.Move(new Vector2(over.X, over.Y + 0.5f));
