@@ -118,6 +118,7 @@ public static class Program
     {
         log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
 
+        NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
         audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
 

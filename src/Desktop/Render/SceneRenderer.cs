@@ -399,6 +399,25 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the GPU copies of pictures the loaded scenes no longer hold: sprite rasters, emptied atlas pages and
+    /// uploaded run-time textures. Returns how many went.
+    /// </summary>
+    public int ReleaseUnused(AssetReferences keep)
+    {
+        int released = Sprites.Release(keep);
+        for (int i = _runtime.Count - 1; i >= 0; i--)
+        {
+            var t = _runtime[i];
+            if (keep.Holds(t)) continue;
+            (t.HostData as RuntimeTexture)?.Gpu?.Dispose();
+            t.HostData = null;
+            _runtime.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
     private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
 
     /// <summary>SpriteBatch's alpha blending expects premultiplied colours.</summary>
