@@ -6,17 +6,16 @@ using KavoHome.Platform.Services;
 namespace KavoHome.Game.analytics;
 
 /// <summary>
-/// The engine analytics service's custom events: the latest <see cref="MaxKept"/> kept in memory for the running
-/// game, every one appended as a JSON line to "analytics.jsonl" in the data folder (rotated past a size, see
+/// The engine analytics service's custom events: the latest <see cref="Kept"/> kept in memory for the running game,
+/// every one appended as a JSON line to "analytics.jsonl" in the data folder (rotated past a size, see
 /// <see cref="JsonLinesFile"/>). One log per engine.
 /// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
-    public const int MaxKept = 256;
     private static readonly ConditionalWeakTable<Engine, AnalyticsLog> PerEngine = new();
     private readonly Engine _engine;
-    private readonly List<(string Name, string Parameter, string Value)> _recent = new();
+    private readonly List<(string Name, string Parameter, string Value)> _events = new();
     private JsonLinesFile? _file;
     private IFileSystem? _fileSystem;
 
@@ -24,18 +23,32 @@ public sealed class AnalyticsLog
 
     public static AnalyticsLog For(Engine engine) => PerEngine.GetValue(engine, e => new AnalyticsLog(e));
 
-    /// <summary>The latest events, oldest first.</summary>
-    public IReadOnlyList<(string Name, string Parameter, string Value)> Events => _recent;
+    /// <summary>The most recent reports kept per kind; a long session must not grow them without end.</summary>
+    public const int Kept = 500;
+
+    /// <summary>Custom events, oldest first.</summary>
+    public IReadOnlyList<(string Name, string Parameter, string Value)> Events => _events;
+    /// <summary>GameAnalytics ad events, oldest first.</summary>
+    public readonly List<AdEvent> AdEvents = new();
+    /// <summary>Firebase events (paid impressions), oldest first.</summary>
+    public readonly List<FirebaseEvent> FirebaseEvents = new();
+
+    internal void Add(AdEvent e) => Keep(AdEvents, e);
+    internal void Add(FirebaseEvent e) => Keep(FirebaseEvents, e);
+
+    // Dropping the oldest of a few hundred is a constant cost a report.
+    private static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count >= Kept) list.RemoveAt(0);
+        list.Add(item);
+    }
 
     public void Custom(string name, string parameter, string value)
     {
         // Callers pass scene values straight through; a missing one is an empty text, not a lost event.
         name ??= ""; parameter ??= ""; value ??= "";
-        // Dropping the oldest of a few hundred is a constant cost an event.
-        if (_recent.Count == MaxKept) _recent.RemoveAt(0);
-        _recent.Add((name, parameter, value));
-        var line = JsonSerializer.Serialize(new Dictionary<string, string> { ["event"] = name, [parameter] = value });
-        File().Append(line);
+        Keep(_events, (name, parameter, value));
+        File().Append(JsonSerializer.Serialize(new Dictionary<string, string> { ["event"] = name, [parameter] = value }));
     }
 
     /// <summary>The file in the current services' data folder (a test may swap the services).</summary>

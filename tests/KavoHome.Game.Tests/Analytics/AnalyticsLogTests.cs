@@ -58,9 +58,9 @@ public sealed class AnalyticsLogTests : IDisposable
         Send(engine, 10_000);
 
         var events = AnalyticsLog.For(engine).Events;
-        Assert.Equal(AnalyticsLog.MaxKept, events.Count);
+        Assert.Equal(AnalyticsLog.Kept, events.Count);
         Assert.Equal("banner-9999", events[^1].Value);
-        Assert.Equal("banner-" + (10_000 - AnalyticsLog.MaxKept), events[0].Value);
+        Assert.Equal("banner-" + (10_000 - AnalyticsLog.Kept), events[0].Value);
     }
 
     [Fact]
