@@ -6,8 +6,7 @@ using Xunit.Abstractions;
 namespace KavoHome.Desktop.Tests;
 
 /// <summary>
-/// The promotions in the real window, from caches a past run left in the data folder (no descriptor address is
-/// set, so nothing is fetched; the network stays on so the no-internet watchdog keeps out of the way):
+/// The promotions in the real window, from caches a past run left in the data folder (the game runs offline):
 /// the more-apps page behind the menu's more-games button, and the promo window over the preloader.
 /// </summary>
 public sealed class PromoWindowTests : IDisposable
@@ -72,7 +71,7 @@ public sealed class PromoWindowTests : IDisposable
             10.0 tap 560,585
             12.0 shot promo.png
             """);
-        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "12.5", "--seed", "5",
+        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "12.5", "--seed", "5", "--offline",
                                         "--input", script, "--screenshot", P("last.png"));
         _out.WriteLine($"exit {r.ExitCode} after {r.Wall.TotalMilliseconds:0} ms\n{r.Stdout}\n{r.Stderr}");
         Assert.Equal(0, r.ExitCode);
