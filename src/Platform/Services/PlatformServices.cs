@@ -75,9 +75,10 @@ public sealed class PlatformServices : IDisposable
         _toast = toast;
         ToastRelay = new ToastRelay(() => _toast);
         Launcher = launcher;
+        Clock = clock ?? TimeProvider.System;
         Links = new UrlOpener(launcher, log);
         Share = new FolderShareSheet(files, ToastRelay, launcher, log);
-        Reminders = new FileReminders(files, ToastRelay, launcher, log, clock);
+        Reminders = new FileReminders(files, ToastRelay, launcher, log, Clock);
         RemoteConfig = new RemoteConfig(settings.Get(KnownSettings.RemoteConfigSource), http, files, log);
     }
 
@@ -94,6 +95,8 @@ public sealed class PlatformServices : IDisposable
     public IReminders Reminders { get; set; }
     public IUrlOpener Links { get; set; }
     public IDesktopLauncher Launcher { get; }
+    /// <summary>Wall-clock time for everything that dates things (reminders, the first-start date); tests pass their own.</summary>
+    public TimeProvider Clock { get; }
 
     /// <summary>Where toasts go. The host sets the UI's toast layer here; services that show toasts follow the change.</summary>
     public IToastSink Toast
@@ -130,12 +133,12 @@ public sealed class PlatformServices : IDisposable
     /// fails as unreachable until a test gives it an answer), a reachable stub network, fixed device facts, toasts
     /// to the log, and links, shares and notifications recorded instead of opened. What a plain engine gets.
     /// </summary>
-    public static PlatformServices CreateInMemory(Log log)
+    public static PlatformServices CreateInMemory(Log log, TimeProvider? clock = null)
     {
         var codec = new SkiaImageCodec();
         var settings = JsonSettings.Empty(log);
         return new PlatformServices(log, settings, new MemoryPreferenceStore(), new MemoryFileSystem(), new StubHttpClient(codec), codec,
-                                    new StubNetwork(), new FixedDeviceInfo(), new LogToastSink(log), new RecordingLauncher());
+                                    new StubNetwork(), new FixedDeviceInfo(), new LogToastSink(log), new RecordingLauncher(), clock);
     }
 
     /// <summary>The real services of the desktop game.</summary>
