@@ -30,6 +30,9 @@ public sealed class GameWindowTests : IDisposable
 
     private ProgramRunner.Result Run(double seconds, string shot, string? script = null)
     {
+        // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
+        Directory.CreateDirectory(P("data"));
+        File.WriteAllText(Path.Combine(P("data"), "remote-config.json"), "{ \"Internet\": \"false\" }");
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
         if (script != null)
         {

@@ -17,7 +17,23 @@ public sealed class AnalyticsLog
 
     public static AnalyticsLog For(Engine engine) => PerEngine.GetValue(engine, e => new AnalyticsLog(e));
 
+    /// <summary>The most recent reports kept per kind; a long session must not grow them without end.</summary>
+    public const int Kept = 500;
+
     public readonly List<(string Name, string Parameter, string Value)> Events = new();
+    /// <summary>GameAnalytics ad events, oldest first.</summary>
+    public readonly List<AdEvent> AdEvents = new();
+    /// <summary>Firebase events (paid impressions), oldest first.</summary>
+    public readonly List<FirebaseEvent> FirebaseEvents = new();
+
+    internal void Add(AdEvent e) => Keep(AdEvents, e);
+    internal void Add(FirebaseEvent e) => Keep(FirebaseEvents, e);
+
+    private static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count >= Kept) list.RemoveAt(0);
+        list.Add(item);
+    }
 
     public void Custom(string name, string parameter, string value)
     {

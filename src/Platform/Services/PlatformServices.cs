@@ -80,6 +80,9 @@ public sealed class PlatformServices : IDisposable
         Share = new FolderShareSheet(files, ToastRelay, launcher, log);
         Reminders = new FileReminders(files, ToastRelay, launcher, log, Clock);
         RemoteConfig = new RemoteConfig(settings.Get(KnownSettings.RemoteConfigSource), http, files, log);
+        var adSimulation = AdSimulationSettings.Read(settings, log);
+        AdMob = new SimulatedAdMob(adSimulation, AdScreen, () => Network.IsReachable, log);
+        Max = new SimulatedMax(adSimulation, AdScreen, () => Network.IsReachable, log);
     }
 
     public Log Log { get; }
@@ -97,6 +100,17 @@ public sealed class PlatformServices : IDisposable
     public IDesktopLauncher Launcher { get; }
     /// <summary>Wall-clock time for everything that dates things (reminders, the first-start date); tests pass their own.</summary>
     public TimeProvider Clock { get; }
+    /// <summary>The two ad networks (simulated: there is no AdMob or MAX for the desktop) and what they show.</summary>
+    public IAdMobSdk AdMob { get; set; }
+    public IMaxSdk Max { get; set; }
+    public TestAdScreen AdScreen { get; } = new();
+
+    /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
+    public void UseAdClock(Func<double> clock)
+    {
+        if (AdMob is SimulatedAdNetwork a) a.Clock = clock;
+        if (Max is SimulatedAdNetwork m) m.Clock = clock;
+    }
 
     /// <summary>Where toasts go. The host sets the UI's toast layer here; services that show toasts follow the change.</summary>
     public IToastSink Toast
@@ -121,6 +135,8 @@ public sealed class PlatformServices : IDisposable
         PumpOne(RemoteConfig);
         PumpOne(Reminders);
         PumpOne(Prefs);
+        PumpOne(AdMob);
+        PumpOne(Max);
     }
 
     private static void PumpOne(object service)
