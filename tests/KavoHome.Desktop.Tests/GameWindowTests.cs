@@ -149,13 +149,13 @@ public sealed class GameWindowTests : IDisposable
             Assert.True(DarkTextPixels(pre, 560, 720, 420, 480) > 50, "no percentage on the preloader");
         // The street has its grey road along the bottom, the living room its warm wooden floor.
         var road = new SKColor(122, 133, 144);
-        using (var outdoor = ProgramRunner.LoadPng(P("outdoor.png"))) AssertNear(road, outdoor, 640, 700, 12);
+        using (var outdoor = ProgramRunner.LoadPng(P("outdoor.png"))) AssertNear(road, outdoor, 1000, 700, 12); // clear of the parked bus
         using (var living = ProgramRunner.LoadPng(P("living.png")))
         {
             var floor = living.GetPixel(640, 700);
             Assert.True(floor.Red > 200 && floor.Red - floor.Blue > 60, $"no wooden floor in the living room: {floor}");
         }
-        using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 640, 700, 12);
+        using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 1000, 700, 12);
     }
 
     /// <summary>

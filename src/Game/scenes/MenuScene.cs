@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.popups;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -31,6 +32,7 @@ public static class MenuScene
 
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
+        play.GameObject.AddComponent<PlayButtonTween>();
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
         // A column down the left edge, under the sun and clear of the house.
