@@ -12,18 +12,29 @@ public sealed class RoomBounds : Component
 {
     [NonSerialized] private readonly List<Rigidbody> _bodies = new();
 
+    /// <summary>
+    /// Px of the art at each end kept free of what moves: scrolled to an end, the screen's arrow covers that band,
+    /// and nothing should come to rest hidden behind it.
+    /// </summary>
+    public float EndMargin;
+
     protected override void FixedUpdate()
     {
         var picture = GetComponent<UIRect>();
         if (picture == null) return;
-        var room = picture.WorldRect;
-        if (!(room.Width > 0)) return;
+        var art = picture.WorldRect;
+        if (!(art.Width > 0) || !(picture.Size.X > 0)) return;
+        float margin = Math.Min(EndMargin, picture.Size.X / 4) * art.Width / picture.Size.X;
+        var room = new Rect(art.XMin + margin, art.YMin, art.XMax - margin, art.YMax);
+        var drag = DragAndDrop.Instance;
         GameObject.GetComponentsInChildren(_bodies);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             var box = body.GetComponent<BoxCollider>();
             if (box == null || !box.Enabled) continue;
+            // In the hand it goes where the finger takes it; it is kept clear once let go.
+            if (drag != null && drag.draggingItem && drag.draggedObject == body.GameObject) continue;
             var b = box.Bounds;
             float shift = b.Min.X < room.XMin ? room.XMin - b.Min.X : b.Max.X > room.XMax ? room.XMax - b.Max.X : 0;
             // A thing wider than the room stays centred on it rather than being pushed back and forth.
