@@ -45,6 +45,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _adPaused, _adPointerTaken;
     private System.Numerics.Vector2 _adPressAt;
     private double _pausedSeconds;
+    private float _volumeBeforeAd = 1;
     private readonly WheelScroller _wheel;
     private Scene? _shownScene;
     private double _shownAt;
@@ -242,15 +243,27 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if ((keys & HostKeys.RequestInterstitial) != 0) KavoHome.Game.ads.AssignAdIds_Kavo.instance?.CallInterstitialAd(KavoHome.Game.ads.Adspref.JustStatic, false);
         if ((keys & HostKeys.RequestRewarded) != 0) KavoHome.Game.ads.WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
 
-        // A full-screen ad covers the app as on a phone: the game stands still (and hears it paused) until it closes.
+        // A full-screen ad covers the app as on a phone: the game stands still and silent (and hears it paused) until it closes.
         if (_engine.Services.AdScreen.FullScreen != null)
         {
-            if (!_adPaused) { _adPaused = true; _engine.SetPaused(true); _log.Info("window: a test ad covers the game"); }
+            if (!_adPaused)
+            {
+                _adPaused = true;
+                _volumeBeforeAd = _engine.Audio.ListenerVolume;
+                _engine.Audio.ListenerVolume = 0;
+                _engine.SetPaused(true);
+                _log.Info("window: a test ad covers the game");
+            }
             _pausedSeconds += gameTime.ElapsedGameTime.TotalSeconds;
         }
         else
         {
-            if (_adPaused) { _adPaused = false; _engine.SetPaused(false); }
+            if (_adPaused)
+            {
+                _adPaused = false;
+                _engine.Audio.ListenerVolume = _volumeBeforeAd;
+                _engine.SetPaused(false);
+            }
             _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
             _frameOpen = true;
         }
