@@ -230,7 +230,7 @@ public sealed partial class GameWindowTests : IDisposable
         var shirt = new SKColor(138, 177, 125);
         using (var chair = ProgramRunner.LoadPng(P("chair.png")))
         {
-            AssertNear(shirt, chair, 1055, 480, 10);                 // grandpa's shirt on the chair
+            AssertNear(shirt, chair, 1045, 460, 10);                 // grandpa's shirt on the chair, sitting on its cushion
             Assert.True(chair.GetPixel(473, 480).Red > 240, "grandpa is still where he stood");
         }
         using var bed = ProgramRunner.LoadPng(P("bed.png"));
