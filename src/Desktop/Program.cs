@@ -30,6 +30,13 @@ public static class Program
             return ExitUsage;
         }
         var options = parsed.Options!;
+        sinceStart.Mark("runtime");
+        if (options.Demo == "bare")
+        {
+            using var bare = new BareWindow(options, sinceStart);
+            bare.Run();
+            return ExitOk;
+        }
 
         InputScript? script = null;
         if (options.InputScriptPath != null)
@@ -121,6 +128,7 @@ public static class Program
         NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
         audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
+        sinceStart.Mark("sounds");
 
         var scenes = options.Demo == null
             ? KavoGame.Scenes()
@@ -143,9 +151,11 @@ public static class Program
                 engine.Services = services;
                 services.Toast = new EngineToastSink(engine.Toasts);
             }
+            sinceStart.Mark("services");
             engine.Audio.Backend = audio;
             RegisterAssets(engine, options, sprites, audio, log);
             if (options.Demo == null) KavoGame.PrepareLaunch(engine, options.AssetsDir);
+            sinceStart.Mark("assets");
 
             using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.

@@ -105,6 +105,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _windowedHeight = _options.Height;
         base.Initialize();
         UpdateViewport();
+        _sinceStart.Mark("window");
     }
 
     protected override void LoadContent()
@@ -112,6 +113,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+        _sinceStart.Mark("fonts");
     }
 
     private void OnWheel(System.Numerics.Vector2 at, System.Numerics.Vector2 notches) => _wheel.Scroll(at, notches);
@@ -195,6 +197,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
 
         _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_firstFrameLogged && _work.Frames == 0) _sinceStart.Mark("first scene");
         _frameOpen = true;
         if (_engine.Scenes.ActiveScene != _shownScene)
         {
@@ -215,8 +218,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        var pp = device.PresentationParameters;
+        // The renderer paints every pixel of the stage; only bars beside or above it need clearing (a full-screen
+        // clear is one more pass over every pixel under a software renderer).
+        if (_view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight)
+        {
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
+        }
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -267,7 +276,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache)");
+            _sinceStart.Mark("first frame");
+            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sinceStart.Phases()}");
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
