@@ -47,7 +47,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _memoryLogged = true;
     private (int X, int Y, int Width, int Height) _view;
     private bool _frameOpen, _exitRequested, _resizing, _releaseRequested;
-    private bool _firstFrameLogged;
+    private bool _firstFrameLogged, _firstSceneMarked;
     private long _lastFrameTicks;
     private int _gcAtSteadyStart = -1;
     private long _steadyStartFrame, _allocatedAtSteadyStart, _allocatedAtLastFrame;
@@ -55,8 +55,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Point _windowedPosition;
     private bool _fullscreen;
 
-    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart)
+    private readonly Task? _prepared;
+
+    /// <param name="prepared">Start-up work running beside the window's own; waited for before the first frame.</param>
+    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Task? prepared = null)
     {
+        _prepared = prepared;
         _options = options;
         _engine = engine;
         _log = engine.Log;
@@ -105,11 +109,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _windowedHeight = _options.Height;
         base.Initialize();
         UpdateViewport();
-        _sinceStart.Mark("window");
     }
 
     protected override void LoadContent()
     {
+        _sinceStart.Mark("window");
+        _prepared?.GetAwaiter().GetResult();
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
@@ -196,8 +201,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
 
+        _audio.Pump();
         _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (!_firstFrameLogged && _work.Frames == 0) _sinceStart.Mark("first scene");
+        if (!_firstSceneMarked) { _firstSceneMarked = true; _sinceStart.Mark("first scene"); }
         _frameOpen = true;
         if (_engine.Scenes.ActiveScene != _shownScene)
         {

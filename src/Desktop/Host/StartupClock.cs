@@ -25,14 +25,19 @@ public sealed class StartupClock
     private readonly List<(string Phase, double EndMs)> _phases = new();
 
     /// <summary>Notes that a step of the start-up has ended, for the first frame's log line.</summary>
-    public void Mark(string phase) => _phases.Add((phase, Elapsed.TotalMilliseconds));
+    public void Mark(string phase)
+    {
+        lock (_phases) _phases.Add((phase, Elapsed.TotalMilliseconds));
+    }
 
-    /// <summary>"phase 120 ms, next 35 ms, ..." — each step's own length, the first counted from the process start.</summary>
+    /// <summary>"phase 120 ms, next 35 ms, ..." — each step's end minus the one noted before it (steps may overlap).</summary>
     public string Phases()
     {
         var parts = new List<string>();
         double before = 0;
-        foreach (var (phase, end) in _phases)
+        (string Phase, double EndMs)[] phases;
+        lock (_phases) phases = _phases.ToArray();
+        foreach (var (phase, end) in phases)
         {
             parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{phase} {end - before:0} ms"));
             before = end;
