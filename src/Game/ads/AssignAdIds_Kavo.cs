@@ -3,6 +3,7 @@ using System.Globalization;
 using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.ads;
 
@@ -25,7 +26,7 @@ public sealed class AssignAdIds_Kavo : Component
     public AdsCaller_Kavo? adCaller;
     public string admobBanner = "", admobInterstial = "", admobRewarded = "", admobBigBanner = "";
     public List<string> BannerIds = new(), InterIDs = new(), RewardedIDs = new(), BigBannerIDs = new();
-    public AdPosition adsPosition = AdPosition.Top;
+    public AdAnchor adsPosition = AdAnchor.Top;
     public BannerType bannerType = BannerType.Simple_Banner;
     public ShowBannerEnum showBanner = ShowBannerEnum.showBanner;
     public bool wantToSkipFirstAd;
@@ -38,10 +39,11 @@ public sealed class AssignAdIds_Kavo : Component
     public string textToShare = "";
     [NonSerialized] public DateTime oldDate, currentDate;
 
-    /// <summary>The first network's standard banner; the stand-in until the network adapter replaces it.</summary>
+    /// <summary>The standard banner: AdMob's adapter unless a test gives another.</summary>
     [NonSerialized] public IBannerAdapter? banner;
 
-    public IBannerAdapter Banner => banner ??= new StandInBanner(Log);
+    /// <summary>Null while no AdMob adapter exists; the banner operations then do nothing.</summary>
+    public IBannerAdapter? Banner => banner ?? IntitializeAdmobAds_Kavo._instance;
 
     protected override void Awake()
     {
@@ -72,28 +74,29 @@ public sealed class AssignAdIds_Kavo : Component
 
     public void ShowBanner()
     {
-        if (!Banner.HasBanner) { Banner.RequestBanner(); return; }
-        if (showBanner == ShowBannerEnum.showBanner) Banner.ShowBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { } b) return;
+        if (!b.HasBanner) { b.RequestBanner(); return; }
+        if (showBanner == ShowBannerEnum.showBanner) b.ShowBanner();
+        else b.DestoryBanner();
     }
 
     public void HideBanner()
     {
-        if (!Banner.HasBanner) return;
-        if (showBanner == ShowBannerEnum.showBanner) Banner.HideBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { HasBanner: true } b) return;
+        if (showBanner == ShowBannerEnum.showBanner) b.HideBanner();
+        else b.DestoryBanner();
     }
 
     public void RequestBanner()
     {
-        if (showBanner == ShowBannerEnum.hideBanner) return;
-        if (!Banner.HasBanner) Banner.RequestBanner();
-        else Banner.ShowBanner();
+        if (showBanner == ShowBannerEnum.hideBanner || Banner is not { } b) return;
+        if (!b.HasBanner) b.RequestBanner();
+        else b.ShowBanner();
     }
 
-    public void ShowMyBanner() => Banner.RequestBanner();
+    public void ShowMyBanner() => Banner?.RequestBanner();
 
-    public void DestoryBanner() { if (Banner.HasBanner) Banner.DestoryBanner(); }
+    public void DestoryBanner() { if (Banner is { HasBanner: true } b) b.DestoryBanner(); }
 
     public void CallInterstitialAd(Adspref adspref, bool oneToOne) => adCaller?.CallingAdsThroughAssignIds(adspref, false);
 
@@ -104,7 +107,7 @@ public sealed class AssignAdIds_Kavo : Component
     {
         var prefs = Engine.Services.Prefs;
         if (!prefs.HasKey("StartDate"))
-            prefs.SetString("StartDate", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+            prefs.SetString("StartDate", Now().ToBinary().ToString(CultureInfo.InvariantCulture));
         // An unreadable first-start date costs only this event: were it to fail creation, every later launch would
         // lose the remote refresh and the rate link too. The stored value is left for whoever looks into it.
         string stored = prefs.GetString("StartDate", "");
@@ -113,11 +116,14 @@ public sealed class AssignAdIds_Kavo : Component
             Log.Warning($"AssignAdIds_Kavo: the stored \"StartDate\" '{stored}' is not a date; no retention event. Delete the key to count from the next start");
             return;
         }
-        currentDate = DateTime.Now;
+        currentDate = Now();
         var days = (currentDate - oldDate).TotalDays;
         // Plain decimal text: a first start gives "0.0000001", never an exponent.
         SendAnalytics("Self Retention", "AssignAdIds", days.ToString("0.0###############", CultureInfo.InvariantCulture));
     }
+
+    // Local time as the stored dates always were, from the services' clock so a test can set the day.
+    private DateTime Now() => DateTime.SpecifyKind(Engine.Services.Clock.GetLocalNow().DateTime, DateTimeKind.Local);
 
     private static bool TryReadStartDate(string stored, out DateTime date)
     {

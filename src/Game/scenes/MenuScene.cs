@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.popups;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -9,7 +11,7 @@ namespace KavoHome.Game.scenes;
 /// <summary>Build index 1: the house, the play button, sound and links, the notice and the back-key panels.</summary>
 public static class MenuScene
 {
-    public static readonly string[] MenuMusic = { "music_menu", "music_menu_2" };
+    public static readonly ImmutableArray<string> MenuMusic = ["music_menu", "music_menu_2"];
 
     public static void Build(Engine e)
     {
@@ -30,6 +32,7 @@ public static class MenuScene
 
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
+        play.GameObject.AddComponent<PlayButtonTween>();
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
         // A column down the left edge, under the sun and clear of the house.

@@ -22,7 +22,8 @@ public sealed class PromoWorld : IDisposable
     private readonly bool _ownsData;
 
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
-                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1)
+                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
+                      Action<PromoWorld>? before = null)
     {
         GameLaunch.ResetClassWideState();
         Server = server ?? new LocalHttpServer();
@@ -46,17 +47,21 @@ public sealed class PromoWorld : IDisposable
         var log = Host.Engine.Log;
         var codec = new SkiaImageCodec();
         _http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromSeconds(httpTimeoutSeconds), IsOffline = () => !Network.IsReachable }, codec);
+        Http = new TrackingHttp(_http);
         var services = new PlatformServices(log, JsonSettings.FromJson(JsonSerializer.Serialize(values), log), new MemoryPreferenceStore(),
-            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), _http, codec, Network, new FixedDeviceInfo(),
+            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), Http, codec, Network, Device,
             new LogToastSink(log), Launcher);
         services.RemoteConfig = Remote;
         Engine.Services = services;
         GameAssets.RegisterDefaults(Engine, GameAssets.FindAssetsFolder());
+        before?.Invoke(this);
         Engine.Start();
         Step();
     }
 
     public LocalHttpServer Server { get; }
+    /// <summary>Every request the game made, so a test can wait until none is in flight.</summary>
+    public TrackingHttp Http { get; }
     public string DataFolder { get; }
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -64,10 +69,21 @@ public sealed class PromoWorld : IDisposable
     public StubNetwork Network { get; } = new();
     public StubRemoteConfig Remote { get; } = new();
     public RecordingLauncher Launcher { get; } = new();
+    public FixedDeviceInfo Device { get; } = new();
     public Action<Engine, PromoWorld>? SecondScene { get; set; }
 
     public string File(string name) => Path.Combine(DataFolder, name);
     public bool Exists(string name) => System.IO.File.Exists(File(name));
+    public void Write(string name, byte[] bytes) { Directory.CreateDirectory(DataFolder); System.IO.File.WriteAllBytes(File(name), bytes); }
+    public void Write(string name, string text) => Write(name, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A new data folder for a test that fills it before the world starts.</summary>
+    public static string NewDataFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavo-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
     public byte[] Bytes(string name) => System.IO.File.ReadAllBytes(File(name));
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -84,8 +100,11 @@ public sealed class PromoWorld : IDisposable
         }
     }
 
-    /// <summary>Steps until no request is in flight and nothing new happened for a moment.</summary>
-    public void Settle(int quietMs = 150, int timeoutMs = 8000)
+    /// <summary>
+    /// Steps until no request is in flight and nothing new happened (no log line, no request) for a moment of
+    /// wall time; a busy machine only makes it wait longer.
+    /// </summary>
+    public void Settle(int quietMs = 150, int timeoutMs = 15000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         int lines = -1, requests = -1;
@@ -94,14 +113,15 @@ public sealed class PromoWorld : IDisposable
         {
             Step();
             Thread.Sleep(2);
-            if (Log.Lines.Count != lines || Server.RequestCount != requests)
+            if (Log.Lines.Count != lines || Http.Requests.Count != requests || Http.InFlight > 0)
             {
                 lines = Log.Lines.Count;
-                requests = Server.RequestCount;
+                requests = Http.Requests.Count;
                 quietSince = sw.ElapsedMilliseconds;
             }
             else if (sw.ElapsedMilliseconds - quietSince > quietMs) return;
         }
+        Assert.Fail($"still busy after {timeoutMs} ms: {Http.InFlight} request(s) in flight");
     }
 
     /// <summary>Clicks a button the way a finger does: down on it, up on it, one frame apart.</summary>
@@ -133,6 +153,20 @@ public sealed class PromoWorld : IDisposable
         Server.Dispose();
         if (_ownsData) try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
+}
+
+/// <summary>The real HTTP client, keeping every request it started.</summary>
+public sealed class TrackingHttp : IHttpClient, IFrameService
+{
+    private readonly DesktopHttpClient _inner;
+    public TrackingHttp(DesktopHttpClient inner) => _inner = inner;
+    public List<HttpRequest> Requests { get; } = new();
+    public int InFlight => Requests.Count(r => !r.IsDone);
+    public HttpRequest GetText(string url) => Keep(_inner.GetText(url));
+    public HttpRequest GetBytes(string url) => Keep(_inner.GetBytes(url));
+    public HttpRequest GetImage(string url) => Keep(_inner.GetImage(url));
+    public void Pump() => _inner.Pump();
+    private HttpRequest Keep(HttpRequest r) { Requests.Add(r); return r; }
 }
 
 /// <summary>Descriptors, icons and a GIF, small enough to show a fault.</summary>

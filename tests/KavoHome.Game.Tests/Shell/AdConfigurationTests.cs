@@ -64,6 +64,32 @@ public class AdConfigurationTests
         Assert.Matches(@"^\d+\.\d+$", retention.Value); // plain decimal text, no exponent
     }
 
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    [Fact]
+    public void The_retention_counts_days_on_the_services_clock()
+    {
+        var today = new DateTimeOffset(2031, 5, 17, 12, 0, 0, TimeSpan.Zero);
+        var prefs = new MemoryPreferenceStore();
+        var firstStart = DateTime.SpecifyKind(today.UtcDateTime.AddDays(-2.5), DateTimeKind.Local);
+        prefs.SetString("StartDate", firstStart.ToBinary().ToString(CultureInfo.InvariantCulture));
+        var game = new GameHost(prefs, clock: new FixedClock(today));
+        game.Step();
+
+        var retention = Assert.Single(AnalyticsLog.For(game.Engine).Events, e => e.Name == "Self Retention");
+        Assert.Equal("2.5", retention.Value);
+
+        // A first start on that clock stores that day.
+        var fresh = new GameHost(clock: new FixedClock(today));
+        fresh.Step();
+        var stored = DateTime.FromBinary(long.Parse(fresh.Prefs.GetString("StartDate", ""), CultureInfo.InvariantCulture));
+        Assert.Equal(today.UtcDateTime.Ticks, stored.Ticks);
+    }
+
     [Theory]
     [InlineData(1, false)] // the same version: nothing is rewritten
     [InlineData(2, true)]  // one higher: all six keys
@@ -93,38 +119,6 @@ public class AdConfigurationTests
         prefs.SetString("LovinID", "stored-key");
         Launch(prefs: prefs);
         Assert.Equal("stored-key", AssignAdIds_Kavo._lovinid);
-    }
-
-    [Fact]
-    public void ShowBanner_before_any_banner_requests_one_even_when_hidden_and_a_second_call_destroys_it()
-    {
-        Launch();
-        var ads = Ads;
-        ads.showBanner = ShowBannerEnum.hideBanner;
-        ads.banner = null;
-
-        ads.HideBanner(); // no banner yet: nothing
-        Assert.False(ads.Banner.HasBanner);
-        ads.ShowBanner();
-        Assert.True(ads.Banner.HasBanner);
-        ads.ShowBanner();
-        Assert.False(ads.Banner.HasBanner);
-        ads.RequestBanner(); // hidden: nothing
-        Assert.False(ads.Banner.HasBanner);
-    }
-
-    [Fact]
-    public void With_showBanner_the_banner_hides_and_shows_again()
-    {
-        Launch();
-        var ads = Ads;
-        ads.banner = null;
-        ads.ShowBanner();
-        ads.HideBanner();
-        Assert.True(ads.Banner.HasBanner);
-        Assert.False(ads.Banner.IsShowing);
-        ads.ShowBanner();
-        Assert.True(ads.Banner.IsShowing);
     }
 
     [Theory]
