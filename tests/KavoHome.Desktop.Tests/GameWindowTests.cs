@@ -11,7 +11,7 @@ namespace KavoHome.Desktop.Tests;
 /// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 245 px
 /// below the centre.
 /// </summary>
-public sealed class GameWindowTests : IDisposable
+public sealed partial class GameWindowTests : IDisposable
 {
     private const string AcceptTap = "0.5 tap 1180,785\n";
     private static readonly SKColor Teal = new(0x2A, 0x9D, 0x8F), Plum = new(0x6D, 0x59, 0x7A), White = new(0xFF, 0xFF, 0xFF);
