@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -19,7 +20,7 @@ public sealed class Clock : Component
     public AudioSource? trainSound;
     public bool isActive, faneActive, trainActive;
     /// <summary>The train's punch-scale effect: on while the train runs.</summary>
-    public Component? trainPunch;
+    [MayBeEmpty("a train with no punch effect just runs")] public Component? trainPunch;
 
     protected override void Start()
     {
