@@ -14,7 +14,9 @@ namespace KavoHome.Desktop;
 
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitAlreadyRunning = 3;
+    /// <summary>How long the "already running" window stays when nobody closes it.</summary>
+    private const double NoticeSeconds = 5;
 
     public static int Main(string[] args)
     {
@@ -42,6 +44,12 @@ public static class Program
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
+        // The game, unlike a demo or the contact sheet, owns the data folder: take it before the log file or the store.
+        InstanceLock? instance = null;
+        string? lockProblem = null;
+        if (options.Demo == null && options.ContactSheetPath == null
+            && InstanceLock.TryAcquire(options.DataDir, out instance, out lockProblem) == InstanceLock.Result.HeldByAnother)
+            return AlreadyRunning(options, log, script, sinceStart);
         FileLogSink? fileLog = null;
         try
         {
@@ -53,6 +61,7 @@ public static class Program
         {
             log.Warning($"data folder {options.DataDir} cannot be written ({e.Message}); logging to the console only");
         }
+        if (lockProblem != null) log.Warning($"data folder {options.DataDir}: no lock against a second copy of the game ({lockProblem})");
 
         try
         {
@@ -72,13 +81,44 @@ public static class Program
         finally
         {
             fileLog?.Dispose();
+            instance?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Another copy has the data folder: say so on the console and in a small window, and end without touching the
+    /// folder (no log file, no store).
+    /// </summary>
+    private static int AlreadyRunning(DesktopOptions options, Log log, InputScript? script, StartupClock sinceStart)
+    {
+        log.Error($"Kavo Home is already running with the data folder {options.DataDir}; this copy ends without touching it");
+        try
+        {
+            options.ExitAfter ??= NoticeSeconds;
+            var sprites = new SpriteCache(Path.Combine(options.AssetsDir, "sprites"), options.CacheDir, log);
+            using var audio = new AudioOutput(log, mute: true);
+            var engine = new Engine(new EngineOptions
+            {
+                Seed = options.Seed, Log = log,
+                Scenes = new[] { DemoScene.Notice("Kavo Home is already open", "Find its window to go on playing") },
+            });
+            engine.Audio.Backend = audio;
+            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+            window.Run();
+        }
+        catch (Exception e)
+        {
+            // The console line above is the message that matters; a machine without a display ends here.
+            log.Warning($"the message window could not be shown: {e.Message}");
+        }
+        return ExitAlreadyRunning;
     }
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
         log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
 
+        NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
         audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
 

@@ -60,8 +60,15 @@ public static class ProgramRunner
             ? $"for i in $(seq 1 300); do grep -q 'first frame drawn' {Quote(Path.Combine(args[dataFlag + 1], "kavohome.log"))} 2>/dev/null && break; sleep 0.1; done; "
             : "";
         var script = $"{quoted} & pid=$!; {waitForFrame}sleep {after}; kill -TERM $pid; wait $pid";
-        return Run(useX: true, new[] { "-c", script }, program: "sh");
+        return RunWindowScript(script);
     }
+
+    /// <summary>A shell script under one display (Xvfb when there is none), for runs of more than one program.</summary>
+    public static Result RunWindowScript(string script) => Run(useX: true, new[] { "-c", script }, program: "sh");
+
+    /// <summary>The program as a quoted shell command with these arguments.</summary>
+    public static string ShellCommand(params string[] args) =>
+        string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
 
     private static Result Run(bool useX, string[] args, string? program = null)
     {

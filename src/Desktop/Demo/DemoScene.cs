@@ -31,6 +31,22 @@ public static class DemoScene
         _ => new SceneDefinition("Demo", e => Build(e, spriteNames(), onClick)),
     };
 
+    /// <summary>
+    /// A short message and an OK button that closes the window: what a copy of the game that cannot run shows
+    /// (another copy already has the data folder).
+    /// </summary>
+    public static SceneDefinition Notice(string title, string hint) => new("Notice", e =>
+    {
+        Camera(e);
+        var canvas = Canvas(e);
+        Label(e, "Title", canvas, new Vector2(0, 1.6f * Unit), new Vector2(1600, 140), title, 90, Color.FromHex("#5B3A29"));
+        Label(e, "Hint", canvas, new Vector2(0, 0.5f * Unit), new Vector2(1500, 80), hint, 44, Color.FromHex("#6D597A"));
+        var ok = Box(e, "OK", canvas, new Vector2(0, -1.4f * Unit), new Vector2(2.6f * Unit, 1.3f * Unit), Color.FromHex("#2A9D8F"));
+        ok.RaycastTarget = true;
+        Label(e, "Label", ok.Transform, Vector2.Zero, ok.Rect.Size, "OK", 60, Color.White);
+        ok.GameObject.AddComponent<Button>().OnClick.AddListener(e.Quit);
+    });
+
     private static void Camera(Engine e)
     {
         var cam = e.CreateObject("Main Camera");

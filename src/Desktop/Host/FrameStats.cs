@@ -3,10 +3,14 @@ namespace KavoHome.Desktop.Host;
 /// <summary>Frame work times in a fixed ring (no allocation per frame); medians are worked out on demand.</summary>
 public sealed class FrameStats
 {
-    private readonly float[] _ring;
+    private readonly float[] _ring, _sorted;
     private int _count, _next;
 
-    public FrameStats(int capacity = 3600) => _ring = new float[capacity];
+    public FrameStats(int capacity = 3600)
+    {
+        _ring = new float[capacity];
+        _sorted = new float[capacity];
+    }
 
     public long Frames { get; private set; }
     public float Last { get; private set; }
@@ -20,14 +24,23 @@ public sealed class FrameStats
         if (_count < _ring.Length) _count++;
     }
 
+    /// <summary>Forgets the kept frames (the count of all frames stays).</summary>
+    public void Restart()
+    {
+        _count = _next = 0;
+    }
+
+    /// <summary>Frames kept since the last restart.</summary>
+    public int Kept => _count;
+
     /// <summary>The given quantile (0.5 = median) of the kept frames, skipping the first <paramref name="skip"/> of them.</summary>
     public float Quantile(double q, int skip = 0)
     {
         if (_count == 0) return 0;
-        var copy = new float[_count];
         int start = _count < _ring.Length ? 0 : _next;
-        for (int i = 0; i < _count; i++) copy[i] = _ring[(start + i) % _ring.Length];
-        var span = copy.AsSpan(Math.Min(skip, Math.Max(0, _count - 1)));
+        for (int i = 0; i < _count; i++) _sorted[i] = _ring[(start + i) % _ring.Length];
+        skip = Math.Clamp(skip, 0, _count - 1);
+        var span = _sorted.AsSpan(skip, _count - skip);
         span.Sort();
         return span[(int)Math.Clamp(Math.Round(q * (span.Length - 1)), 0, span.Length - 1)];
     }

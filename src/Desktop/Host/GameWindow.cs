@@ -31,9 +31,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FrameStats _work = new();
     private readonly FrameStats _drawWork = new();
     private int _lastTextures, _lastBatches;
-    private long _drawAllocated;
+    private long _drawAllocated, _drawAllocatedAll;
+    private long _sceneAllocatedAtWarm, _sceneDrawAllocatedAtWarm;
     private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
+    private readonly FrameStats _sceneWork = new(), _sceneDrawWork = new(), _sceneInterval = new();
     private readonly DebugOverlay _debug = new();
     private readonly Stopwatch _frameClock = new();
     private SpriteBatch _batch = null!;
@@ -41,8 +43,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private SceneRenderer _renderer = null!;
     private readonly WheelScroller _wheel;
     private Scene? _shownScene;
+    private double _shownAt;
+    private bool _memoryLogged = true;
     private (int X, int Y, int Width, int Height) _view;
-    private bool _frameOpen, _exitRequested, _resizing;
+    private bool _frameOpen, _exitRequested, _resizing, _releaseRequested;
     private bool _firstFrameLogged;
     private long _lastFrameTicks;
     private int _gcAtSteadyStart = -1;
@@ -62,6 +66,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input = new DesktopInput(engine, script);
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;
+        engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -193,9 +198,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _frameOpen = true;
         if (_engine.Scenes.ActiveScene != _shownScene)
         {
+            if (_shownScene != null) LogSceneFrames();
             _shownScene = _engine.Scenes.ActiveScene;
             _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene: {_shownScene.Name} ({_engine.Time.UnscaledTime:0.00} s)"));
+            _shownAt = _engine.Time.UnscaledTime;
+            _memoryLogged = false;
         }
+        if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
         if (_options.ExitAfter is { } limit && _engine.Time.UnscaledTime >= limit) _exitRequested = true;
@@ -212,7 +221,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
-        if (_gcAtSteadyStart >= 0) _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        _drawAllocatedAll += drawn;
+        if (_gcAtSteadyStart >= 0) _drawAllocated += drawn;
         _drawWork.Add((float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
         _lastTextures = _renderer.Sprites.Count;
         _lastTextureBytes = _renderer.Sprites.Bytes;
@@ -228,6 +239,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         while (_input.TryTakeScreenshotRequest(out var shot)) SaveScriptShot(device, shot);
 
+        // After the frame that drew the new scene, so pictures both scenes show are kept rather than made again.
+        if (_releaseRequested) ReleaseUnusedAssets();
+
         _engine.EndFrame();
         _frameOpen = false;
 
@@ -236,11 +250,20 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private void RecordFrame()
     {
-        _work.Add((float)_frameClock.Elapsed.TotalMilliseconds);
-        long now = _sinceStart.ElapsedTicks;
-        if (_lastFrameTicks != 0) _interval.Add((float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency));
-        _lastFrameTicks = now;
         _allocatedAtLastFrame = GC.GetTotalAllocatedBytes();
+        float work = (float)_frameClock.Elapsed.TotalMilliseconds;
+        _work.Add(work);
+        _sceneWork.Add(work);
+        _sceneDrawWork.Add(_drawWork.Last);
+        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; }
+        long now = _sinceStart.ElapsedTicks;
+        if (_lastFrameTicks != 0)
+        {
+            float interval = (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
+            _interval.Add(interval);
+            _sceneInterval.Add(interval);
+        }
+        _lastFrameTicks = now;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
@@ -248,6 +271,18 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
+    }
+
+    private void ReleaseUnusedAssets()
+    {
+        _releaseRequested = false;
+        long start = Stopwatch.GetTimestamp();
+        int released = _renderer.ReleaseUnused(_engine.Scenes.CollectReferencedAssets());
+        // The pixels read for the new scene and the old scene's objects are garbage now; a scene change already
+        // pauses, so collect here rather than in the middle of play.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        _log.Info($"released {released} pictures the loaded scenes no longer hold ({Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms)");
     }
 
     /// <summary>A screenshot an input script asked for: beside the --screenshot file, else in the data folder.</summary>
@@ -284,9 +319,40 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    /// <summary>Seconds a scene is shown before its memory is logged: its pictures are drawn by then.</summary>
+    public const double MemorySettleSeconds = 2.0;
+
+    /// <summary>Once per scene, after it settled: the curve of memory over a walk through the rooms.</summary>
+    private void LogMemory()
+    {
+        _memoryLogged = true;
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory in {_shownScene?.Name}: working set {Environment.WorkingSet / (1024 * 1024)} MB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB committed), {_renderer.Sprites.Count} sprite textures ({_renderer.Sprites.Bytes / (1024 * 1024)} MB)"));
+    }
+
+    /// <summary>Frames to leave out at the start of a scene: its pictures are being made.</summary>
+    private const int SceneWarmupFrames = 30;
+
+    /// <summary>When a scene is left (and at the end): its own frame figures, so one run measures every room.</summary>
+    private void LogSceneFrames()
+    {
+        if (_sceneWork.Kept > SceneWarmupFrames + 10)
+        {
+            float interval = _sceneInterval.Quantile(0.5, SceneWarmupFrames);
+            int steady = _sceneWork.Kept - SceneWarmupFrames;
+            long allocated = (_allocatedAtLastFrame - _sceneAllocatedAtWarm) / steady, byRenderer = (_drawAllocatedAll - _sceneDrawAllocatedAtWarm) / steady;
+            _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
+        }
+        _sceneWork.Restart();
+        _sceneDrawWork.Restart();
+        _sceneInterval.Restart();
+    }
+
     /// <summary>One summary line at the end, read by the window tests and the measurements.</summary>
     public void LogSummary()
     {
+        LogSceneFrames();
         using var p = Process.GetCurrentProcess();
         int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
         long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);

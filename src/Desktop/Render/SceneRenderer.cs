@@ -117,8 +117,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void Begin(bool clip)
     {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-                     clip ? _clipped : RasterizerState.CullNone);
+        // Every batch keeps the scissor test on, unclipped ones with the whole back buffer as the scissor: switching
+        // the test off between batches left it on in the driver after a scroll view, blacking out the whole frame.
+        if (!clip)
+        {
+            var pp = _device.PresentationParameters;
+            _device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
         Batches++;
     }
 
@@ -391,6 +397,25 @@ public sealed class SceneRenderer : IDisposable
             t.HostData = null;
             _runtime.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of pictures the loaded scenes no longer hold: sprite rasters, emptied atlas pages and
+    /// uploaded run-time textures. Returns how many went.
+    /// </summary>
+    public int ReleaseUnused(AssetReferences keep)
+    {
+        int released = Sprites.Release(keep);
+        for (int i = _runtime.Count - 1; i >= 0; i--)
+        {
+            var t = _runtime[i];
+            if (keep.Holds(t)) continue;
+            (t.HostData as RuntimeTexture)?.Gpu?.Dispose();
+            t.HostData = null;
+            _runtime.RemoveAt(i);
+            released++;
+        }
+        return released;
     }
 
     private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);

@@ -11,8 +11,8 @@ namespace KavoHome.Desktop.Render;
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    public const int PageSize = 2048;
-    public const int MaxPages = 4;
+    public const int PageSize = 1024;
+    public const int MaxPages = 16;
     /// <summary>Rasters bigger than this on either side get a texture of their own.</summary>
     public const int MaxSide = 512;
     private const int Pad = 1;
@@ -27,6 +27,9 @@ internal sealed class SpriteAtlas : IDisposable
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int NextY;
         public int Live;
+        /// <summary>Pixels of the rasters still placed, against those the shelves have used up.</summary>
+        public long LiveArea;
+        public long UsedArea => (long)NextY * PageSize;
         public double LastUsed;
         public readonly List<object> Owners = new();
     }
@@ -74,23 +77,44 @@ internal sealed class SpriteAtlas : IDisposable
             }
         page.Texture.SetData(0, new Rectangle(at.X, at.Y, w, h), _padded, 0, w * h);
         page.Live++;
+        page.LiveArea += (long)w * h;
         page.LastUsed = now;
         page.Owners.Add(owner);
         return (page, new Rectangle(at.X + Pad, at.Y + Pad, width, height));
     }
 
     /// <summary>A raster of <paramref name="page"/> is no longer needed.</summary>
-    public void Remove(Page page, object owner)
+    public void Remove(Page page, object owner, int width, int height)
     {
         if (!page.Owners.Remove(owner)) return;
+        page.LiveArea -= (long)(width + 2 * Pad) * (height + 2 * Pad);
         if (--page.Live <= 0) Reset(page);
     }
+
+    /// <summary>
+    /// Shelves never reuse the room of rasters let go, so a page that kept a few survivors of earlier scenes is
+    /// mostly dead space: such pages are emptied (<paramref name="evicted"/> hears of each raster) so their live
+    /// rasters are packed again when next drawn, and empty pages give their memory back.
+    /// </summary>
+    public void Compact(Action<object> evicted)
+    {
+        foreach (var page in _pages)
+        {
+            if (page.Live == 0 || page.UsedArea < PageArea / 2 || page.LiveArea * 2 > page.UsedArea) continue;
+            foreach (var o in page.Owners.ToArray()) evicted(o);
+            Reset(page);
+        }
+        FreeEmptyPages();
+    }
+
+    private const long PageArea = (long)PageSize * PageSize;
 
     private static void Reset(Page page)
     {
         page.Shelves.Clear();
         page.NextY = 0;
         page.Live = 0;
+        page.LiveArea = 0;
         page.Owners.Clear();
     }
 
@@ -121,6 +145,17 @@ internal sealed class SpriteAtlas : IDisposable
     public void Clear()
     {
         foreach (var p in _pages) Reset(p);
+    }
+
+    /// <summary>Gives back the memory of pages holding no raster; a page is made again when one is needed.</summary>
+    private void FreeEmptyPages()
+    {
+        for (int i = _pages.Count - 1; i >= 0; i--)
+        {
+            if (_pages[i].Live > 0) continue;
+            _pages[i].Texture.Dispose();
+            _pages.RemoveAt(i);
+        }
     }
 
     public void Dispose()

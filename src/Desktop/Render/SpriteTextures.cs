@@ -27,6 +27,7 @@ public sealed class SpriteTextures : IDisposable
     private readonly SpriteCache _cache;
     private readonly long _budgetBytes;
     private readonly List<Raster> _all = new();
+    private readonly List<SpriteState> _states = new();
     private readonly SpriteAtlas _atlas;
     private readonly Action<object> _evicted;
     private long _bytes;
@@ -54,7 +55,8 @@ public sealed class SpriteTextures : IDisposable
 
     private sealed class SpriteState
     {
-        public required string Name;
+        public required Sprite Handle;
+        public string Name => Handle.Name;
         public readonly List<Raster> Rasters = new(2);
         public readonly List<Want> Wants = new(2);
     }
@@ -87,8 +89,9 @@ public sealed class SpriteTextures : IDisposable
         int h = Math.Clamp((int)MathF.Ceiling(height - 0.01f), 1, 8192);
         if (sprite.HostData is not SpriteState st)
         {
-            st = new SpriteState { Name = sprite.Name };
+            st = new SpriteState { Handle = sprite };
             sprite.HostData = st;
+            _states.Add(st);
         }
 
         var rasters = st.Rasters;
@@ -196,7 +199,7 @@ public sealed class SpriteTextures : IDisposable
     private void Drop(Raster r)
     {
         Forget(r);
-        if (r.Page != null) _atlas.Remove(r.Page, r);
+        if (r.Page != null) _atlas.Remove(r.Page, r, r.Width, r.Height);
         else r.Texture.Dispose();
     }
 
@@ -205,6 +208,22 @@ public sealed class SpriteTextures : IDisposable
         r.Owner.Rasters.Remove(r);
         _all.Remove(r);
         _bytes -= r.Bytes;
+    }
+
+    /// <summary>
+    /// Lets go of the rasters of every sprite that <paramref name="keep"/> does not hold (a scene left behind), then
+    /// of atlas pages left empty, so memory follows what the loaded scenes show rather than everything seen so far.
+    /// Returns how many rasters went.
+    /// </summary>
+    public int Release(AssetReferences keep)
+    {
+        int before = _all.Count;
+        for (int i = _all.Count - 1; i >= 0; i--)
+            if (i < _all.Count && !keep.Holds(_all[i].Owner.Handle)) Drop(_all[i]);
+        foreach (var st in _states) if (!keep.Holds(st.Handle)) st.Handle.HostData = null;
+        _states.RemoveAll(st => st.Handle.HostData == null);
+        _atlas.Compact(_evicted);
+        return before - _all.Count;
     }
 
     /// <summary>Lets every texture go (after a resize, say); they are made again as they are drawn.</summary>

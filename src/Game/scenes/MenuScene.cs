@@ -25,6 +25,8 @@ public static class MenuScene
         ui.soundOff = e.Assets.GetSprite("btn_sound_off");
 
         var preloader = BuildPreloader(e, canvas);
+        PromoUi.PromoWindow(e, preloader.Transform);
+        PromoUi.MenuPromos(e, canvas);
 
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
@@ -36,8 +38,9 @@ public static class MenuScene
         ui.soundbtn = SceneKit.Button(e, "Sound", corner.Transform, "btn_sound_on", 0, 0, ui.soundToggle);
         SceneKit.Button(e, "Privacy", corner.Transform, "btn_privacy", 0, -180, ui.PrivacyPolicy);
         // The more-games address is empty unless the settings give one; no button then, rather than a dead one.
+        // The button opens the more-apps page, which links on to the address.
         if (!string.IsNullOrWhiteSpace(e.Services.Settings.Get(KnownSettings.MoreGamesUrl)))
-            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, ui.Moregames);
+            SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, PromoUi.MoreAppsPage(e, canvas, ui.Moregames).ShowCrossPromo);
 
         BuildPanels(e, canvas);
         preloader.Transform.SetAsLastSibling();

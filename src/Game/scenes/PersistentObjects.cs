@@ -25,6 +25,7 @@ public static class PersistentObjects
         ads.adCaller = caller;
         ads.privacypolicy = settings.Get(KnownSettings.PrivacyPolicyUrl);
         ads.moreGames = settings.Get(KnownSettings.MoreGamesUrl);
+        ads.gifAdsDropboxLink = settings.Get(promo.PromoSettings.GifAdsDescriptorUrl);
         ads.textToShare = settings.Get(KnownSettings.ShareText);
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
@@ -36,6 +37,8 @@ public static class PersistentObjects
         var pacing = e.CreateObject(ads_sequence.ObjectName);
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
+
+        PromoUi.BuildLoaders(e);
 
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
         overlay.GameObject.AddComponent<Dont_Destroy>();

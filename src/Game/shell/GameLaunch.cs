@@ -1,6 +1,8 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.promo;
 using KavoHome.Game.rooms;
 
 namespace KavoHome.Game.shell;
@@ -31,5 +33,11 @@ public static class GameLaunch
         Eating_scene.ResetForNewLaunch();
         EconomySystem.ResetForNewLaunch();
         kitchen.ResetForNewLaunch();
+        SlideEffect.ResetForNewLaunch();
+        MoreAppsHandler.ResetForNewLaunch();
+        SelfCrossPromotionHandler.ResetForNewLaunch();
+        NativeAdsHandler.ResetForNewLaunch();
+        GifCrossPromotionHandler_Kavo.ResetForNewLaunch();
+        ShowCrossPromotion_Kavo.ResetForNewLaunch();
     }
 }

@@ -25,7 +25,9 @@ namespace KavoHome.Platform;
 public abstract partial class Component
 {
     private bool _enabled = true;
-    internal bool Awoken, Started, EnableDelivered, Listed, DestroyQueued;
+    internal bool Awoken, Started, EnableDelivered, Listed, DestroyQueued, InBatch;
+    /// <summary>Has ever started a sequence or a delayed call, so stopping its sequences has something to look for.</summary>
+    internal bool UsedSequences;
     internal ComponentTypeInfo Info = null!;
     private GameObject _gameObject = null!;
 

@@ -100,12 +100,13 @@ public sealed partial class Engine
         Index.Added(o);
         if (parent != null)
         {
-            o.SetSceneInitial(parent.GameObject.Scene ?? Scenes.ActiveScene);
+            // Straight under its parent: never a root on the way, so making many objects stays linear.
+            o.SetSceneInitial(parent.GameObject.Scene ?? Scenes.ActiveScene, asRoot: false);
             o.Transform.SetParent(parent, false);
         }
         else
         {
-            o.SetSceneInitial(Scenes.ActiveScene);
+            o.SetSceneInitial(Scenes.ActiveScene, asRoot: true);
         }
         o.ActiveInHierarchyCache = o.ComputeActiveInHierarchy();
         return o;
@@ -151,7 +152,7 @@ public sealed partial class Engine
         Lifecycle.RefreshActivation(o);
         TearDown(o);
         var t = o.Transform;
-        if (t.Parent != null) t.Parent.Children.Remove(t);
+        if (t.Parent != null) Transform.RemoveKeepingOrder(t.Parent.Children, t);
         else o.Scene?.RemoveRoot(o);
     }
 

@@ -29,6 +29,10 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued, Dying;
     internal bool ActiveInHierarchyCache;
+    /// <summary>Bumped on each rename / retag, so index entries made under the old one are known stale.</summary>
+    internal int NameStamp, TagStamp;
+    /// <summary>In its scene's root list (no parent).</summary>
+    internal bool IsSceneRoot;
 
     public string Name
     {
@@ -176,10 +180,10 @@ public sealed class GameObject
 
     // ---- scene membership ----
 
-    internal void SetSceneInitial(Scene scene)
+    internal void SetSceneInitial(Scene scene, bool asRoot)
     {
         Scene = scene;
-        if (Transform.Parent == null) scene.AddRoot(this);
+        if (asRoot) scene.AddRoot(this);
     }
 
     internal void MoveToScene(Scene? scene)

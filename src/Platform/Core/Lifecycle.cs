@@ -27,6 +27,7 @@ internal sealed class Lifecycle
         if (--_batchDepth > 0) return;
         var batch = _batch.ToArray();
         _batch.Clear();
+        foreach (var c in batch) c.InBatch = false;
         foreach (var c in batch)
         {
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchyCache) continue;
@@ -41,7 +42,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
-        if (Batching) { _batch.Add(c); return; }
+        if (Batching) { AddToBatch(c); return; }
         if (!c.GameObject.ActiveInHierarchyCache) return;
         Awake(c);
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchyCache && !c.EnableDelivered) Enable(c);
@@ -83,7 +84,7 @@ internal sealed class Lifecycle
 
     private void Activated(GameObject o)
     {
-        if (Batching) { foreach (var c in o.Components) if (!_batch.Contains(c)) _batch.Add(c); return; }
+        if (Batching) { foreach (var c in o.Components) AddToBatch(c); return; }
         var comps = o.Components.ToArray();
         foreach (var c in comps)
         {
@@ -99,6 +100,13 @@ internal sealed class Lifecycle
         var comps = o.Components.ToArray();
         foreach (var c in comps)
             if (c.EnableDelivered) Disable(c);
+    }
+
+    private void AddToBatch(Component c)
+    {
+        if (c.InBatch) return;
+        c.InBatch = true;
+        _batch.Add(c);
     }
 
     private void Awake(Component c)

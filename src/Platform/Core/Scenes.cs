@@ -31,8 +31,19 @@ public sealed class Scene
     public int RootCount => Roots.Count;
     public GameObject GetRoot(int index) => Roots[index].GameObject;
 
-    internal void AddRoot(GameObject o) { if (!Roots.Contains(o.Transform)) Roots.Add(o.Transform); }
-    internal void RemoveRoot(GameObject o) => Roots.Remove(o.Transform);
+    internal void AddRoot(GameObject o)
+    {
+        if (o.IsSceneRoot) return;
+        o.IsSceneRoot = true;
+        Roots.Add(o.Transform);
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        if (!o.IsSceneRoot) return;
+        o.IsSceneRoot = false;
+        Transform.RemoveKeepingOrder(Roots, o.Transform);
+    }
     internal int RootIndexOf(GameObject o) => Roots.IndexOf(o.Transform);
 
     public override string ToString() => $"scene '{Name}' ({BuildIndex})";
@@ -82,8 +93,14 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public int SceneCount => _definitions.Count;
     public event Action<Scene>? SceneLoaded;
-    /// <summary>Raised when the game asks to release assets nothing references; the desktop host trims its caches.</summary>
+    /// <summary>
+    /// Raised when assets nothing references may be released: when the game asks, and after every scene load. The
+    /// desktop host then frees the pictures of sprites that <see cref="CollectReferencedAssets"/> does not name.
+    /// </summary>
     public event Action? UnusedAssetsReleaseRequested;
+
+    /// <summary>The sprites and textures held by the loaded objects (active scene and survivors), inactive ones included.</summary>
+    public AssetReferences CollectReferencedAssets() => AssetReferences.Collect(new[] { Persistent, ActiveScene });
 
     public int BuildIndexOf(string name) => _definitions.FindIndex(d => d.Name == name);
     public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _definitions.Count ? _definitions[buildIndex].Name : null;
@@ -190,5 +207,7 @@ public sealed class SceneManager
         finally { _engine.Lifecycle.EndBatch(); }
         _engine.Log.Debug($"Loaded scene '{def.Name}' ({buildIndex})");
         SceneLoaded?.Invoke(scene);
+        // What only the old scene showed can go now, so memory does not grow room after room.
+        UnusedAssetsReleaseRequested?.Invoke();
     }
 }

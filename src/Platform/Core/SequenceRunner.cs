@@ -37,6 +37,7 @@ internal sealed partial class SequenceRunner
             seq.IsDone = true;
             return seq;
         }
+        owner.UsedSequences = true;
         _running.Add(seq);
         Advance(seq);
         return seq;
@@ -76,13 +77,23 @@ internal sealed partial class SequenceRunner
 
     public void StopAll(Component owner)
     {
+        if (!owner.UsedSequences) return;
         foreach (var s in _running) if (s.Owner == owner) Stop(s);
     }
 
+    // Tearing down a big scene asks this of every object: only those that ever ran something cost a look.
     public void StopAllOf(GameObject o, bool cancelDelayedCalls = false)
     {
+        if (!AnyUsedSequences(o)) return;
         foreach (var s in _running) if (s.Owner.GameObject == o) Stop(s);
         if (cancelDelayedCalls) foreach (var i in _invokes) if (i.Owner.GameObject == o) i.Cancelled = true;
+    }
+
+    private static bool AnyUsedSequences(GameObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i].UsedSequences) return true;
+        return false;
     }
 
     /// <summary>Resumes every sequence whose wait is over. A sequence never resumes in the frame it yielded.</summary>
@@ -177,11 +188,13 @@ internal sealed partial class SequenceRunner
     {
         var call = _engine.Messages.ResolveAny(owner.GetType(), method);
         if (call == null) { _engine.Log.Warning($"{owner.GetType().Name} has no method '{method}' to call later"); return; }
+        owner.UsedSequences = true;
         _invokes.Add(new InvokeEntry { Owner = owner, Method = method, Call = call, DueAt = _engine.Time.Time + Math.Max(0, seconds), Repeat = repeat });
     }
 
     public void CancelInvoke(Component owner, string? method)
     {
+        if (!owner.UsedSequences) return;
         foreach (var i in _invokes) if (i.Owner == owner && (method == null || i.Method == method)) i.Cancelled = true;
     }
 

@@ -105,7 +105,7 @@ public sealed class Transform
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
-        if (_parent != null) _parent.Children.Remove(this);
+        if (_parent != null) RemoveKeepingOrder(_parent.Children, this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent.Children.Add(this);
@@ -128,13 +128,23 @@ public sealed class Transform
         GameObject.OnParentChanged();
     }
 
+    /// <summary>
+    /// Removes one item from an ordered list, looking from the end: what is torn down back to front (a scene, a
+    /// container's children) leaves in O(1) each, so leaving a big scene stays linear.
+    /// </summary>
+    internal static void RemoveKeepingOrder(List<Transform> list, Transform t)
+    {
+        int i = list.LastIndexOf(t);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
     public int GetSiblingIndex() => _parent != null ? _parent.Children.IndexOf(this) : GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
         var list = _parent != null ? _parent.Children : GameObject.Scene?.Roots;
         if (list == null) return;
-        list.Remove(this);
+        RemoveKeepingOrder(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 

@@ -31,7 +31,10 @@ public abstract class Collider : Component
     /// <summary>0 static, 1 kinematic, 2 dynamic, refreshed each sync.</summary>
     [NonSerialized] internal byte Mobility;
     [NonSerialized] internal bool BadReported;
-    [NonSerialized] internal int ContactCount;
+    /// <summary>Contacts and overlaps this collider is in now (swap-removed; order kept by the records' serials).</summary>
+    [NonSerialized] internal List<PhysicsWorld.ContactRecord>? Contacts;
+    /// <summary>Slot in the world's x-sorted list, -1 when out of it.</summary>
+    [NonSerialized] internal int SortedIndex = -1;
 
     public Rigidbody? AttachedRigidbody => Body;
 

@@ -21,8 +21,13 @@ public sealed class PhysicsWorld : IEngineSystem
     private int[] _ver = new int[64];
     private Aabb[] _qbox = new Aabb[64];
     private Rigidbody?[] _bodyOf = new Rigidbody?[64];
+    // Colliders along x for the sweep. Leavers leave a hole (filled at the next sort), so leaving costs O(1);
+    // [0, _settled) was in order at the last sort, later slots arrived since and are sorted and merged in.
     private Collider[] _sorted = new Collider[64];
-    private int _sortedCount;
+    private Collider[] _mergeBuffer = Array.Empty<Collider>();
+    private int _sortedCount, _settled, _holes;
+    private readonly List<ContactRecord> _ending = new();
+    private long _nextContactSerial;
     private readonly List<(Collider A, Collider B, bool Trigger)> _pairs = new();
     private readonly Dictionary<ulong, ContactRecord> _contactMap = new();
     private readonly List<ContactRecord> _contacts = new();
@@ -45,7 +50,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
     /// <summary>Contacts and trigger overlaps alive after the last step.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contactMap.Count;
 
     void IEngineSystem.FixedStep(float dt) => Step(dt);
 
@@ -75,6 +80,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _qbox[index] = Empty;
         _bodyOf[index] = null;
         if (_sortedCount == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
+        c.SortedIndex = _sortedCount;
         _sorted[_sortedCount++] = c;
         c.ShapeDirty = true;
         c.InWorld = false;
@@ -95,11 +101,11 @@ public sealed class PhysicsWorld : IEngineSystem
         _tf[i] = _tf[lastIndex]; _ver[i] = _ver[lastIndex]; _qbox[i] = _qbox[lastIndex]; _bodyOf[i] = _bodyOf[lastIndex];
         _tf[lastIndex] = null!; _bodyOf[lastIndex] = null;
         _colliders.RemoveAt(lastIndex);
-        int s = Array.IndexOf(_sorted, c, 0, _sortedCount);
-        if (s >= 0)
+        if (c.SortedIndex >= 0)
         {
-            Array.Copy(_sorted, s + 1, _sorted, s, _sortedCount - s - 1);
-            _sorted[--_sortedCount] = null!;
+            _sorted[c.SortedIndex] = null!;
+            c.SortedIndex = -1;
+            _holes++;
         }
         c.Body?.Colliders.Remove(c);
         c.Body = null;
@@ -235,19 +241,79 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < cs.Count; i++) if (cs[i].InWorld) cs[i].Box.Translate(d);
     }
 
-    private void SortAndSweep()
+    private void SortAlongX()
     {
         var s = _sorted;
+        if (_holes > 0)
+        {
+            int w = 0, settled = 0;
+            for (int i = 0; i < _sortedCount; i++)
+            {
+                var c = s[i];
+                if (c == null) continue;
+                if (i < _settled) settled++;
+                s[w++] = c;
+            }
+            Array.Clear(s, w, _sortedCount - w);
+            _sortedCount = w;
+            _settled = settled;
+            _holes = 0;
+        }
         int n = _sortedCount;
-        // Insertion sort: the order barely changes between steps, so this is close to linear.
-        for (int i = 1; i < n; i++)
+        int arrivals = n - _settled;
+        // Insertion sort: the order barely changes between steps, so this is close to linear. A crowd of
+        // arrivals (a scene just built) is sorted on its own and merged in, which keeps that linear too.
+        if (arrivals <= 32) InsertionSort(s, 0, n);
+        else
+        {
+            InsertionSort(s, 0, _settled);
+            Array.Sort(s, _settled, arrivals, ByMinX.Instance);
+            Merge(s, _settled, n);
+        }
+        _settled = n;
+        for (int i = 0; i < n; i++) s[i].SortedIndex = i;
+    }
+
+    private static void InsertionSort(Collider[] s, int from, int to)
+    {
+        for (int i = from + 1; i < to; i++)
         {
             var c = s[i];
             float key = c.Box.Min.X;
             int j = i - 1;
-            while (j >= 0 && s[j].Box.Min.X > key) { s[j + 1] = s[j]; j--; }
+            while (j >= from && s[j].Box.Min.X > key) { s[j + 1] = s[j]; j--; }
             s[j + 1] = c;
         }
+    }
+
+    /// <summary>Merges the sorted runs [0, mid) and [mid, n); on equal keys the older run's collider comes first.</summary>
+    private void Merge(Collider[] s, int mid, int n)
+    {
+        if (mid == 0) return;
+        if (_mergeBuffer.Length < mid) _mergeBuffer = new Collider[Math.Max(mid, _mergeBuffer.Length * 2)];
+        var left = _mergeBuffer;
+        Array.Copy(s, 0, left, 0, mid);
+        int a = 0, b = mid, w = 0;
+        while (a < mid && b < n) s[w++] = left[a].Box.Min.X <= s[b].Box.Min.X ? left[a++] : s[b++];
+        while (a < mid) s[w++] = left[a++];
+        Array.Clear(left, 0, mid);
+    }
+
+    private sealed class ByMinX : IComparer<Collider>
+    {
+        public static readonly ByMinX Instance = new();
+        public int Compare(Collider? x, Collider? y)
+        {
+            int c = x!.Box.Min.X.CompareTo(y!.Box.Min.X);
+            return c != 0 ? c : x.Id.CompareTo(y.Id);
+        }
+    }
+
+    private void SortAndSweep()
+    {
+        SortAlongX();
+        var s = _sorted;
+        int n = _sortedCount;
 
         _pairs.Clear();
         for (int i = 0; i < n; i++)
@@ -390,48 +456,72 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         rec = _recordPool.Count > 0 ? _recordPool.Pop() : new ContactRecord();
         rec.A = a; rec.B = b; rec.Trigger = trigger; rec.Normal = normal; rec.Stamp = _stamp; rec.Live = true; rec.Announced = false;
+        rec.Serial = _nextContactSerial++;
         _contactMap.Add(key, rec);
         _contacts.Add(rec);
-        a.ContactCount++; b.ContactCount++;
+        rec.IndexInA = Link(a, rec);
+        rec.IndexInB = Link(b, rec);
         Queue(trigger ? EventKind.TriggerEnter : EventKind.ContactBegin, rec);
     }
 
+    /// <summary>Ends what was not seen this step and drops ended records from the list, returning them to the pool.</summary>
     private void EndStaleContacts()
     {
         int w = 0;
         for (int i = 0; i < _contacts.Count; i++)
         {
             var rec = _contacts[i];
-            if (rec.Stamp == _stamp) { _contacts[w++] = rec; continue; }
-            Release(rec);
+            if (rec.Live && rec.Stamp == _stamp) { _contacts[w++] = rec; continue; }
+            if (rec.Live) Release(rec);
+            _recordPool.Push(rec);
         }
         _contacts.RemoveRange(w, _contacts.Count - w);
     }
 
+    /// <summary>
+    /// Ends a leaving collider's contacts, oldest first as the step would, from its own list: a floor with thousands
+    /// of things on it costs its own contacts, not every contact in the world.
+    /// </summary>
     private void EndContactsOf(Collider c)
     {
-        if (c.ContactCount == 0) return;
-        int w = 0;
-        for (int i = 0; i < _contacts.Count; i++)
-        {
-            var rec = _contacts[i];
-            if (rec.A != c && rec.B != c) { _contacts[w++] = rec; continue; }
-            Release(rec);
-        }
-        _contacts.RemoveRange(w, _contacts.Count - w);
+        var mine = c.Contacts;
+        if (mine == null || mine.Count == 0) return;
+        _ending.Clear();
+        _ending.AddRange(mine);
+        if (_ending.Count > 1) _ending.Sort(static (x, y) => x.Serial.CompareTo(y.Serial));
+        foreach (var rec in _ending) Release(rec);
+        _ending.Clear();
     }
 
-    /// <summary>Queues the end of a record and returns it to the pool (the caller drops it from the list).</summary>
+    /// <summary>Queues the end of a record; the step's sweep of the list returns it to the pool.</summary>
     private void Release(ContactRecord rec)
     {
         // A contact whose begin was never told (ended by a handler earlier in the same pass) ends silently.
         if (rec.Announced) Queue(rec.Trigger ? EventKind.TriggerLeave : EventKind.ContactEnd, rec, ended: true);
         _contactMap.Remove(Key(rec.A, rec.B));
-        rec.A.ContactCount--; rec.B.ContactCount--;
+        Unlink(rec.A, rec.IndexInA);
+        Unlink(rec.B, rec.IndexInB);
         rec.Live = false;
         rec.Generation++;
         rec.A = rec.B = null!;
-        _recordPool.Push(rec);
+    }
+
+    private static int Link(Collider c, ContactRecord rec)
+    {
+        var list = c.Contacts ??= new List<ContactRecord>(4);
+        list.Add(rec);
+        return list.Count - 1;
+    }
+
+    // Swap-removal: the order of a collider's own list does not matter (its ends are sorted when told).
+    private static void Unlink(Collider c, int index)
+    {
+        var list = c.Contacts!;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        if (moved.A == c) moved.IndexInA = index; else moved.IndexInB = index;
+        list.RemoveAt(last);
     }
 
     private void Queue(EventKind kind, ContactRecord rec, bool ended = false) =>
@@ -562,35 +652,51 @@ public sealed class PhysicsWorld : IEngineSystem
             results.Add(new RaycastHit(_colliders[i], origin + dir * tMin, n, tMin));
         }
 
-        // Few hits: an insertion sort keeps equal distances in registration order and allocates nothing.
+        // Few hits: an insertion sort, allocating nothing. Equal distances come in collider id order, which a
+        // collider keeps when switched off and on, so stacked boxes always answer in the same order.
         for (int i = 1; i < results.Count; i++)
         {
             var h = results[i];
             int j = i - 1;
-            while (j >= 0 && results[j].Distance > h.Distance) { results[j + 1] = results[j]; j--; }
+            while (j >= 0 && (results[j].Distance > h.Distance || (results[j].Distance == h.Distance && results[j].Collider.Id > h.Collider.Id)))
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
             results[j + 1] = h;
         }
         return results.Count;
     }
 
-    /// <summary>Every collider whose box contains <paramref name="point"/>, triggers included, in registration order.</summary>
+    /// <summary>Every collider whose box contains <paramref name="point"/>, triggers included, in collider id order (first registration).</summary>
     public int OverlapPoint(Vector2 point, List<Collider> results)
     {
         results.Clear();
         SyncQueries();
         for (int i = 0; i < _colliders.Count; i++)
             if (_qbox[i].Contains(point) && Queryable(i)) results.Add(_colliders[i]);
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Id > c.Id) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = c;
+        }
         return results.Count;
     }
 
     // ---- records ----
 
-    private sealed class ContactRecord
+    internal sealed class ContactRecord
     {
         public Collider A = null!, B = null!;
         public bool Trigger, Live, Announced;
         public Vector2 Normal;
         public int Stamp, Generation;
+        /// <summary>Where this record sits in A's and B's own lists.</summary>
+        public int IndexInA, IndexInB;
+        /// <summary>Creation order, so ends come oldest first.</summary>
+        public long Serial;
     }
 
     private enum EventKind : byte { ContactBegin, ContactStay, ContactEnd, TriggerEnter, TriggerStay, TriggerLeave }

@@ -52,7 +52,8 @@ public sealed class DesktopNetwork : INetwork, IFrameService
     private readonly int _pingTimeoutMs;
     private readonly ConcurrentQueue<PingOperation> _finished = new();
     private bool _reachable;
-    private long _checkedAt = long.MinValue;
+    private long _checkedAt;
+    private bool _checked;
 
     public DesktopNetwork(bool forcedOffline, int pingTimeoutMs)
     {
@@ -67,8 +68,10 @@ public sealed class DesktopNetwork : INetwork, IFrameService
             if (_forcedOffline) return false;
             // Read every frame by some callers; asking the OS costs far more than a frame's worth, so it is cached.
             long now = Stopwatch.GetTimestamp();
-            if (now - _checkedAt >= RecheckTicks)
+            // The first read always asks (a "never" time stamp would overflow the subtraction and never ask).
+            if (!_checked || now - _checkedAt >= RecheckTicks)
             {
+                _checked = true;
                 _checkedAt = now;
                 try { _reachable = NetworkInterface.GetIsNetworkAvailable(); }
                 catch (NetworkInformationException) { _reachable = false; }

@@ -148,8 +148,9 @@ public sealed class PlatformServices : IDisposable
         var codec = new SkiaImageCodec();
         var httpOptions = new HttpClientOptions
         {
-            Timeout = TimeSpan.FromSeconds(Positive(settings.Get(KnownSettings.HttpTimeoutSeconds), KnownSettings.HttpTimeoutSeconds.Default)),
-            MaxBytes = settings.Get(KnownSettings.HttpMaxBytes) is > 0 and var max ? max : KnownSettings.HttpMaxBytes.Default,
+            // Both within their ranges, which the settings keep.
+            Timeout = TimeSpan.FromSeconds(settings.Get(KnownSettings.HttpTimeoutSeconds)),
+            MaxBytes = settings.Get(KnownSettings.HttpMaxBytes),
             IsOffline = () => offline,
         };
         var http = new DesktopHttpClient(httpOptions, codec);
@@ -164,8 +165,6 @@ public sealed class PlatformServices : IDisposable
         if (options.FetchRemoteConfigAtStart) services.RemoteConfig.Fetch();
         return services;
     }
-
-    private static double Positive(double value, double fallback) => value > 0 && double.IsFinite(value) ? value : fallback;
 
     public void Dispose()
     {

@@ -4,7 +4,14 @@ using System.Text.Json;
 namespace KavoHome.Platform.Services;
 
 /// <summary>A named setting with its type and the value used when the settings file does not give one.</summary>
-public sealed record Setting<T>(string Key, T Default, string Description);
+public sealed record Setting<T>(string Key, T Default, string Description)
+{
+    /// <summary>
+    /// The sound values of a number, bounds included. A value outside (or too large for the type) is logged once
+    /// and read as the nearest bound, so an odd file cannot stop the game.
+    /// </summary>
+    public (T Min, T Max)? Range { get; init; }
+}
 
 /// <summary>
 /// Values the behaviours call settings (links, ids, share text, sources, targets), read with a typed default.
@@ -39,11 +46,11 @@ public static class KnownSettings
     public static readonly Setting<string> PingTarget =
         new("pingTarget", "8.8.8.8", "Address the connectivity probe pings.");
     public static readonly Setting<int> PingTimeoutMs =
-        new("pingTimeoutMs", 2000, "How long a ping waits for its reply, in milliseconds.");
+        new("pingTimeoutMs", 2000, "How long a ping waits for its reply, in milliseconds.") { Range = (100, 60_000) };
     public static readonly Setting<double> HttpTimeoutSeconds =
-        new("httpTimeoutSeconds", 10, "Time-out of one HTTP request, headers and body together.");
+        new("httpTimeoutSeconds", 10, "Time-out of one HTTP request, headers and body together.") { Range = (0.5, 300) };
     public static readonly Setting<long> HttpMaxBytes =
-        new("httpMaxBytes", 8L * 1024 * 1024, "Largest HTTP body accepted; a longer one fails as an error.");
+        new("httpMaxBytes", 8L * 1024 * 1024, "Largest HTTP body accepted; a longer one fails as an error.") { Range = (1024, 512L * 1024 * 1024) };
     public static readonly Setting<bool> Offline =
         new("offline", false, "Forces the network to report unreachable (same as --offline).");
     public static readonly Setting<bool> UseDesktopOpener =
@@ -53,9 +60,12 @@ public static class KnownSettings
     public static readonly Setting<string> DeviceOs =
         new("deviceOs", "", "Overrides the operating-system description (empty: read from the machine).");
     public static readonly Setting<long> DeviceTotalMemoryKb =
-        new("deviceTotalMemoryKb", -1, "Overrides total memory in kB (negative: read /proc/meminfo).");
+        new("deviceTotalMemoryKb", -1, "Overrides total memory in kB (negative: read /proc/meminfo).") { Range = (-1, MaxMemoryKb) };
     public static readonly Setting<long> DeviceAvailableMemoryKb =
-        new("deviceAvailableMemoryKb", -1, "Overrides available memory in kB (negative: read /proc/meminfo).");
+        new("deviceAvailableMemoryKb", -1, "Overrides available memory in kB (negative: read /proc/meminfo).") { Range = (-1, MaxMemoryKb) };
+
+    /// <summary>1 TiB: more than any machine the game runs on, small enough for any sum of it.</summary>
+    private const long MaxMemoryKb = 1L << 30;
 }
 
 /// <summary>
@@ -120,13 +130,32 @@ public sealed class JsonSettings : ISettings
         Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : Fallback(setting.Key, e, setting.Default);
 
     public int Get(Setting<int> setting) =>
-        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : Fallback(setting.Key, e, setting.Default);
+        (int)Number(setting.Key, setting.Default, setting.Range is var (min, max) ? (min, max) : (int.MinValue, int.MaxValue), whole: true);
 
     public long Get(Setting<long> setting) =>
-        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : Fallback(setting.Key, e, setting.Default);
+        (long)Number(setting.Key, setting.Default, setting.Range is var (min, max) ? (min, max) : (long.MinValue, long.MaxValue), whole: true);
 
     public double Get(Setting<double> setting) =>
-        Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.Number ? e.GetDouble() : Fallback(setting.Key, e, setting.Default);
+        Number(setting.Key, setting.Default, setting.Range ?? (double.MinValue, double.MaxValue), whole: false);
+
+    /// <summary>
+    /// A number within its range: a value outside it (1e308, or too large for the type) reads as the nearest bound,
+    /// a fraction given to a whole-number setting as the nearest whole number; either is logged once.
+    /// </summary>
+    private double Number(string key, double fallback, (double Min, double Max) range, bool whole)
+    {
+        if (!Lookup(key, out var e) || e.ValueKind != JsonValueKind.Number) return Fallback(key, e, fallback, whole ? typeof(long) : typeof(double));
+        // Beyond double's reach (1e400) the text still says which side it is on.
+        double v = e.TryGetDouble(out var d) && double.IsFinite(d) ? d : e.GetRawText().TrimStart().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+        double nearest = Math.Clamp(whole ? Math.Round(v, MidpointRounding.AwayFromZero) : v, range.Min, range.Max);
+        if (nearest == v) return v;
+        if (_warned.Add(key))
+        {
+            string why = v < range.Min || v > range.Max ? $"outside {Format(range.Min)} to {Format(range.Max)}" : "not a whole number";
+            _log?.Warning($"Settings: \"{key}\" is {e.GetRawText()}, {why}; using {Format(nearest)}");
+        }
+        return nearest;
+    }
 
     public bool Get(Setting<bool> setting)
     {
@@ -140,10 +169,10 @@ public sealed class JsonSettings : ISettings
 
     private bool Lookup(string key, out JsonElement element) => _values.TryGetValue(key, out element);
 
-    private T Fallback<T>(string key, JsonElement element, T fallback)
+    private T Fallback<T>(string key, JsonElement element, T fallback, Type? kind = null)
     {
         if (element.ValueKind != JsonValueKind.Undefined && _warned.Add(key))
-            _log?.Warning($"Settings: \"{key}\" should be a {Describe(typeof(T))} but is {element.GetRawText()}; using {Format(fallback)}");
+            _log?.Warning($"Settings: \"{key}\" should be a {Describe(kind ?? typeof(T))} but is {element.GetRawText()}; using {Format(fallback)}");
         return fallback;
     }
 

@@ -198,12 +198,15 @@ public class DragAndDropTests
     }
 
     [Theory]
-    [InlineData(GameScenes.LivingKitchen, "grandpa")]
-    [InlineData(GameScenes.OutDoor, "boy")]
-    [InlineData(GameScenes.BathRoom, "bucket")]
-    public void A_dropped_thing_falls_straight_down_onto_the_floor_where_it_was_let_go(string scene, string name)
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "16:9")]
+    [InlineData(GameScenes.OutDoor, "boy", "16:9")]
+    [InlineData(GameScenes.BathRoom, "bucket", "16:9")]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "4:3")]
+    [InlineData(GameScenes.OutDoor, "boy", "16:10")]
+    [InlineData(GameScenes.BathRoom, "bucket", "21:9")]
+    public void A_dropped_thing_falls_straight_down_onto_the_floor_where_it_was_let_go(string scene, string name, string shape)
     {
-        var room = new PlayRoom(scene);
+        var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));
         var o = room.Find(name);
         room.Show(o);
         float floor = scene == GameScenes.OutDoor ? RoomBuilder.OutdoorFloorTop : RoomBuilder.IndoorFloorTop;

@@ -41,12 +41,15 @@ public class PlacementTests
     }
 
     [Theory]
-    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2")]
-    [InlineData(GameScenes.MomDadRoom, "dad", "chair")]
-    [InlineData(GameScenes.BathRoom, "girl", "chair")]
-    public void A_character_dropped_on_a_free_seat_sits_and_floats_there(string scene, string who, string seat)
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2", "16:9")]
+    [InlineData(GameScenes.MomDadRoom, "dad", "chair", "16:9")]
+    [InlineData(GameScenes.BathRoom, "girl", "chair", "16:9")]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "chair2", "4:3")]
+    [InlineData(GameScenes.MomDadRoom, "dad", "chair", "16:10")]
+    [InlineData(GameScenes.BathRoom, "girl", "chair", "21:9")]
+    public void A_character_dropped_on_a_free_seat_sits_and_floats_there(string scene, string who, string seat, string shape)
     {
-        var room = new PlayRoom(scene);
+        var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));
         var c = room.Find(who);
         var chair = room.Find(seat);
         room.Show(chair);

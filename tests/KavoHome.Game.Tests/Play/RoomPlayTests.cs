@@ -26,11 +26,14 @@ public class RoomPlayTests
         return found;
     }
 
+    public static IEnumerable<object[]> RoomsAtEveryShape() =>
+        from r in Rooms() from w in Window.All select new object[] { r[0], w.Shape };
+
     [Theory]
-    [MemberData(nameof(Rooms))]
-    public void Every_room_builds_its_family_and_things_which_come_to_rest_inside_it(string scene)
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void Every_room_builds_its_family_and_things_which_come_to_rest_inside_it(string scene, string shape)
     {
-        var room = new PlayRoom(scene);
+        var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));
         room.Settle(2);
         var characters = Draggables(room).Where(o => o.CompareTag("character")).ToList();
         Assert.InRange(characters.Count, 3, 6);
@@ -107,11 +110,13 @@ public class RoomPlayTests
     }
 
     [Theory]
-    [InlineData(1960f)]
-    [InlineData(-1990f)]
-    public void A_thing_pushed_past_the_edge_of_the_room_comes_back_within_reach(float contentX)
+    [InlineData(1960f, "4:3")]
+    [InlineData(-1990f, "4:3")]
+    [InlineData(1960f, "21:9")]
+    [InlineData(-1990f, "16:10")]
+    public void A_thing_pushed_past_the_edge_of_the_room_comes_back_within_reach(float contentX, string shape)
     {
-        var room = new PlayRoom(GameScenes.OutDoor);
+        var room = new PlayRoom(GameScenes.OutDoor, window: Window.All.Single(w => w.Shape == shape));
         var ball = room.Find("ball");
         var at = room.Local(PlayRoom.Centre(ball));
         ball.Transform.Position = new Vector3(room.World(contentX, at.Y), ball.Transform.Position.Z);

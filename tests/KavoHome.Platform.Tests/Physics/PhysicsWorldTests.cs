@@ -259,6 +259,48 @@ public class PhysicsWorldTests
         Assert.Equal(1, E.Physics.RaycastAll(Vector2.Zero, Vector2.Zero, 5f, hits));  // no direction: what contains the origin
     }
 
+    [Theory]
+    [InlineData("a")]
+    [InlineData("b")]
+    [InlineData("c")]
+    public void Stacked_colliders_answer_in_the_same_order_after_one_is_switched_off_and_on(string toggled)
+    {
+        foreach (var name in new[] { "a", "b", "c" }) Box(name, Vector2.Zero, new Vector2(2, 2));
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+        var box = E.Find(toggled)!.GetComponent<BoxCollider>()!;
+
+        box.Enabled = false;
+        _host.Step();
+        box.Enabled = true;
+        E.Physics.RaycastAll(Vector2.Zero, Vector2.UnitX, 1, hits);
+        E.Physics.OverlapPoint(Vector2.Zero, found);
+
+        Assert.Equal(new[] { "a", "b", "c" }, hits.Select(h => h.GameObject.Name));
+        Assert.Equal(new[] { "a", "b", "c" }, found.Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
+    public void A_floor_leaving_ends_every_contact_on_it_oldest_first_and_the_others_go_on()
+    {
+        var floor = Box("floor", new Vector2(0, -1), new Vector2(40, 1));
+        var zone = Box("zone", new Vector2(0, 0.5f), new Vector2(40, 3), trigger: true);
+        var logs = new List<EventRecorder>();
+        for (int i = 0; i < 30; i++)
+            logs.Add(Box("thing" + i, new Vector2(-15 + i, 0.1f), new Vector2(0.5f, 0.5f), BodyType.Dynamic).AddComponent<EventRecorder>());
+        var floorLog = floor.AddComponent<EventRecorder>();
+        _host.Step(30);
+        Assert.Equal(60, E.Physics.ContactCount);
+
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        _host.Step();
+
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "end:thing" + i), floorLog.Events.Where(e => e.StartsWith("end:")));
+        Assert.All(logs, l => Assert.Equal(1, l.Events.Count(e => e == "end:floor")));
+        Assert.Equal(30, E.Physics.ContactCount); // the zone still holds them all
+        Assert.All(logs, l => Assert.DoesNotContain("leave:zone", l.Events));
+    }
+
     [Fact]
     public void Queries_see_moved_rotated_scaled_and_reparented_colliders_at_once()
     {

@@ -15,6 +15,13 @@ public sealed class NetworkAndLinksTests
         Assert.InRange(ping.Time, 0, 100);
     }
 
+    [Fact]
+    public void Reachability_asks_the_machine_at_the_first_read()
+    {
+        // Before any recheck time has passed: the answer is the machine's, not a stale "unreachable".
+        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), new DesktopNetwork(false, 700).IsReachable);
+    }
+
     [Theory]
     [InlineData(false, "not-an-address")]
     [InlineData(false, "")]

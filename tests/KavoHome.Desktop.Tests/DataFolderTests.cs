@@ -1,0 +1,119 @@
+using System.Globalization;
+using KavoHome.Desktop.Host;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace KavoHome.Desktop.Tests;
+
+/// <summary>The game and its data folder: one copy at a time, odd settings in it.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private readonly string _root = Directory.CreateTempSubdirectory("kh-folder-").FullName;
+
+    public DataFolderTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private string P(string name) => Path.Combine(_root, name);
+    private string Data => P("data");
+    private string StoreFile => Path.Combine(Data, SqlitePreferenceStore.FileName);
+
+    private string[] Args(double seconds, params string[] more) =>
+        new[] { "--data-dir", Data, "--cache-dir", P("cache"), "--offline", "--mute", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture) }
+            .Concat(more).ToArray();
+
+    private ProgramRunner.Result Log(ProgramRunner.Result r)
+    {
+        _out.WriteLine($"exit {r.ExitCode} after {r.Wall.TotalMilliseconds:0} ms\n{r.Stdout}\n{r.Stderr}");
+        return r;
+    }
+
+    private void SeedStore()
+    {
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        s.SetInt("PrivacyPolicy", 1);
+        s.SetInt("TotalHearts", 12);
+    }
+
+    [WindowFact]
+    public void A_second_start_on_a_folder_in_use_says_so_in_a_window_and_leaves_the_folder_alone()
+    {
+        SeedStore();
+        var before = Directory.GetFiles(Data).ToDictionary(f => f, File.ReadAllBytes);
+        var shot = P("notice.png");
+        using (var held = Hold())
+        {
+            var r = Log(ProgramRunner.RunWindow(Args(1, "--screenshot", shot)));
+            Assert.Equal(Program.ExitAlreadyRunning, r.ExitCode);
+            Assert.Contains("already running", r.Stderr);
+            using var bmp = ProgramRunner.LoadPng(shot);
+            // The title's dark letters across the upper middle of the stage.
+            int dark = 0;
+            for (int x = bmp.Width / 4; x < bmp.Width * 3 / 4; x++)
+                for (int y = bmp.Height / 4; y < bmp.Height / 2; y++)
+                    if (bmp.GetPixel(x, y) is var c && c.Red < 140 && c.Green < 110) dark++;
+            Assert.True(dark > 500, $"{dark} dark pixels where the message should be");
+
+            // Its OK button closes it at once (canvas pixels: the button is 151 px below the centre of 1920x1080).
+            var tap = P("tap-ok.txt");
+            File.WriteAllText(tap, "0.3 tap 960,691\n");
+            var closed = Log(ProgramRunner.RunWindow(Args(40, "--input", tap)));
+            Assert.Equal(Program.ExitAlreadyRunning, closed.ExitCode);
+            Assert.InRange(closed.Wall.TotalSeconds, 0, 30);
+        }
+        // Nothing in the folder was written: no log file, the store byte for byte as it was.
+        var lockFile = Path.Combine(Data, InstanceLock.FileName);
+        var after = Directory.GetFiles(Data).Where(f => f != lockFile).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), $"{file} changed");
+
+        // Once the other copy is gone the next start runs, the lock file left behind notwithstanding.
+        Assert.True(File.Exists(lockFile));
+        var again = Log(ProgramRunner.RunWindow(Args(1)));
+        Assert.Equal(0, again.ExitCode);
+        Assert.DoesNotContain("already running", again.All);
+    }
+
+    private InstanceLock Hold()
+    {
+        Assert.Equal(InstanceLock.Result.Acquired, InstanceLock.TryAcquire(Data, out var held, out _));
+        return held!;
+    }
+
+    [WindowFact]
+    public void A_game_that_was_killed_does_not_block_the_next_start()
+    {
+        SeedStore();
+        var log = Path.Combine(Data, "kavohome.log");
+        string first = ProgramRunner.ShellCommand(Args(60));
+        string second = ProgramRunner.ShellCommand(Args(1));
+        var script = $"{first} & pid=$!; for i in $(seq 1 300); do grep -q 'first frame drawn' '{log}' 2>/dev/null && break; sleep 0.1; done; " +
+                     $"kill -KILL $pid; wait $pid; echo \"first ended $?\"; {second}";
+        var r = Log(ProgramRunner.RunWindowScript(script));
+        Assert.Contains("first ended 137", r.Stdout); // 128 + SIGKILL
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("already running", r.All);
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowTheory]
+    [InlineData("1e7")]
+    [InlineData("1e308")]
+    [InlineData("1e-7")]
+    public void Odd_http_time_outs_in_the_settings_file_do_not_stop_an_offline_start(string value)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "settings.json"), $$"""{ "httpTimeoutSeconds": {{value}} }""");
+        var r = Log(ProgramRunner.RunWindow(Args(1)));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("\"httpTimeoutSeconds\" is " + value, r.All);
+        Assert.Contains("Kavo Home closed", r.Stdout);
+    }
+}

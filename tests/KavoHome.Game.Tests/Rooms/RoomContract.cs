@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using KavoHome.Game.play;
+using KavoHome.Game.progress;
+using KavoHome.Game.scenes.layout;
+using KavoHome.Game.shell;
+using KavoHome.Game.Tests.Play;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.Tests.Rooms;
+
+/// <summary>
+/// The checks a room must pass, each giving the faults it found as lines that say what is wrong and where
+/// (empty when the room is sound).
+/// </summary>
+public static class RoomContract
+{
+    public static List<string> UnboundHandlers(Engine e)
+    {
+        var faults = new List<string>();
+        var bound = new HashSet<(object, MethodInfo)>();
+        foreach (var b in All<Button>(e))
+        {
+            if (b.OnClick.ListenerCount == 0) faults.Add($"the button {b.GameObject} calls nothing; give it a handler");
+            foreach (var l in b.OnClick.Listeners)
+            {
+                if (l.Target is Component { IsDestroyed: true } c) faults.Add($"{b.GameObject} calls {l.Method.Name} on a destroyed {c}");
+                if (l.Target != null) bound.Add((l.Target, l.Method));
+            }
+        }
+        var site = RoomSite.Of(e);
+        if (site == null) { faults.Add("the room has no build context (RoomSite); build it with RoomBuilder"); return faults; }
+        foreach (var (controller, notTapped) in site.Controllers)
+        {
+            var type = controller.GetType();
+            var handlers = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(m => m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && !m.IsSpecialName);
+            foreach (var h in handlers)
+                if (!bound.Contains((controller, h)) && !notTapped.Contains(h.Name))
+                    faults.Add($"{type.Name}.{h.Name} is bound to no button; bind it in the room's layout or list it as not tapped");
+            foreach (var name in notTapped)
+                if (type.GetMethod(name) == null) faults.Add($"{type.Name} has no handler {name} to leave untapped");
+        }
+        return faults;
+    }
+
+    public static List<string> MissingAssets(Engine e)
+    {
+        var faults = new List<string>();
+        foreach (var image in All<Image>(e))
+            if (image.Sprite is { IsMissing: true } s) faults.Add($"sprite '{s.Name}' of {image.GameObject}");
+        foreach (var source in All<AudioSource>(e))
+            if (source.Clip is not { IsMissing: false }) faults.Add($"clip '{source.Clip?.Name}' of {source.GameObject}");
+        foreach (var fx in All<ParticleEffect>(e))
+            if (fx.Emitter.Sprite is { IsMissing: true } s) faults.Add($"particle sprite '{s.Name}' of {fx.GameObject}");
+        foreach (var (c, field, value) in GameFields(e))
+            foreach (var item in value is IEnumerable list and not string ? list.Cast<object?>() : new[] { value })
+            {
+                if (item is Sprite { IsMissing: true } sp) faults.Add($"sprite '{sp.Name}' in {c.GetType().Name}.{field.Name} of {c.GameObject}");
+                if (item is AudioClip { IsMissing: true } clip) faults.Add($"clip '{clip.Name}' in {c.GetType().Name}.{field.Name} of {c.GameObject}");
+            }
+        return faults;
+    }
+
+    public static List<string> UnsetFields(Engine e)
+    {
+        var faults = new List<string>();
+        foreach (var (c, field, value) in GameFields(e))
+        {
+            if (field.FieldType.IsValueType || field.GetCustomAttribute<MayBeEmptyAttribute>() != null) continue;
+            bool empty = value switch
+            {
+                null => true,
+                string s => s.Length == 0,
+                GameObject o => o.IsDestroyed,
+                Component k => k.IsDestroyed,
+                ICollection list => list.Count == 0,
+                _ => false,
+            };
+            if (empty) faults.Add($"{c.GetType().Name}.{field.Name} on {c.GameObject}: set it in the room's layout, or mark the field [MayBeEmpty(why)]");
+        }
+        return faults;
+    }
+
+    /// <summary>Names looked up (by <see cref="Engine.Find"/>) that more than one object of the room carries.</summary>
+    public static List<string> SharedNames(Engine e, IEnumerable<string> lookedUp)
+    {
+        var objects = SceneObjects(e).Concat(PersistentObjects(e)).ToList();
+        var faults = new List<string>();
+        foreach (var name in lookedUp)
+        {
+            int count = objects.Count(o => o.Name == name);
+            if (count > 1) faults.Add($"{count} objects are named '{name}', which a behaviour looks up; only the first would be found");
+        }
+        return faults;
+    }
+
+    public static List<string> CollidersOffTheArt(Engine e)
+    {
+        var faults = new List<string>();
+        var content = RoomSite.Of(e)!.Content;
+        var art = content.GameObject.GetComponent<UIRect>()!.WorldRect;
+        foreach (var box in All<BoxCollider>(e))
+        {
+            if (!box.GameObject.ActiveInHierarchy || box.GetComponent<FloorCollider>() != null) continue;
+            var b = box.Bounds;
+            if (!(b.Min.X >= art.XMin - 0.01f && b.Max.X <= art.XMax + 0.01f && b.Min.Y >= art.YMin - 0.01f && b.Max.Y <= art.YMax + 0.01f))
+                faults.Add($"the collider of {box.GameObject} ({content.InverseTransformPoint(b.Min)} to {content.InverseTransformPoint(b.Max)} px) reaches past the art");
+        }
+        return faults;
+    }
+
+    /// <summary>Controls on the screen (buttons and anchored controls off the art) that are not wholly in the window.</summary>
+    public static List<string> ControlsOffScreen(Engine e)
+    {
+        e.Ui.Layout();
+        var faults = new List<string>();
+        var screen = ScreenWorld(e);
+        var content = RoomSite.Of(e)?.Content;
+        var objects = SceneObjects(e).Concat(PersistentObjects(e)).Where(o => o.ActiveInHierarchy);
+        foreach (var o in objects)
+        {
+            if (o.GetComponent<Button>() == null && o.GetComponent<EdgeAnchor>() == null) continue;
+            if (content != null && o.Transform.IsChildOf(content)) continue;
+            var rect = o.GetComponent<UIRect>();
+            if (rect == null) continue;
+            var r = rect.WorldRect;
+            // Full-screen tap layers and veils cover the window by design.
+            if (r.Width >= screen.Width * 0.9f || r.Width <= 0) continue;
+            if (!(r.XMin >= screen.XMin - 0.01f && r.XMax <= screen.XMax + 0.01f && r.YMin >= screen.YMin - 0.01f && r.YMax <= screen.YMax + 0.01f))
+                faults.Add($"{o} lies partly off the window ({r.XMin:0.00}..{r.XMax:0.00} of {screen.XMin:0.00}..{screen.XMax:0.00})");
+        }
+        return faults;
+    }
+
+    public static Rect ScreenWorld(Engine e)
+    {
+        var a = e.Input.ScreenToWorld(Vector2.Zero);
+        var b = e.Input.ScreenToWorld(new Vector2(e.Screen.Width, e.Screen.Height));
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rect(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Every object of the loaded scene (not the ones that live across loads), active or not.</summary>
+    public static List<GameObject> SceneObjects(Engine e) => Walk(e.Scenes.ActiveScene);
+
+    public static List<GameObject> PersistentObjects(Engine e) => Walk(e.Scenes.Persistent);
+
+    public static IEnumerable<T> All<T>(Engine e) where T : Component => SceneObjects(e).SelectMany(o => o.GetComponents<T>());
+
+    private static List<GameObject> Walk(Scene scene)
+    {
+        var all = new List<GameObject>();
+        for (int i = 0; i < scene.RootCount; i++) Add(scene.GetRoot(i).Transform);
+        return all;
+
+        void Add(Transform t)
+        {
+            all.Add(t.GameObject);
+            for (int i = 0; i < t.ChildCount; i++) Add(t.GetChild(i));
+        }
+    }
+
+    /// <summary>The public fields of the game's own behaviours in the room, with their values.</summary>
+    private static IEnumerable<(Component, FieldInfo, object?)> GameFields(Engine e)
+    {
+        var game = typeof(DragAndDrop).Assembly;
+        foreach (var c in All<Component>(e))
+        {
+            if (c.GetType().Assembly != game) continue;
+            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                yield return (c, f, f.GetValue(c));
+        }
+    }
+
+    public static bool IsWayOut(Button b) => b.Transform.Parent?.GameObject.Name == "Nav" || b.Name == AchivementButton.ObjectName;
+}
