@@ -167,13 +167,13 @@ public static class LivingKitchenLayout
                             new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => k.unlockSound = o.GetComponent<AudioSource>() },
                             new LockedArea
                             {
-                                Name = "LockedPanel", Sprite = "locked_cover", X = -1640, Width = 560, Height = 960, Price = kitchen.LivingPrice,
+                                Name = "livingCover", Sprite = "locked_cover", X = -1640, Width = 560, Height = 960, Price = kitchen.LivingPrice,
                                 Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
                                 OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
                             },
                             new LockedArea
                             {
-                                Name = "LockedPanel2", Sprite = "locked_cover", X = 1790, Above = 560, Width = 260, Height = 400, Price = kitchen.LawnPrice,
+                                Name = "lawnCover", Sprite = "locked_cover", X = 1790, Above = 560, Width = 260, Height = 400, Price = kitchen.LawnPrice,
                                 Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
                                 OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
                             },

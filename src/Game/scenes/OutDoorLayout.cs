@@ -25,6 +25,7 @@ public static class OutDoorLayout
             new Cart { Name = "wagon", X = 300 },
             // The dog house's door step, on the art's dog house.
             new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 56 },
+            RoomHearts.At((-900, 420), (100, 560), (760, 300), (1500, 480)),
         ],
     };
 }
