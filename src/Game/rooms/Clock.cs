@@ -1,5 +1,4 @@
 using System.Numerics;
-using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -20,7 +19,7 @@ public sealed class Clock : Component
     public AudioSource? trainSound;
     public bool isActive, faneActive, trainActive;
     /// <summary>The train's punch-scale effect: on while the train runs.</summary>
-    [MayBeEmpty("a train with no punch effect just runs")] public Component? trainPunch;
+    public Component? trainPunch;
 
     protected override void Start()
     {

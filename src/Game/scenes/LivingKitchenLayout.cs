@@ -47,7 +47,7 @@ public static class LivingKitchenLayout
                 new Fireplace
                 {
                     Name = "fireplace", Sprite = "fireplace", X = -820, Width = 340, Height = 374, Tap = ui.Fire,
-                    FireSprite = "fire_1", FireWidth = 170, FireHeight = 155, FireAbove = 22,
+                    FireSprites = ["fire_1", "fire_2", "fire_3"], FireWidth = 170, FireHeight = 155, FireAbove = 22,
                     GlowSprite = "fire_glow", GlowWidth = 560, GlowHeight = 460,
                     FireInto = (button, fire, glow) => { ui.firebtn = button; ui.fireImage = fire; ui.FireLight = glow; },
                 },
