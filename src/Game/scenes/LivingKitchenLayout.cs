@@ -31,7 +31,7 @@ public static class LivingKitchenLayout
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
         [
-            new("grandma", -850), new("grandpa", -250), new("toddler", -1300, Above: 152), new("mom", 420), new("teen_girl", 1620),
+            new("grandma", -1040), new("grandpa", -250), new("toddler", -1300, Above: 152), new("mom", 420), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
         {
@@ -58,7 +58,7 @@ public static class LivingKitchenLayout
                 },
                 new Lamp
                 {
-                    Name = "lampLeft", Sprite = "lamp_wall", X = -600, Above = 560, Width = 140, Height = 210, Tap = ui.leftlight,
+                    Name = "lampLeft", Sprite = "lamp_wall", X = -990, Above = 420, Width = 140, Height = 210, Tap = ui.leftlight,
                     LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.Light = o,
                 },
                 new Lamp
@@ -68,30 +68,31 @@ public static class LivingKitchenLayout
                     LightInto = o => { ui.RightLight = o; ui.rightLight = true; },
                 },
                 new Tappable { Name = "pictureFrame", Sprite = "frame", X = 60, Above = 560, Width = 200, Height = 228, Tap = ui.frame },
-                new Tappable
-                {
-                    Name = "cradle", Sprite = "cradle", X = -150, Width = 300, Height = 252, Tap = ui.Cradlef,
-                    Into = o => { ui.cradleImage = o.GetComponent<Image>(); AddSound(o, "cradle"); },
-                },
                 new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 500 },
                 new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 150 },
                 new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 200 },
                 new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 110 },
                 new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 240, SeatHeight = 145 },
+                // In front of the armchair's side, where grandpa does not hide it.
+                new Tappable
+                {
+                    Name = "cradle", Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
+                    Into = o => { ui.cradleImage = o.GetComponent<Image>(); AddSound(o, "cradle"); },
+                },
                 new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
                 new Cupboard
                 {
                     Name = "toyCupboard", X = -1720, Above = 560, Width = 180, Height = 220, Shelves = [22, 112],
                     Contents = [Food("bread", 0, 110, 71)],
                 },
-                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1590, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
+                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1700, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
                 new Controller<Clock>
                 {
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        new Surface { Name = "trainShelf", Sprite = "train_shelf", X = -700, Above = 840, Width = 1200, Height = 40, TopWidth = 1180, Top = 40 },
-                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1640, FanAbove = 500, TrainX = -700, TrainAbove = 880 },
+                        new Surface { Name = "trainShelf", Sprite = "train_shelf", X = 1100, Above = 780, Width = 940, Height = 40, TopWidth = 920, Top = 40 },
+                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1640, FanAbove = 500, TrainX = 1000, TrainAbove = 820 },
                     ],
                 },
 
@@ -167,15 +168,15 @@ public static class LivingKitchenLayout
                             new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => k.unlockSound = o.GetComponent<AudioSource>() },
                             new LockedArea
                             {
-                                Name = "livingCover", Sprite = "locked_cover", X = -1640, Width = 560, Height = 960, Price = kitchen.LivingPrice,
+                                Name = "livingCover", Sprite = "locked_cover", X = -1740, Width = 360, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
                                 Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
-                                OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
+                                OfferInto = o => k.lockPopUp = Fit(o, 0.55f), NoHeartsInto = o => k.NoHearts = Fit(o, 0.55f),
                             },
                             new LockedArea
                             {
-                                Name = "lawnCover", Sprite = "locked_cover", X = 1790, Above = 560, Width = 260, Height = 400, Price = kitchen.LawnPrice,
+                                Name = "lawnCover", Sprite = "locked_cover", X = 1790, Above = 560, Width = 260, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
                                 Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
-                                OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
+                                OfferInto = o => k.lockPopUp2 = Fit(o, 0.4f), NoHeartsInto = o => k.NoHearts2 = Fit(o, 0.4f),
                             },
                         ];
                     },
@@ -222,6 +223,13 @@ public static class LivingKitchenLayout
     private static void TriggerDoor(GameObject door)
     {
         if (door.GetComponent<Platform.Physics.BoxCollider>() is { } box) box.IsTrigger = true;
+    }
+
+    /// <summary>An offer or message drawn smaller, to fit the corner it lies on.</summary>
+    private static GameObject Fit(GameObject o, float scale)
+    {
+        o.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        return o;
     }
 
     private static void AddSound(GameObject o, string clip)
