@@ -219,6 +219,10 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
     {
         isLooding = false;
         imagesList = new List<GifImagesList>();
+        // A showing instance never read the cache itself; without this its repair pass would leave the lists
+        // apart for the rest of the run, and no promo would show again.
+        if (anyRole && _currentDesc == null && Family.ConfigFileExists(Files, persistancePath))
+            _currentDesc = parseResponse(Files.ReadAllText(Family.GetSettingsFilePath(persistancePath)));
         var desc = _currentDesc;
         if (desc == null)
         {

@@ -102,6 +102,8 @@ public sealed partial class Engine
         {
             // Straight under its parent: never a root on the way, so making many objects stays linear.
             o.SetSceneInitial(parent.GameObject.Scene ?? Scenes.ActiveScene, asRoot: false);
+            // Its flag as it will be under the parent, so joining it changes nothing there is to tell.
+            o.ActiveInHierarchyCache = parent.GameObject.ActiveInHierarchyCache;
             o.Transform.SetParent(parent, false);
         }
         else

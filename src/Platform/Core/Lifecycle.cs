@@ -61,6 +61,7 @@ internal sealed class Lifecycle
         var changed = _activationScratch;
         int start = changed.Count;
         Collect(root, changed);
+        if (changed.Count == start) return;
         // Copy out: handlers may activate other objects, which reuses the scratch list.
         var list = changed.GetRange(start, changed.Count - start);
         changed.RemoveRange(start, changed.Count - start);

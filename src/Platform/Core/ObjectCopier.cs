@@ -61,8 +61,9 @@ internal static class ObjectCopier
         {
             if (c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
-            cc.Enabled = c.Enabled;
             copy.AddComponent(cc);
+            // Only once attached: the flag tells the engine, and inside the batch nothing is enabled yet.
+            if (!c.Enabled) cc.Enabled = false;
             map[c] = cc;
             pairs.Add((c, cc));
         }

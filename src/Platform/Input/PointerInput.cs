@@ -18,6 +18,10 @@ public sealed class PointerInput : IEngineSystem
     private int _rawTouchCount;
     private bool _pendingPress, _pendingRelease, _pendingBack;
     private GameObject? _pressed;
+    // From the old scene's teardown until the new one has been drawn once.
+    private bool _awaitingFirstDraw;
+    // The finger now down went down before the scene on screen could be seen; ignored until it is lifted.
+    private bool _stale;
 
     public PointerInput(Engine engine) => _engine = engine;
 
@@ -72,11 +76,26 @@ public sealed class PointerInput : IEngineSystem
     void IEngineSystem.BeforeUpdate()
     {
         Script?.Step(this, _engine.Time.FrameCount);
-        PressedThisFrame = _pendingPress;
-        ReleasedThisFrame = _pendingRelease;
+        bool press = _pendingPress, release = _pendingRelease;
+        if (_stale && release)
+        {
+            // The ignored touch ends here, unseen; a new press in the same frame is judged on its own below.
+            _stale = false;
+            release = false;
+        }
+        // A press that began before the scene now shown was drawn (a tap made while the next scene was being
+        // built, a finger held through the change) is never a press in it: it is ignored until lifted.
+        if (press && _awaitingFirstDraw)
+        {
+            press = false;
+            if (_rawDown) _stale = true;
+            else release = false; // the whole tap fell in the change
+        }
+        PressedThisFrame = press;
+        ReleasedThisFrame = release;
         BackReleasedThisFrame = _pendingBack;
         _pendingPress = _pendingRelease = _pendingBack = false;
-        Held = _rawDown;
+        Held = _rawDown && !_stale;
         ScreenPosition = _rawPosition;
         TouchCount = MultiTouchEnabled ? _rawTouchCount : Math.Min(_rawTouchCount, 1);
         Notify();
@@ -136,7 +155,12 @@ public sealed class PointerInput : IEngineSystem
     void IEngineSystem.SceneUnloading()
     {
         if (_pressed != null && _pressed.Scene?.BuildIndex >= 0) _pressed = null;
+        _awaitingFirstDraw = true;
+        // A finger held through the change belongs to the old scene.
+        if (_rawDown) _stale = true;
     }
+
+    void IEngineSystem.EndOfFrame() => _awaitingFirstDraw = false;
 }
 
 /// <summary>

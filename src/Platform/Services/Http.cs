@@ -53,11 +53,14 @@ public sealed class HttpRequest : IPendingOperation
         public DecodedImage? Image;
     }
 
-    internal static HttpRequest Failed(string url, HttpResponseKind kind, string error)
+    /// <summary>
+    /// A request that fails before it is sent (a bad URL, offline). It still completes at the next pump, like any
+    /// other: done at once, it would raise <see cref="Completed"/> before the caller could subscribe.
+    /// </summary>
+    internal static HttpRequest FailedBeforeSending(string url, HttpResponseKind kind, string error)
     {
         var r = new HttpRequest(url, kind);
         r.SetResult(new Outcome { NetworkError = true, Error = error });
-        r.Apply();
         return r;
     }
 
@@ -149,14 +152,14 @@ public sealed class DesktopHttpClient : IHttpClient, IFrameService, IDisposable
     private HttpRequest Start(string url, HttpResponseKind kind)
     {
         var bad = HttpRequest.CheckUrl(url, out var uri);
-        if (bad != null) return HttpRequest.Failed(url ?? "", kind, bad);
-        var request = new HttpRequest(url, kind);
-        if (_options.IsOffline())
+        if (bad == null && _options.IsOffline()) bad = "No network connection (offline)";
+        if (bad != null)
         {
-            request.SetResult(new HttpRequest.Outcome { NetworkError = true, Error = "No network connection (offline)" });
-            _finished.Enqueue(request);
-            return request;
+            var failed = HttpRequest.FailedBeforeSending(url ?? "", kind, bad);
+            _finished.Enqueue(failed);
+            return failed;
         }
+        var request = new HttpRequest(url!, kind);
         _ = Task.Run(() => RunAsync(request, uri!));
         return request;
     }
@@ -275,7 +278,12 @@ public sealed class StubHttpClient : IHttpClient, IFrameService
     {
         Requests.Add(url ?? "");
         var bad = HttpRequest.CheckUrl(url, out _);
-        if (bad != null) return HttpRequest.Failed(url ?? "", kind, bad);
+        if (bad != null)
+        {
+            var failed = HttpRequest.FailedBeforeSending(url ?? "", kind, bad);
+            _pending.Enqueue(failed);
+            return failed;
+        }
         var request = new HttpRequest(url!, kind);
         HttpRequest.Outcome outcome;
         if (Offline) outcome = new HttpRequest.Outcome { NetworkError = true, Error = "No network connection (offline)" };

@@ -227,7 +227,9 @@ public sealed class TweenRunner : IEngineSystem
                 distance = MathF.Abs(s.End.Z - s.From.Z);
                 break;
             default:
-                s.From = t.LocalScale;
+                // A punch over a running punch swings about the same rest, not about the swollen size of the
+                // moment, or quick taps would leave the object bigger or smaller for good.
+                s.From = s.Ease == Ease.Punch && RunningPunchOf(s) is { } punch ? punch.From : t.LocalScale;
                 s.End = s.Relative ? s.From + s.To : Masked(s.From, s.To, s.Axes);
                 distance = Vector3.Distance(s.From, s.End);
                 break;
@@ -274,6 +276,19 @@ public sealed class TweenRunner : IEngineSystem
             if (other == s || other.Dead || !other.Started || other.Target.GameObject != o) continue;
             if (other.Channel == channel && (other.Axes & s.Axes) != 0) other.Dead = true;
         }
+    }
+
+    private TweenState? RunningPunchOf(TweenState s)
+    {
+        var o = s.Target.GameObject;
+        if (_perObject.GetValueOrDefault(o) <= 1) return null;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var other = _active[i];
+            if (other != s && !other.Dead && other.Started && other.Ease == Ease.Punch && other.Target.GameObject == o
+                && other.Channel == s.Channel && (other.Axes & s.Axes) != 0) return other;
+        }
+        return null;
     }
 
     private static Vector3 Masked(Vector3 from, Vector3 to, Axes axes) => new(

@@ -22,7 +22,8 @@ public sealed class PromoWorld : IDisposable
     private readonly bool _ownsData;
 
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
-                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1)
+                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
+                      Action<PromoWorld>? before = null)
     {
         GameLaunch.ResetClassWideState();
         Server = server ?? new LocalHttpServer();
@@ -47,11 +48,12 @@ public sealed class PromoWorld : IDisposable
         var codec = new SkiaImageCodec();
         _http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromSeconds(httpTimeoutSeconds), IsOffline = () => !Network.IsReachable }, codec);
         var services = new PlatformServices(log, JsonSettings.FromJson(JsonSerializer.Serialize(values), log), new MemoryPreferenceStore(),
-            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), _http, codec, Network, new FixedDeviceInfo(),
+            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), _http, codec, Network, Device,
             new LogToastSink(log), Launcher);
         services.RemoteConfig = Remote;
         Engine.Services = services;
         GameAssets.RegisterDefaults(Engine, GameAssets.FindAssetsFolder());
+        before?.Invoke(this);
         Engine.Start();
         Step();
     }
@@ -64,10 +66,21 @@ public sealed class PromoWorld : IDisposable
     public StubNetwork Network { get; } = new();
     public StubRemoteConfig Remote { get; } = new();
     public RecordingLauncher Launcher { get; } = new();
+    public FixedDeviceInfo Device { get; } = new();
     public Action<Engine, PromoWorld>? SecondScene { get; set; }
 
     public string File(string name) => Path.Combine(DataFolder, name);
     public bool Exists(string name) => System.IO.File.Exists(File(name));
+    public void Write(string name, byte[] bytes) { Directory.CreateDirectory(DataFolder); System.IO.File.WriteAllBytes(File(name), bytes); }
+    public void Write(string name, string text) => Write(name, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A new data folder for a test that fills it before the world starts.</summary>
+    public static string NewDataFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavo-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
     public byte[] Bytes(string name) => System.IO.File.ReadAllBytes(File(name));
 
     public void Step(int frames = 1) => Host.Step(frames);

@@ -126,7 +126,7 @@ public class MenuAndCorridorTests
     {
         var game = AtMenu();
         game.Engine.Scenes.LoadScene(from);
-        game.Step(2);
+        game.Advance(Settle);
         var counter = game.Find(ads_sequence.ObjectName).GetComponent<ads_sequence>()!;
         game.Log.Clear();
         game.Click(button);
@@ -140,17 +140,45 @@ public class MenuAndCorridorTests
     {
         var game = AtMenu();
         game.Engine.Scenes.LoadScene(GameScenes.OutDoor);
-        game.Step(2);
+        game.Advance(Settle);
         game.Click("Forward");   // 1: into the living room
-        game.Step(2);
+        game.Advance(Settle);
         game.Click("Forward");   // 2: into the parents' room
         Assert.Equal(1, game.Log.Count("static ad 1oosri bar 2"));
-        game.Step(2);
+        game.Advance(Settle);
         game.Click("Back");      // 3
-        game.Step(2);
+        game.Advance(Settle);
         game.Click("Back");      // 4
         Assert.Equal(1, game.Log.Count("static ad 2oosri bar 4"));
         Assert.Equal(4, game.Find(ads_sequence.ObjectName).GetComponent<ads_sequence>()!.ads_counter);
+    }
+
+    /// <summary>A room's ways out take taps once it has been on screen a moment.</summary>
+    private const float Settle = 0.5f;
+
+    [Theory]
+    [InlineData(0.25f, GameScenes.LivingKitchen)] // a triple tap: one room on
+    [InlineData(0.15f, GameScenes.LivingKitchen)]
+    [InlineData(0.7f, GameScenes.BathRoom)]       // three taps a child means one by one walk three rooms
+    public void Quick_taps_on_the_forward_arrow_walk_one_room_and_deliberate_ones_walk_on(float apart, string expected)
+    {
+        var game = AtMenu();
+        game.Engine.Scenes.LoadScene(GameScenes.OutDoor);
+        game.Advance(Settle);
+        var counter = game.Find(ads_sequence.ObjectName).GetComponent<ads_sequence>()!;
+        game.Engine.Ui.Layout();
+        var rect = game.Find("Forward").GetComponent<Button>()!.Rect.WorldRect;
+        var at = game.Engine.Input.WorldToScreen(rect.Center); // the same place on every room's screen
+        for (int tap = 0; tap < 3; tap++)
+        {
+            game.Engine.Input.Feed(true, at);
+            game.Advance(0.1f);
+            game.Engine.Input.Feed(false, at);
+            game.Advance(apart - 0.1f);
+        }
+        game.Step();
+        Assert.Equal(expected, game.Scene);
+        Assert.Equal(expected == GameScenes.LivingKitchen ? 1 : 3, counter.ads_counter);
     }
 
     [Fact]
@@ -158,7 +186,7 @@ public class MenuAndCorridorTests
     {
         var game = AtMenu();
         game.Engine.Scenes.LoadScene(GameScenes.OutDoor);
-        game.Step(2);
+        game.Advance(Settle);
         game.Log.Clear();
         game.Click("Back");
         Assert.Equal(GameScenes.Menu, game.Scene);

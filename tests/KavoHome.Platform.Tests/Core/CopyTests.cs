@@ -86,4 +86,32 @@ public class CopyTests
         Assert.Contains("t(Clone).Start", cj);
         Assert.Equal(3, copy.Transform.Position.X);
     }
+
+    [Fact]
+    public void A_disabled_component_is_copied_disabled_and_wakes_without_enabling_until_switched_on()
+    {
+        var j = new List<string>();
+        GameObject? template = null;
+        var host = TestScenes.Host(e =>
+        {
+            var rec = e.Rec("star", j);
+            rec.Enabled = false;
+            template = rec.GameObject;
+            template.AddComponent<Holder>().Count = 7; // an enabled neighbour keeps its values
+        });
+        host.Step();
+
+        var copy = host.Engine.Instantiate(template!);
+        var rec = copy.GetComponent<Recorder>()!;
+        host.Step();
+
+        Assert.False(rec.Enabled);
+        Assert.Equal(new[] { "star(Clone).Awake" }, rec.Journal.Where(l => l.StartsWith("star(Clone)")));
+        Assert.True(copy.GetComponent<Holder>()!.Enabled);
+        Assert.Equal(7, copy.GetComponent<Holder>()!.Count);
+        rec.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "star(Clone).Awake", "star(Clone).OnEnable", "star(Clone).Start" }, rec.Journal.Where(l => l.StartsWith("star(Clone)")).Distinct().Take(3));
+        Assert.DoesNotContain(host.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
 }

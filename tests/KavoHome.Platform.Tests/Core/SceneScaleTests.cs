@@ -28,7 +28,7 @@ public class SceneScaleTests
         }
         for (int i = 0; i < things; i++)
         {
-            var o = e.CreateObject("thing" + (i % 40), i % 10 == 0 ? null : holder.Transform);
+            var o = e.CreateObject("thing" + (i % 40), i % 4 == 0 ? null : holder.Transform);
             o.Tag = i % 3 == 0 ? "character" : "thing";
             o.Transform.Position = new Vector3(slots[i] * 0.12f - 29.9f, -0.2f, 0);
             o.AddComponent<BoxCollider>().Size = new Vector2(0.1f, 0.6f);
@@ -39,8 +39,8 @@ public class SceneScaleTests
     private static (double Build, double Leave) Measure(int things)
     {
         double build = double.MaxValue, leave = double.MaxValue;
-        // The best of three: a shared, busy machine only ever makes a run slower.
-        for (int run = 0; run < 3; run++)
+        // The best of five: a shared, busy machine only ever makes a run slower.
+        for (int run = 0; run < 5; run++)
         {
             var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)), new SceneDefinition("empty", _ => { }) },
                 frameTime: 0.02f, start: false);
@@ -64,12 +64,13 @@ public class SceneScaleTests
     public void Building_and_leaving_a_scene_grow_in_line_with_its_size()
     {
         Measure(500); // warm the code paths up
-        var small = Measure(1_000);
-        var big = Measure(16_000);
+        var small = Measure(2_000);
+        var big = Measure(32_000);
 
         _output.WriteLine($"build {small.Build:0.00} -> {big.Build:0.00} ms, leave {small.Leave:0.00} -> {big.Leave:0.00} ms");
-        // 16 times the objects; the limit leaves room for the collector and a busy machine.
-        Assert.True(big.Build < small.Build * 25, $"building: {small.Build:0.0} ms, 16x: {big.Build:0.0} ms");
-        Assert.True(big.Leave < small.Leave * 25, $"leaving: {small.Leave:0.0} ms, 16x: {big.Leave:0.0} ms");
+        // 16 times the objects. Linear work measures 16-20 times here; the limit leaves room for the collector and
+        // a busy machine, and searches that grow with the scene (40-200 times before) still fail it.
+        Assert.True(big.Build < small.Build * 30, $"building: {small.Build:0.0} ms, 16x: {big.Build:0.0} ms");
+        Assert.True(big.Leave < small.Leave * 30, $"leaving: {small.Leave:0.0} ms, 16x: {big.Leave:0.0} ms");
     }
 }

@@ -117,12 +117,21 @@ public sealed class HttpTests : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("not a url")]
-    public void A_bad_url_fails_at_once_without_an_exception(string url)
+    public void A_bad_url_fails_without_an_exception_and_completes_at_the_next_pump(string url)
     {
-        var r = _http.GetText(url);
-        Assert.True(r.IsDone);
-        Assert.True(r.IsNetworkError);
-        Assert.False(string.IsNullOrEmpty(r.Error));
+        var stub = new StubHttpClient(_codec);
+        foreach (var (client, pump) in new (IHttpClient, Action)[] { (_http, _http.Pump), (stub, stub.Pump) })
+        {
+            var r = client.GetText(url);
+            int completed = 0;
+            r.Completed += _ => completed++; // subscribed after the call, as callers do
+            Assert.False(r.IsDone);
+            pump();
+            Assert.True(r.IsDone);
+            Assert.Equal(1, completed);
+            Assert.True(r.IsNetworkError);
+            Assert.False(string.IsNullOrEmpty(r.Error));
+        }
         Assert.Equal(0, _server.RequestCount);
     }
 

@@ -163,6 +163,39 @@ public class TweenTests
         Assert.Equal(1, E.Tweens.CountOf(t.GameObject));
     }
 
+    [Theory]
+    [InlineData(1f, 0.07f)]      // a child tapping twice quickly
+    [InlineData(1f, 0.01f)]
+    [InlineData(0.7f, 0.3f)]     // something already shrunk on a shelf keeps its own size
+    public void A_punch_during_a_punch_settles_back_to_the_scale_before_both(float rest, float gap)
+    {
+        var host = new HeadlessHost(Array.Empty<SceneDefinition>(), frameTime: 0.01f);
+        var t = host.Engine.CreateObject("star").Transform;
+        t.LocalScale = new Vector3(rest, rest, 1);
+        t.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f);
+        host.Advance(gap);
+        t.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f);
+        host.Advance(0.3f);
+        t.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f);
+        host.Advance(1f);
+
+        Assert.Equal(rest, t.LocalScale.X, 4);
+        Assert.Equal(rest, t.LocalScale.Y, 4);
+        Assert.Equal(0, host.Engine.Tweens.CountOf(t.GameObject));
+    }
+
+    [Fact]
+    public void A_scale_tween_replacing_a_running_one_starts_from_where_it_is()
+    {
+        var t = Thing();
+        t.ScaleTo(new Vector3(3, 3, 1), 1f).SetEase(Ease.Linear);
+        _host.Advance(0.5f);
+        t.ScaleTo(new Vector3(1, 1, 1), 1f).SetEase(Ease.Linear);
+        _host.Step();
+        // The first runs on to 2.25 in that frame, then the second takes over from there, an eighth of the way to 1.
+        Assert.Equal(2.25f - 1.25f * 0.125f, t.LocalScale.X, 3);
+    }
+
     [Fact]
     public void A_path_runs_from_where_the_object_is_through_its_points()
     {

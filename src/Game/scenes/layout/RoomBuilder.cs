@@ -74,11 +74,12 @@ public static class RoomBuilder
         return room;
     }
 
-    /// <summary>A button kept at a fixed distance from the left or right edge of the screen.</summary>
+    /// <summary>A way out: kept at a fixed distance from the left or right edge of the screen, deaf to the taps that brought the child in.</summary>
     public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side)
     {
         var button = SceneKit.Button(e, name, parent, sprite, 0, NavButtonY, handler);
         EdgeAnchor.Keep(button.GameObject, side, EdgeButtonInset);
+        button.GameObject.AddComponent<SettleGuard>();
         return button;
     }
 

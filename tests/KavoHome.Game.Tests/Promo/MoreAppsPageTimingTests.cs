@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using KavoHome.Game.promo;
+using KavoHome.Game.scenes;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+using static KavoHome.Game.Tests.Promo.PromoFixtures;
+
+namespace KavoHome.Game.Tests.Promo;
+
+/// <summary>Records on which thread each picture is decoded.</summary>
+internal sealed class ThreadRecordingCodec : IImageCodec
+{
+    private readonly IImageCodec _inner = new SkiaImageCodec();
+    public readonly ConcurrentBag<int> DecodeThreads = new();
+    public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
+    {
+        DecodeThreads.Add(Environment.CurrentManagedThreadId);
+        return _inner.Decode(data, out error);
+    }
+    public byte[] EncodePng(DecodedImage image) => _inner.EncodePng(image);
+    public byte[] EncodeJpeg(DecodedImage image, int quality) => _inner.EncodeJpeg(image, quality);
+    public GifAnimation? DecodeGif(ReadOnlySpan<byte> data, out string? error) => _inner.DecodeGif(data, out error);
+}
+
+public class MoreAppsPageTimingTests
+{
+    public const int Apps = 50;
+
+    /// <summary>A data folder holding a descriptor of 50 apps and their 256 px icons, as a past run left it.</summary>
+    public static string FiftyCachedApps()
+    {
+        var data = PromoWorld.NewDataFolder();
+        var apps = Enumerable.Range(0, Apps).Select(i => new App($"com.maker.a{i}", $"App {i}", $"https://cdn.example/{i}.png")).ToArray();
+        File.WriteAllText(Path.Combine(data, "Ostrell_MoreApps.json"), Descriptor(1, apps));
+        for (int i = 0; i < Apps; i++) File.WriteAllBytes(Path.Combine(data, $"MoreAppIcon_{i}.png"), Icon(i));
+        return data;
+    }
+
+    /// <summary>A 256 px icon with some detail, so it compresses like a real one.</summary>
+    private static byte[] Icon(int seed)
+    {
+        var rgba = new byte[256 * 256 * 4];
+        var random = new Random(seed);
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int x = (i / 4) % 256, y = (i / 4) / 256;
+            rgba[i] = (byte)(x + seed * 13); rgba[i + 1] = (byte)(y ^ seed); rgba[i + 2] = (byte)random.Next(256); rgba[i + 3] = 255;
+        }
+        return new SkiaImageCodec().EncodePng(new DecodedImage(256, 256, rgba));
+    }
+
+    [Fact]
+    public void Opening_the_page_with_50_cached_apps_shows_them_within_100_ms_and_decodes_icons_off_the_main_thread()
+    {
+        var best = double.MaxValue;
+        ThreadRecordingCodec? codec = null;
+        PromoWorld? world = null;
+        // Best of three on a machine shared with other builds; each try is a fresh page, as a first visit is.
+        for (int attempt = 0; attempt < 3 && best >= 100; attempt++)
+        {
+            world?.Dispose();
+            world = new PromoWorld((e, w) =>
+            {
+                SceneKit.MainCamera(e, Palette.Sky);
+                PromoUi.MoreAppsPage(e, SceneKit.Canvas(e, "Canvas").Transform, null);
+            }, dataFolder: FiftyCachedApps(), before: w => w.Network.IsReachable = false);
+            codec = new ThreadRecordingCodec();
+            world.Engine.Services.Images = codec;
+            world.Step(5);
+            var tap = Stopwatch.StartNew();
+            ShowCrossPromotion_Kavo.instance!.ShowCrossPromo();
+            world.Step(); // the first frame of the page: its scene start, the list, the layout
+            best = Math.Min(best, tap.Elapsed.TotalMilliseconds);
+            var entries = new List<ItemView>();
+            world.Engine.FindObjectsOfType(entries);
+            Assert.Equal(Apps, entries.Count);
+        }
+        using (world)
+        {
+            Assert.True(best < 100, $"the page took {best:0.0} ms to its first frame");
+            var entries = new List<ItemView>();
+            world!.Engine.FindObjectsOfType(entries);
+            world.RunUntil(() => entries.All(v => v.icon!.Sprite!.Texture != null), what: "every icon decoded");
+            int main = Environment.CurrentManagedThreadId;
+            Assert.Equal(Apps, codec!.DecodeThreads.Count);
+            Assert.DoesNotContain(main, codec.DecodeThreads);
+        }
+    }
+}
