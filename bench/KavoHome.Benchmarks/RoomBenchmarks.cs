@@ -19,7 +19,8 @@ public class RoomBenchmarks
     private Vector2 _from, _to;
     private int _frame;
 
-    private static Engine Room(string scene)
+    /// <summary>The real game headless in <paramref name="scene"/>, run for <paramref name="frames"/> frames.</summary>
+    internal static Engine Room(string scene, int frames = 240)
     {
         var engine = new Engine(new EngineOptions { Seed = 1, Scenes = KavoGame.Scenes() });
         var prefs = new MemoryPreferenceStore();
@@ -30,7 +31,7 @@ public class RoomBenchmarks
         KavoGame.PrepareLaunch(engine, Environment.GetEnvironmentVariable("KAVO_ASSETS"));
         engine.Start();
         engine.Scenes.LoadScene(scene);
-        for (int i = 0; i < 240; i++) engine.RunFrame(1f / 60);
+        for (int i = 0; i < frames; i++) engine.RunFrame(1f / 60);
         if (engine.Scenes.ActiveScene.Name != scene || engine.Physics.ColliderCount < 15)
             throw new InvalidOperationException($"expected {scene} with its furniture, found '{engine.Scenes.ActiveScene.Name}' with {engine.Physics.ColliderCount} colliders");
         return engine;

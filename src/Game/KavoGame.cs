@@ -21,6 +21,7 @@ public static class KavoGame
     public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
     {
         GameLaunch.ResetClassWideState();
+        analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
     }
 }

@@ -30,6 +30,9 @@ public sealed class GameWindowTests : IDisposable
 
     private ProgramRunner.Result Run(double seconds, string shot, string? script = null)
     {
+        // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
+        Directory.CreateDirectory(P("data"));
+        File.WriteAllText(Path.Combine(P("data"), "remote-config.json"), "{ \"Internet\": \"false\" }");
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
         if (script != null)
         {
@@ -146,13 +149,13 @@ public sealed class GameWindowTests : IDisposable
             Assert.True(DarkTextPixels(pre, 560, 720, 420, 480) > 50, "no percentage on the preloader");
         // The street has its grey road along the bottom, the living room its warm wooden floor.
         var road = new SKColor(122, 133, 144);
-        using (var outdoor = ProgramRunner.LoadPng(P("outdoor.png"))) AssertNear(road, outdoor, 640, 700, 12);
+        using (var outdoor = ProgramRunner.LoadPng(P("outdoor.png"))) AssertNear(road, outdoor, 1000, 700, 12); // clear of the parked bus
         using (var living = ProgramRunner.LoadPng(P("living.png")))
         {
             var floor = living.GetPixel(640, 700);
             Assert.True(floor.Red > 200 && floor.Red - floor.Blue > 60, $"no wooden floor in the living room: {floor}");
         }
-        using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 640, 700, 12);
+        using (var back = ProgramRunner.LoadPng(P("back.png"))) AssertNear(road, back, 1000, 700, 12);
     }
 
     /// <summary>

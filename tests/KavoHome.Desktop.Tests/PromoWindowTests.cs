@@ -51,7 +51,8 @@ public sealed class PromoWindowTests : IDisposable
         var data = P("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{"moreGamesUrl":"https://example.com/more-games","useDesktopOpener":false}""");
-        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{"showAds":true}""");
+        // Offline, the no-internet watchdog would cover the game at 10 s unless switched off remotely.
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), """{"showAds":true,"Internet":"false"}""");
         File.WriteAllText(Path.Combine(data, "Ostrell_MoreApps.json"), Descriptor(("Red Racer", "com.maker.red"), ("Teal Town", "com.maker.teal"), ("Gold Farm", "com.maker.gold")));
         var colours = new[] { Red, Teal, Gold };
         for (int i = 0; i < 3; i++) File.WriteAllBytes(Path.Combine(data, $"MoreAppIcon_{i}.png"), SolidPng(colours[i]));

@@ -41,6 +41,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
     private SceneRenderer _renderer = null!;
+    private TestAdPainter _adPainter = null!;
+    private bool _adPaused, _adPointerTaken;
+    private System.Numerics.Vector2 _adPressAt;
+    private double _pausedSeconds;
+    private float _volumeBeforeAd = 1;
     private readonly WheelScroller _wheel;
     private Scene? _shownScene;
     private double _shownAt;
@@ -66,6 +71,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input = new DesktopInput(engine, script);
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;
+        _input.PointerOverlay = AdPointer;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
 
         _graphics = new GraphicsDeviceManager(this)
@@ -112,6 +118,46 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+        _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
+    }
+
+    /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
+    private double HostTime => _engine.Time.UnscaledTime + _pausedSeconds;
+
+    /// <summary>
+    /// A full-screen test ad takes every tap: a tap on its close button closes it, one elsewhere is a click on the
+    /// ad. A press on a banner is the banner's, up to its release.
+    /// </summary>
+    private bool AdPointer(bool down, System.Numerics.Vector2 at)
+    {
+        var screen = _engine.Services.AdScreen;
+        if (screen.FullScreen is { } ad)
+        {
+            var close = TestAdPainter.CloseButton(_view.Width, _view.Height);
+            if (down && !_adPointerTaken) { _adPointerTaken = true; _adPressAt = at; }
+            else if (!down && _adPointerTaken)
+            {
+                _adPointerTaken = false;
+                if (close.Contains((int)at.X, (int)at.Y) && ad.CanClose) ad.Close();
+                else if (!close.Contains((int)_adPressAt.X, (int)_adPressAt.Y)) ad.Click();
+            }
+            return true;
+        }
+        if (_adPointerTaken)
+        {
+            if (!down) _adPointerTaken = false;
+            return true;
+        }
+        if (!down || _engine.Input.Held) return false;
+        var banners = screen.Banners;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            if (!banners[i].IsVisible || !banners[i].Rect(_view.Width, _view.Height).Contains(at.X, at.Y)) continue;
+            banners[i].Tap();
+            _adPointerTaken = true;
+            return true;
+        }
+        return false;
     }
 
     private void OnWheel(System.Numerics.Vector2 at, System.Numerics.Vector2 notches) => _wheel.Scroll(at, notches);
@@ -190,12 +236,37 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth != _view.Width + 2 * _view.X || pp.BackBufferHeight != _view.Height + 2 * _view.Y) UpdateViewport();
 
-        var keys = _input.Poll(_engine.Time.UnscaledTime);
+        var keys = _input.Poll(HostTime);
         if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
+        // Developer keys: ask for a test ad the way the game's placements do.
+        if ((keys & HostKeys.RequestInterstitial) != 0) KavoHome.Game.ads.AssignAdIds_Kavo.instance?.CallInterstitialAd(KavoHome.Game.ads.Adspref.JustStatic, false);
+        if ((keys & HostKeys.RequestRewarded) != 0) KavoHome.Game.ads.WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
 
-        _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
-        _frameOpen = true;
+        // A full-screen ad covers the app as on a phone: the game stands still and silent (and hears it paused) until it closes.
+        if (_engine.Services.AdScreen.FullScreen != null)
+        {
+            if (!_adPaused)
+            {
+                _adPaused = true;
+                _volumeBeforeAd = _engine.Audio.ListenerVolume;
+                _engine.Audio.ListenerVolume = 0;
+                _engine.SetPaused(true);
+                _log.Info("window: a test ad covers the game");
+            }
+            _pausedSeconds += gameTime.ElapsedGameTime.TotalSeconds;
+        }
+        else
+        {
+            if (_adPaused)
+            {
+                _adPaused = false;
+                _engine.Audio.ListenerVolume = _volumeBeforeAd;
+                _engine.SetPaused(false);
+            }
+            _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _frameOpen = true;
+        }
         if (_engine.Scenes.ActiveScene != _shownScene)
         {
             if (_shownScene != null) LogSceneFrames();
@@ -207,7 +278,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
-        if (_options.ExitAfter is { } limit && _engine.Time.UnscaledTime >= limit) _exitRequested = true;
+        if (_options.ExitAfter is { } limit && HostTime >= limit) _exitRequested = true;
         if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
         base.Update(gameTime);
     }
@@ -221,6 +292,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         _drawAllocatedAll += drawn;
         if (_gcAtSteadyStart >= 0) _drawAllocated += drawn;
@@ -242,8 +314,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         // After the frame that drew the new scene, so pictures both scenes show are kept rather than made again.
         if (_releaseRequested) ReleaseUnusedAssets();
 
-        _engine.EndFrame();
-        _frameOpen = false;
+        if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
         if (_exitRequested) Finish();
     }
@@ -367,6 +438,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _adPainter?.Dispose();
         _fonts?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();

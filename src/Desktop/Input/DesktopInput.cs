@@ -7,7 +7,7 @@ namespace KavoHome.Desktop.Input;
 
 /// <summary>Host actions asked for by keys this frame.</summary>
 [Flags]
-public enum HostKeys { None = 0, ToggleFullscreen = 1, ToggleDebug = 2 }
+public enum HostKeys { None = 0, ToggleFullscreen = 1, ToggleDebug = 2, RequestInterstitial = 4, RequestRewarded = 8 }
 
 /// <summary>
 /// Mouse, touch, keyboard and a playing input script, turned into the engine's pointer and back key once a frame.
@@ -39,6 +39,18 @@ public sealed class DesktopInput : IScriptTarget
 
     public bool ScriptFinished => _script?.Finished ?? true;
 
+    /// <summary>
+    /// Sees the pointer (down or up, viewport position) before the engine; answering true keeps it from the game.
+    /// Test ads covering the game take it here.
+    /// </summary>
+    public Func<bool, NVector2, bool>? PointerOverlay { get; set; }
+
+    private void FeedPointer(bool down, NVector2 at, int touchCount = 1)
+    {
+        if (PointerOverlay?.Invoke(down, at) == true) return;
+        _engine.Input.Feed(down, at, touchCount);
+    }
+
     public void SetViewport(int x, int y, int width, int height)
     {
         _viewX = x;
@@ -55,6 +67,8 @@ public sealed class DesktopInput : IScriptTarget
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) _pending |= HostKeys.ToggleFullscreen;
         if (Pressed(keys, Keys.F3)) _pending |= HostKeys.ToggleDebug;
+        if (Pressed(keys, Keys.F7)) _pending |= HostKeys.RequestInterstitial;
+        if (Pressed(keys, Keys.F8)) _pending |= HostKeys.RequestRewarded;
         if (keys.IsKeyDown(Keys.Escape) != _lastKeys.IsKeyDown(Keys.Escape)) _engine.Input.FeedBackKey(keys.IsKeyDown(Keys.Escape));
         _lastKeys = keys;
 
@@ -63,12 +77,12 @@ public sealed class DesktopInput : IScriptTarget
         {
             var t = touches[0];
             bool down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            _engine.Input.Feed(down, ToViewport(t.Position.X, t.Position.Y), touches.Count);
+            FeedPointer(down, ToViewport(t.Position.X, t.Position.Y), touches.Count);
             _touchWasDown = down;
         }
         else if (_touchWasDown)
         {
-            _engine.Input.Feed(false, _engine.Input.ScreenPosition);
+            FeedPointer(false, _engine.Input.ScreenPosition);
             _touchWasDown = false;
         }
         else
@@ -91,7 +105,7 @@ public sealed class DesktopInput : IScriptTarget
         var at = ToViewport(m.X, m.Y);
         bool inside = at.X >= 0 && at.Y >= 0 && at.X < _viewWidth && at.Y < _viewHeight;
         if (changed && (!down || inside || _engine.Input.Held))
-            _engine.Input.Feed(down, at);
+            FeedPointer(down, at);
 
         int dy = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         int dx = m.HorizontalScrollWheelValue - _lastMouse.HorizontalScrollWheelValue;
@@ -108,7 +122,7 @@ public sealed class DesktopInput : IScriptTarget
     public NVector2 CanvasToViewport(NVector2 canvas) => canvas * (_viewHeight / InputScript.CanvasHeight);
 
     void IScriptTarget.Pointer(bool down, NVector2 canvasPosition) =>
-        _engine.Input.Feed(down, CanvasToViewport(canvasPosition));
+        FeedPointer(down, CanvasToViewport(canvasPosition));
 
     void IScriptTarget.Wheel(NVector2 canvasPosition, float notches) =>
         WheelScrolled?.Invoke(CanvasToViewport(canvasPosition), new NVector2(0, notches));
@@ -126,6 +140,8 @@ public sealed class DesktopInput : IScriptTarget
         {
             case ScriptKey.Escape: _engine.Input.FeedBackKey(down); break;
             case ScriptKey.F3 when down: _pending |= HostKeys.ToggleDebug; break;
+            case ScriptKey.F7 when down: _pending |= HostKeys.RequestInterstitial; break;
+            case ScriptKey.F8 when down: _pending |= HostKeys.RequestRewarded; break;
             case ScriptKey.F11 when down: _pending |= HostKeys.ToggleFullscreen; break;
         }
     }

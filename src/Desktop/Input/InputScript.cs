@@ -5,7 +5,7 @@ namespace KavoHome.Desktop.Input;
 
 public enum ScriptAction { Tap, Drag, Key, Wheel, Shot }
 
-public enum ScriptKey { Escape, F3, F11 }
+public enum ScriptKey { Escape, F3, F7, F8, F11 }
 
 /// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
 public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0, string? File = null)
@@ -81,6 +81,8 @@ public sealed class InputScript
                     {
                         "escape" or "esc" or "back" => ScriptKey.Escape,
                         "f3" => ScriptKey.F3,
+                        "f7" => ScriptKey.F7,
+                        "f8" => ScriptKey.F8,
                         "f11" => ScriptKey.F11,
                         _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f3 or f11"),
                     };

@@ -357,27 +357,9 @@ public sealed class SceneRenderer : IDisposable
         _batch.End();
     }
 
-    /// <summary>A box with round corners from the disc's quarters and three plain strips.</summary>
-    private void RoundedBox(float x, float y, float w, float h, float r, Color colour)
-    {
-        r = MathF.Max(1, MathF.Min(r, MathF.Min(w, h) / 2));
-        var c = Premultiplied(colour);
-        int q = _disc.Width / 2;
-        var corner = new XVector2(r / q, r / q);
-        _batch.Draw(_disc, new XVector2(x, y), new Rectangle(0, 0, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
-        _batch.Draw(_disc, new XVector2(x + w - r, y), new Rectangle(q, 0, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
-        _batch.Draw(_disc, new XVector2(x, y + h - r), new Rectangle(0, q, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
-        _batch.Draw(_disc, new XVector2(x + w - r, y + h - r), new Rectangle(q, q, q, q), c, 0, XVector2.Zero, corner, SpriteEffects.None, 0);
-        Box(x + r, y, w - 2 * r, h, c);
-        Box(x, y + r, r, h - 2 * r, c);
-        Box(x + w - r, y + r, r, h - 2 * r, c);
-    }
+    private void RoundedBox(float x, float y, float w, float h, float r, Color colour) =>
+        Shapes.RoundedBox(_batch, _disc, _white, x, y, w, h, r, Premultiplied(colour));
 
-    private void Box(float x, float y, float w, float h, XColor c)
-    {
-        if (w <= 0 || h <= 0) return;
-        _batch.Draw(_white, new XVector2(x, y), null, c, 0, XVector2.Zero, new XVector2(w, h), SpriteEffects.None, 0);
-    }
 
     // ---- upkeep ----
 

@@ -23,15 +23,3 @@ public enum Adspref
     JustStatic = 4,
     Ingame = 5,
 }
-
-/// <summary>AdMob's banner anchors.</summary>
-public enum AdPosition
-{
-    Top = 0,
-    Bottom = 1,
-    TopLeft = 2,
-    TopRight = 3,
-    BottomLeft = 4,
-    BottomRight = 5,
-    Center = 6,
-}

@@ -1,20 +1,20 @@
+using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.ads;
 
 /// <summary>
-/// The interstitial caller. Requests go nowhere without a network; with one, the request is handed to
-/// <see cref="Route"/>, which the ad networks fill in (until then it only records the request).
+/// The interstitial caller. Requests go nowhere without a network; with one, the connectivity probe decides the
+/// route (<see cref="AdRoute"/>).
 /// </summary>
 public sealed class AdsCaller_Kavo : Component
 {
     public Adspref AdsType;
     public bool isSplash;
 
-    /// <summary>Where a request goes once the network is reachable: the probe and the two networks.</summary>
-    [NonSerialized] public Action<AdsCaller_Kavo>? Route;
-    /// <summary>Requests that reached the network side, for the ad layer and tests.</summary>
+    /// <summary>Requests that reached the probe, for the ad layer and tests.</summary>
     [NonSerialized] public int RequestsSent;
 
     protected override void OnEnable()
@@ -47,7 +47,32 @@ public sealed class AdsCaller_Kavo : Component
     private void Request()
     {
         RequestsSent++;
-        if (Route != null) Route(this);
-        else Log.Debug($"Interstitial requested ({AdsType}); no ad network is running");
+        var probe = CheckInternetConnectivity_Kavo.instance;
+        if (probe == null)
+        {
+            Log.Warning("AdsCaller_Kavo: no connectivity probe in this scene; interstitial request dropped");
+            return;
+        }
+        probe.CheckInternetConnection(ProbeAnswered);
+    }
+
+    private void ProbeAnswered(bool verdict, PingOperation ping)
+    {
+        try
+        {
+            if (!verdict)
+            {
+                AdRoute.ShowAdMobInterstitial();
+                return;
+            }
+            bool admobOnly = AdRoute.AdMobOnly(Engine, verdict, ping);
+            EventReporting.ReportAdEvent(GAAdAction.Request, GAAdType.Interstitial, "null", "null");
+            if (admobOnly) AdRoute.ShowAdMobInterstitial();
+            else AdRoute.MaxFirstInterstitial(AdRoute.Interstitial);
+        }
+        catch (Exception e)
+        {
+            GeneralScript.SendExceptionEmail(e.Message, "function not set");
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.ads;
 
@@ -25,7 +26,7 @@ public sealed class AssignAdIds_Kavo : Component
     public AdsCaller_Kavo? adCaller;
     public string admobBanner = "", admobInterstial = "", admobRewarded = "", admobBigBanner = "";
     public List<string> BannerIds = new(), InterIDs = new(), RewardedIDs = new(), BigBannerIDs = new();
-    public AdPosition adsPosition = AdPosition.Top;
+    public AdAnchor adsPosition = AdAnchor.Top;
     public BannerType bannerType = BannerType.Simple_Banner;
     public ShowBannerEnum showBanner = ShowBannerEnum.showBanner;
     public bool wantToSkipFirstAd;
@@ -38,10 +39,11 @@ public sealed class AssignAdIds_Kavo : Component
     public string textToShare = "";
     [NonSerialized] public DateTime oldDate, currentDate;
 
-    /// <summary>The first network's standard banner; the stand-in until the network adapter replaces it.</summary>
+    /// <summary>The standard banner: AdMob's adapter unless a test gives another.</summary>
     [NonSerialized] public IBannerAdapter? banner;
 
-    public IBannerAdapter Banner => banner ??= new StandInBanner(Log);
+    /// <summary>Null while no AdMob adapter exists; the banner operations then do nothing.</summary>
+    public IBannerAdapter? Banner => banner ?? IntitializeAdmobAds_Kavo._instance;
 
     protected override void Awake()
     {
@@ -72,28 +74,29 @@ public sealed class AssignAdIds_Kavo : Component
 
     public void ShowBanner()
     {
-        if (!Banner.HasBanner) { Banner.RequestBanner(); return; }
-        if (showBanner == ShowBannerEnum.showBanner) Banner.ShowBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { } b) return;
+        if (!b.HasBanner) { b.RequestBanner(); return; }
+        if (showBanner == ShowBannerEnum.showBanner) b.ShowBanner();
+        else b.DestoryBanner();
     }
 
     public void HideBanner()
     {
-        if (!Banner.HasBanner) return;
-        if (showBanner == ShowBannerEnum.showBanner) Banner.HideBanner();
-        else Banner.DestoryBanner();
+        if (Banner is not { HasBanner: true } b) return;
+        if (showBanner == ShowBannerEnum.showBanner) b.HideBanner();
+        else b.DestoryBanner();
     }
 
     public void RequestBanner()
     {
-        if (showBanner == ShowBannerEnum.hideBanner) return;
-        if (!Banner.HasBanner) Banner.RequestBanner();
-        else Banner.ShowBanner();
+        if (showBanner == ShowBannerEnum.hideBanner || Banner is not { } b) return;
+        if (!b.HasBanner) b.RequestBanner();
+        else b.ShowBanner();
     }
 
-    public void ShowMyBanner() => Banner.RequestBanner();
+    public void ShowMyBanner() => Banner?.RequestBanner();
 
-    public void DestoryBanner() { if (Banner.HasBanner) Banner.DestoryBanner(); }
+    public void DestoryBanner() { if (Banner is { HasBanner: true } b) b.DestoryBanner(); }
 
     public void CallInterstitialAd(Adspref adspref, bool oneToOne) => adCaller?.CallingAdsThroughAssignIds(adspref, false);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.popups;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -30,6 +31,7 @@ public static class MenuScene
 
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
+        play.GameObject.AddComponent<PlayButtonTween>();
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
         // A column down the left edge, under the sun and clear of the house.

@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.analytics;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -15,7 +16,8 @@ public static class PersistentObjects
     public const string OverlayName = "Overlay";
     public const string AchievementHolderName = "AchievementHolder";
 
-    public static void Build(Engine e)
+    /// <summary>Builds them; answers the ad networks' starter, which the privacy panel's accept event calls.</summary>
+    public static AdsInitilizer Build(Engine e)
     {
         var settings = e.Services.Settings;
         var adsObject = e.CreateObject("AdsManager");
@@ -23,10 +25,19 @@ public static class PersistentObjects
         caller.isSplash = true; // the splash asks for no interstitial
         var ads = adsObject.AddComponent<AssignAdIds_Kavo>();
         ads.adCaller = caller;
+        AdUnitSettings.Apply(ads, settings, e.Log);
         ads.privacypolicy = settings.Get(KnownSettings.PrivacyPolicyUrl);
         ads.moreGames = settings.Get(KnownSettings.MoreGamesUrl);
         ads.gifAdsDropboxLink = settings.Get(promo.PromoSettings.GifAdsDescriptorUrl);
         ads.textToShare = settings.Get(KnownSettings.ShareText);
+        // The networks, the probe and the placements' routers live as long as the configuration does.
+        adsObject.AddComponent<IntitializeAdmobAds_Kavo>();
+        adsObject.AddComponent<IntiizeLovin_Kavo>();
+        adsObject.AddComponent<CheckInternetConnectivity_Kavo>();
+        adsObject.AddComponent<InterstitialBasedItemsUnlocking_Kavo>();
+        adsObject.AddComponent<WatchRewardedVideoAd_Kavo>();
+        adsObject.AddComponent<APICheck>();
+        var starter = adsObject.AddComponent<AdsInitilizer>();
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
         // The hearts economy must exist before any room is entered: the rooms' unlock handlers pay through it.
@@ -39,11 +50,25 @@ public static class PersistentObjects
         e.Scenes.DontDestroyOnLoad(pacing);
 
         PromoUi.BuildLoaders(e);
+        BuildNoInternetPopup(e);
 
         var overlay = SceneKit.Canvas(e, OverlayName, sortOrder: 50);
         overlay.GameObject.AddComponent<Dont_Destroy>();
         // The first child is shown only in the rooms; it carries the achievement button.
         var holder = SceneKit.Node(e, AchievementHolderName, overlay.Transform);
         AchievementsUi.Build(e, overlay.Transform, holder.Transform);
+        return starter;
+    }
+
+    /// <summary>Covers everything, the overlay included, while the watchdog finds no network.</summary>
+    private static void BuildNoInternetPopup(Engine e)
+    {
+        var canvas = SceneKit.Canvas(e, "NoInternetCanvas", sortOrder: 90);
+        e.Scenes.DontDestroyOnLoad(canvas.GameObject);
+        var popup = MenuScene.Card(e, canvas.Transform, "NoInternet", "panel_exit", "No internet",
+            "Kavo Home waits here until the internet is back.");
+        var watchdog = canvas.GameObject.AddComponent<NoInternetPopup>();
+        watchdog.Popup = popup;
+        SceneKit.Button(e, "Retry", popup.Transform.GetChild(1), "btn_retry", 0, -200, watchdog.Retry);
     }
 }

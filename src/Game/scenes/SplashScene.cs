@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.ads;
 using KavoHome.Game.popups;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -11,7 +12,7 @@ public static class SplashScene
     public static void Build(Engine e)
     {
         SceneKit.MainCamera(e, Palette.Sky);
-        PersistentObjects.Build(e);
+        var adsStarter = PersistentObjects.Build(e);
         e.CreateObject("Logs").AddComponent<DisableLogs>();
 
         var canvas = SceneKit.Canvas(e, "SplashCanvas").Transform;
@@ -31,10 +32,10 @@ public static class SplashScene
         controller.title = title;
         controller.fill = fill.GameObject;
 
-        BuildPrivacyPanel(e, controller);
+        BuildPrivacyPanel(e, controller, adsStarter);
     }
 
-    private static void BuildPrivacyPanel(Engine e, splash controller)
+    private static void BuildPrivacyPanel(Engine e, splash controller, AdsInitilizer adsStarter)
     {
         var canvas = SceneKit.Canvas(e, "PrivacyCanvas", sortOrder: 10).Transform;
         var panelRoot = SceneKit.Node(e, "PPPanel", canvas);
@@ -49,6 +50,8 @@ public static class SplashScene
         var panel = e.CreateObject("PrivacyPanel").AddComponent<PrivacyPanel_Kavo>();
         panel.PPPanel = panelRoot;
         panel.OnAcceptPolicy = controller.policyAccepted;
+        // The ad networks start once the privacy step is passed.
+        panel.OnAcceptPolicy += adsStarter.CallAdsNow;
         // Inside the card's white area, whose lower edge is 360 px below the card's centre.
         SceneKit.Button(e, "Accept", card, "btn_yes", 220, -245, panel.AcceptOurPrivacyPolicy);
         SceneKit.Button(e, "Website", card, "btn_web", -220, -245, panel.VisitWebsite);

@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.analytics;
 using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
@@ -20,6 +21,13 @@ public static class GameLaunch
         BgSoundController.ResetForNewLaunch();
         AssignAdIds_Kavo.ResetForNewLaunch();
         AdsInitilizer.ResetForNewLaunch();
+        IntitializeAdmobAds_Kavo.ResetForNewLaunch();
+        IntiizeLovin_Kavo.ResetForNewLaunch();
+        CheckInternetConnectivity_Kavo.ResetForNewLaunch();
+        InterstitialBasedItemsUnlocking_Kavo.ResetForNewLaunch();
+        WatchRewardedVideoAd_Kavo.ResetForNewLaunch();
+        raminfo.ResetForNewLaunch();
+        APICheck.ResetForNewLaunch();
         LivingRoomUI.ResetForNewLaunch();
         BathRoomUi.ResetForNewLaunch();
         BabyRoomUi.ResetForNewLaunch();

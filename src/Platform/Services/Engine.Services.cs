@@ -14,7 +14,12 @@ public sealed partial class Engine
     {
         get
         {
-            if (_services == null) Services = PlatformServices.CreateInMemory(Log);
+            if (_services == null)
+            {
+                Services = PlatformServices.CreateInMemory(Log);
+                // Headless, the ad networks keep the engine's time, so their latency is stepped like everything else.
+                _services!.UseAdClock(() => Time.UnscaledTime);
+            }
             return _services!;
         }
         set

@@ -9,12 +9,18 @@ public interface IFileSystem
     string PersistentDataPath { get; }
     string TemporaryCachePath { get; }
     bool FileExists(string path);
+    /// <summary>The file's length in bytes; -1 when there is no such file.</summary>
+    long FileSize(string path);
     bool DirectoryExists(string path);
     string? ReadAllText(string path);
     byte[]? ReadAllBytes(string path);
     /// <summary>Replaces the file as a whole (a crash mid-write leaves the old file), creating its folder if needed.</summary>
     bool WriteAllText(string path, string text);
     bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes);
+    /// <summary>Adds text to the end of a file (made if missing, with its folder); costs the text, not the file.</summary>
+    bool AppendAllText(string path, string text);
+    /// <summary>Renames a file, replacing one already at <paramref name="to"/>.</summary>
+    bool Move(string from, string to);
     /// <summary>Deletes a file; a file that is not there counts as deleted.</summary>
     bool Delete(string path);
     bool CreateDirectory(string path);
@@ -38,6 +44,17 @@ public sealed class DesktopFileSystem : IFileSystem
     public string TemporaryCachePath { get; }
 
     public bool FileExists(string path) => File.Exists(path);
+    public long FileSize(string path)
+    {
+        try
+        {
+            // The length of what a link points to, not of the link.
+            var f = new FileInfo(path);
+            if (f.LinkTarget != null && f.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) f = target;
+            return f.Exists ? f.Length : -1;
+        }
+        catch (Exception e) when (IsFileError(e)) { return -1; }
+    }
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
     public string? ReadAllText(string path) => Try(path, "read", () => File.ReadAllText(path));
@@ -69,6 +86,15 @@ public sealed class DesktopFileSystem : IFileSystem
         }
     }
 
+    public bool AppendAllText(string path, string text) => Try(path, "append to", () =>
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.AppendAllText(path, text);
+        return true;
+    });
+
+    public bool Move(string from, string to) => Try(from, "move", () => { File.Move(from, to, overwrite: true); return true; });
+
     public bool Delete(string path) => Try(path, "delete", () => { File.Delete(path); return true; });
     public bool CreateDirectory(string path) => Try(path, "create folder", () => { Directory.CreateDirectory(path); return true; });
 
@@ -89,7 +115,8 @@ public sealed class DesktopFileSystem : IFileSystem
 /// <summary>Files kept in memory, for tests and the default engine: nothing touches the disk.</summary>
 public sealed class MemoryFileSystem : IFileSystem
 {
-    private readonly Dictionary<string, byte[]> _files = new();
+    // Each file is a buffer with spare room, so appending costs the text appended, as on a disk.
+    private readonly Dictionary<string, (byte[] Buffer, int Length)> _files = new();
     private readonly HashSet<string> _folders = new();
 
     public MemoryFileSystem(string dataFolder = "/memory/data", string cacheFolder = "/memory/cache")
@@ -105,16 +132,38 @@ public sealed class MemoryFileSystem : IFileSystem
     public IEnumerable<string> Files => _files.Keys;
 
     public bool FileExists(string path) => _files.ContainsKey(Normalize(path));
+    public long FileSize(string path) => _files.TryGetValue(Normalize(path), out var f) ? f.Length : -1;
     public bool DirectoryExists(string path) => _folders.Contains(Normalize(path));
     public string? ReadAllText(string path) => ReadAllBytes(path) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
-    public byte[]? ReadAllBytes(string path) => _files.TryGetValue(Normalize(path), out var b) ? (byte[])b.Clone() : null;
+    public byte[]? ReadAllBytes(string path) => _files.TryGetValue(Normalize(path), out var f) ? f.Buffer.AsSpan(0, f.Length).ToArray() : null;
     public bool WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var p = Normalize(path);
         CreateDirectory(Path.GetDirectoryName(p)!);
-        _files[p] = bytes.ToArray();
+        _files[p] = (bytes.ToArray(), bytes.Length);
+        return true;
+    }
+
+    public bool AppendAllText(string path, string text)
+    {
+        var p = Normalize(path);
+        CreateDirectory(Path.GetDirectoryName(p)!);
+        var (buffer, length) = _files.TryGetValue(p, out var f) ? f : (Array.Empty<byte>(), 0);
+        int added = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (length + added > buffer.Length) Array.Resize(ref buffer, Math.Max(length + added, buffer.Length * 2));
+        System.Text.Encoding.UTF8.GetBytes(text, buffer.AsSpan(length));
+        _files[p] = (buffer, length + added);
+        return true;
+    }
+
+    public bool Move(string from, string to)
+    {
+        if (!_files.Remove(Normalize(from), out var f)) return false;
+        var p = Normalize(to);
+        CreateDirectory(Path.GetDirectoryName(p)!);
+        _files[p] = f;
         return true;
     }
 

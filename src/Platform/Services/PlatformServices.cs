@@ -79,6 +79,9 @@ public sealed class PlatformServices : IDisposable
         Share = new FolderShareSheet(files, ToastRelay, launcher, log);
         Reminders = new FileReminders(files, ToastRelay, launcher, log, clock);
         RemoteConfig = new RemoteConfig(settings.Get(KnownSettings.RemoteConfigSource), http, files, log);
+        var adSimulation = AdSimulationSettings.Read(settings, log);
+        AdMob = new SimulatedAdMob(adSimulation, AdScreen, () => Network.IsReachable, log);
+        Max = new SimulatedMax(adSimulation, AdScreen, () => Network.IsReachable, log);
     }
 
     public Log Log { get; }
@@ -94,6 +97,17 @@ public sealed class PlatformServices : IDisposable
     public IReminders Reminders { get; set; }
     public IUrlOpener Links { get; set; }
     public IDesktopLauncher Launcher { get; }
+    /// <summary>The two ad networks (simulated: there is no AdMob or MAX for the desktop) and what they show.</summary>
+    public IAdMobSdk AdMob { get; set; }
+    public IMaxSdk Max { get; set; }
+    public TestAdScreen AdScreen { get; } = new();
+
+    /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
+    public void UseAdClock(Func<double> clock)
+    {
+        if (AdMob is SimulatedAdNetwork a) a.Clock = clock;
+        if (Max is SimulatedAdNetwork m) m.Clock = clock;
+    }
 
     /// <summary>Where toasts go. The host sets the UI's toast layer here; services that show toasts follow the change.</summary>
     public IToastSink Toast
@@ -118,6 +132,8 @@ public sealed class PlatformServices : IDisposable
         PumpOne(RemoteConfig);
         PumpOne(Reminders);
         PumpOne(Prefs);
+        PumpOne(AdMob);
+        PumpOne(Max);
     }
 
     private static void PumpOne(object service)

@@ -25,6 +25,8 @@ public interface ISettings
     bool Get(Setting<bool> setting);
     double Get(Setting<double> setting);
     bool HasKey(string key);
+    /// <summary>Every key the file gives, so a section can name the ones it does not know.</summary>
+    IEnumerable<string> Keys { get; }
 }
 
 /// <summary>The settings the platform itself reads; the game declares its own the same way.</summary>
@@ -125,6 +127,8 @@ public sealed class JsonSettings : ISettings
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public IEnumerable<string> Keys => _values.Keys;
 
     public string Get(Setting<string> setting) =>
         Lookup(setting.Key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : Fallback(setting.Key, e, setting.Default);

@@ -38,7 +38,12 @@ public sealed class Canvas : Component
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
 
     protected internal override void Awake() => _ = Rect;
-    protected internal override void OnEnable() => Engine.Ui.AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Ui.AddCanvas(this);
+        // In place at once, so what its children read in their first Start (world positions and sizes) is right.
+        if (IsRootCanvas) Place();
+    }
     protected internal override void OnDisable() => Engine.Ui.RemoveCanvas(this);
 
     /// <summary>Sets the root scale and size (and follows the camera); changes nothing when nothing moved.</summary>

@@ -176,5 +176,11 @@ public static class RoomContract
         }
     }
 
-    public static bool IsWayOut(Button b) => b.Transform.Parent?.GameObject.Name == "Nav" || b.Name == AchivementButton.ObjectName;
+    public static bool IsWayOut(Button b) => IsUnder(b.Transform, "Nav") || b.Name == AchivementButton.ObjectName;
+
+    private static bool IsUnder(Transform t, string ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p.GameObject.Name == ancestor) return true;
+        return false;
+    }
 }

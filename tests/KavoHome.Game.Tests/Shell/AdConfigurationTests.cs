@@ -95,38 +95,6 @@ public class AdConfigurationTests
         Assert.Equal("stored-key", AssignAdIds_Kavo._lovinid);
     }
 
-    [Fact]
-    public void ShowBanner_before_any_banner_requests_one_even_when_hidden_and_a_second_call_destroys_it()
-    {
-        Launch();
-        var ads = Ads;
-        ads.showBanner = ShowBannerEnum.hideBanner;
-        ads.banner = null;
-
-        ads.HideBanner(); // no banner yet: nothing
-        Assert.False(ads.Banner.HasBanner);
-        ads.ShowBanner();
-        Assert.True(ads.Banner.HasBanner);
-        ads.ShowBanner();
-        Assert.False(ads.Banner.HasBanner);
-        ads.RequestBanner(); // hidden: nothing
-        Assert.False(ads.Banner.HasBanner);
-    }
-
-    [Fact]
-    public void With_showBanner_the_banner_hides_and_shows_again()
-    {
-        Launch();
-        var ads = Ads;
-        ads.banner = null;
-        ads.ShowBanner();
-        ads.HideBanner();
-        Assert.True(ads.Banner.HasBanner);
-        Assert.False(ads.Banner.IsShowing);
-        ads.ShowBanner();
-        Assert.True(ads.Banner.IsShowing);
-    }
-
     [Theory]
     [InlineData(0, "list-0")]
     [InlineData(1, "list-1")]

@@ -32,6 +32,31 @@ public class LayoutTests
         Assert.Equal(new Vector2(1080, 1080), kit.Canvas.Rect.Size);
     }
 
+    private sealed class StartReader : Component
+    {
+        public Vector3 SeenAtStart;
+        protected internal override void Start() => SeenAtStart = Transform.Position;
+    }
+
+    [Fact]
+    public void A_canvas_is_in_place_from_its_enable_so_a_child_reads_its_world_place_right_in_its_first_start()
+    {
+        StartReader reader = null!;
+        new UiKit(k =>
+        {
+            var cam = k.Engine.CreateObject("Main Camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>();
+            cam.Transform.LocalPosition = new Vector3(2, 0, -10);
+            var late = k.Engine.CreateObject("LateCanvas").AddComponent<Canvas>();
+            var child = k.Engine.CreateObject("child", late.Transform);
+            child.Transform.LocalPosition = new Vector3(216, 108, 0);
+            reader = child.AddComponent<StartReader>();
+        });
+        Assert.Equal(4f, reader.SeenAtStart.X, 4);
+        Assert.Equal(1f, reader.SeenAtStart.Y, 4);
+    }
+
     [Fact]
     public void World_rectangles_follow_moves_of_the_element_and_its_parents()
     {

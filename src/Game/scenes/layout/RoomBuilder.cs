@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
@@ -74,12 +75,19 @@ public static class RoomBuilder
         return room;
     }
 
-    /// <summary>A way out: kept at a fixed distance from the left or right edge of the screen, deaf to the taps that brought the child in.</summary>
+    /// <summary>
+    /// A way out: kept at a fixed distance from the left or right edge of the screen, deaf to the taps that brought
+    /// the child in. The anchor holds the place, the button inside it swings: the way on nudges towards where it
+    /// leads, the way back breathes.
+    /// </summary>
     public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side)
     {
-        var button = SceneKit.Button(e, name, parent, sprite, 0, NavButtonY, handler);
-        EdgeAnchor.Keep(button.GameObject, side, EdgeButtonInset);
+        var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
+        EdgeAnchor.Keep(place, side, EdgeButtonInset);
+        var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler);
         button.GameObject.AddComponent<SettleGuard>();
+        if (side == EdgeAnchor.Right) button.GameObject.AddComponent<LeftArrowEffect>();
+        else button.GameObject.AddComponent<ArrowEffect>();
         return button;
     }
 

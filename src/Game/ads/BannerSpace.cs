@@ -1,0 +1,46 @@
+using System.Numerics;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.ads;
+
+/// <summary>
+/// The part of the screen the standard banner may take, in canvas px (origin at the centre, y up), so that the
+/// layout keeps play controls out of it. Reserved whenever banners are on, loaded or not, so nothing jumps when
+/// one arrives; the MAX banner that may take over sits at the top centre with the standard size.
+/// </summary>
+public static class BannerSpace
+{
+    /// <summary>The reserved areas: the standard banner's and, when it differs, the MAX banner's. Empty with banners off.</summary>
+    public static int Reserved(Engine engine, Span<Rect> into)
+    {
+        var ads = AssignAdIds_Kavo.instance;
+        if (ads == null || ads.showBanner == ShowBannerEnum.hideBanner || into.Length == 0) return 0;
+        var size = (int)ads.bannerType switch { 1 => BannerSizeKind.Standard, 3 => BannerSizeKind.AnchoredAdaptive, _ => BannerSizeKind.Smart };
+        into[0] = ToCanvas(engine, BannerGeometry.Place(size, ads.adsPosition, engine.Screen.Width, engine.Screen.Height));
+        if (into.Length < 2) return 1;
+        var max = ToCanvas(engine, BannerGeometry.Place(BannerSizeKind.Standard, AdAnchor.Top, engine.Screen.Width, engine.Screen.Height));
+        if (max == into[0]) return 1;
+        into[1] = max;
+        return 2;
+    }
+
+    /// <summary>Whether a canvas-px rectangle overlaps any reserved banner area.</summary>
+    public static bool Covers(Engine engine, Rect canvasRect)
+    {
+        Span<Rect> areas = stackalloc Rect[2];
+        int n = Reserved(engine, areas);
+        for (int i = 0; i < n; i++)
+            if (canvasRect.XMin < areas[i].XMax && canvasRect.XMax > areas[i].XMin && canvasRect.YMin < areas[i].YMax && canvasRect.YMax > areas[i].YMin)
+                return true;
+        return false;
+    }
+
+    private static Rect ToCanvas(Engine engine, PixelRect px)
+    {
+        float h = Math.Max(1, engine.Screen.Height), w = engine.Screen.Width;
+        float s = Canvas.ReferenceHeight / h;
+        var min = new Vector2((px.X - w / 2) * s, (h / 2 - (px.Y + px.Height)) * s);
+        return new Rect(min.X, min.Y, min.X + px.Width * s, min.Y + px.Height * s);
+    }
+}

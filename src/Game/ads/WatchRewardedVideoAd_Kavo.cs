@@ -1,0 +1,92 @@
+using KavoHome.Game.analytics;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.ads;
+
+/// <summary>
+/// Routes a rewarded-video request for <see cref="callBackObject"/>; the adapters then send it "VideoWatches" or
+/// "RewardedVideoFailed" while it exists.
+/// </summary>
+public sealed class WatchRewardedVideoAd_Kavo : Component
+{
+    public static WatchRewardedVideoAd_Kavo? instance;
+    /// <summary>The object waiting for a reward.</summary>
+    public static GameObject? callBackObject;
+
+    protected override void Start() => instance = this;
+
+    public void CallRewardedAd()
+    {
+        try
+        {
+            if (AssignAdIds_Kavo.instance?.TestingInEditor == true)
+            {
+                MaxFirst();
+                return;
+            }
+            if (!Engine.Services.Network.IsReachable)
+            {
+                Fail("Sorry,No Internet Connection");
+                return;
+            }
+            CheckInternetConnectivity_Kavo.instance?.CheckInternetConnection(ProbeAnswered);
+        }
+        catch (Exception e) { Log.Debug("Rewarded request failed: " + e.Message); }
+    }
+
+    private void ProbeAnswered(bool verdict, PingOperation ping)
+    {
+        if (!verdict)
+        {
+            AdMobOnly();
+            return;
+        }
+        bool admobOnly = AdRoute.AdMobOnly(Engine, verdict, ping);
+        if (admobOnly) AdMobOnly();
+        else MaxFirst();
+        EventReporting.ReportAdEvent(GAAdAction.Request, GAAdType.RewardedVideo, "null", "null");
+    }
+
+    private void AdMobOnly()
+    {
+        if (!AdRoute.ShowAdMobRewarded()) Fail("Sorry,No Video Available");
+    }
+
+    private void MaxFirst()
+    {
+        if (!Engine.Services.Network.IsReachable)
+        {
+            Fail("Sorry,No Internet Connection");
+            return;
+        }
+        EventReporting.MaxOrAdmob(GAAdType.RewardedVideo, "MaxRewardedRequested");
+        var max = IntiizeLovin_Kavo.instance;
+        if (max != null && max.HasRewardedAd())
+        {
+            max.ShowRewardedAd(null);
+            EventReporting.MaxOrAdmob(GAAdType.RewardedVideo, "MaxRewardedShow");
+            return;
+        }
+        EventReporting.MaxOrAdmob(GAAdType.RewardedVideo, "MaxRewardedFailed");
+        if (AdRoute.ShowAdMobRewarded())
+        {
+            EventReporting.MaxOrAdmob(GAAdType.RewardedVideo, "AdmobRewardedShow");
+            return;
+        }
+        EventReporting.MaxOrAdmob(GAAdType.RewardedVideo, "AdmobRewardedFailed");
+        Fail("Sorry,No Video Available");
+    }
+
+    private void Fail(string toast)
+    {
+        IntitializeAdmobAds_Kavo.SendTo(callBackObject, "RewardedVideoFailed");
+        Engine.Services.Toast.Show(toast);
+    }
+
+    internal static void ResetForNewLaunch()
+    {
+        instance = null;
+        callBackObject = null;
+    }
+}

@@ -1,0 +1,79 @@
+using KavoHome.Game.ads;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.Tests.Ads;
+
+/// <summary>
+/// The real game with consent already given, a settings file, simulated networks timed by the engine's clock, a
+/// stub network and remote configuration the test controls.
+/// </summary>
+internal sealed class AdsGame
+{
+    public AdsGame(string settingsJson = "{}", long availableMb = 2048, long totalMb = 4096, bool reachable = true,
+                   Action<StubRemoteConfig>? remote = null, bool consent = true)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (consent) prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        Remote = new StubRemoteConfig();
+        remote?.Invoke(Remote);
+        Remote.Publish();
+        Network = new StubNetwork { IsReachable = reachable };
+        Game = new GameHost(prefs, configure: s =>
+        {
+            var settings = JsonSettings.FromJson(settingsJson, s.Log);
+            s.Settings = settings;
+            s.RemoteConfig = Remote;
+            s.Network = Network;
+            s.Device = new FixedDeviceInfo { AvailableMemoryKb = availableMb * 1024, TotalMemoryKb = totalMb * 1024 };
+            var simulation = AdSimulationSettings.Read(settings, s.Log);
+            s.AdMob = new SimulatedAdMob(simulation, s.AdScreen, () => s.Network.IsReachable, s.Log);
+            s.Max = new SimulatedMax(simulation, s.AdScreen, () => s.Network.IsReachable, s.Log);
+            s.Toast = Toasts;
+        });
+        Engine.Services.UseAdClock(() => Engine.Time.UnscaledTime);
+    }
+
+    public GameHost Game { get; }
+    public StubRemoteConfig Remote { get; }
+    public StubNetwork Network { get; }
+    public RecordingToastSink Toasts { get; } = new();
+    public Engine Engine => Game.Engine;
+    public PlatformServices Services => Engine.Services;
+    public SimulatedAdMob AdMob => (SimulatedAdMob)Services.AdMob;
+    public SimulatedMax Max => (SimulatedMax)Services.Max;
+    public IntitializeAdmobAds_Kavo AdMobAdapter => IntitializeAdmobAds_Kavo._instance!;
+    public IntiizeLovin_Kavo MaxAdapter => IntiizeLovin_Kavo.instance!;
+    public AssignAdIds_Kavo Ids => AssignAdIds_Kavo.instance!;
+
+    public void Advance(float seconds) => Game.Advance(seconds);
+
+    /// <summary>Runs until both networks had time to start and load (1 s wait, starts, loads, the banner's 1 s).</summary>
+    public AdsGame Started(float seconds = 4f)
+    {
+        Game.Advance(seconds);
+        return this;
+    }
+
+    /// <summary>An object that records the named messages the adapters send it.</summary>
+    public MessageRecorder Waiter(string name = "Waiter")
+    {
+        var o = Engine.CreateObject(name);
+        Engine.Scenes.DontDestroyOnLoad(o);
+        var r = o.AddComponent<MessageRecorder>();
+        Game.Step();
+        return r;
+    }
+
+    public TestFullScreenAd Card => Services.AdScreen.FullScreen ?? throw new Xunit.Sdk.XunitException("no full-screen ad is showing");
+}
+
+/// <summary>Keeps the messages "VideoWatches", "RewardedVideoFailed" and "AdWatched" in the order they came.</summary>
+public sealed class MessageRecorder : Component
+{
+    public readonly List<string> Received = new();
+    public void VideoWatches() => Received.Add(nameof(VideoWatches));
+    public void RewardedVideoFailed() => Received.Add(nameof(RewardedVideoFailed));
+    public void AdWatched() => Received.Add(nameof(AdWatched));
+}

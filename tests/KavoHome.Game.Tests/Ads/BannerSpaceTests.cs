@@ -1,0 +1,72 @@
+using System.Numerics;
+using KavoHome.Game.ads;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.Tests.Ads;
+
+/// <summary>The banner's reserved strip against every button a room shows, in every window shape.</summary>
+public class BannerSpaceTests
+{
+    public static TheoryData<string, int, int> RoomsAndShapes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var room in new[] { GameScenes.OutDoor, GameScenes.LivingKitchen, GameScenes.MomDadRoom, GameScenes.BathRoom, GameScenes.BabyRoom })
+            foreach (var (w, h) in new[] { (1440, 1080), (1920, 1080), (2592, 1080) })
+                data.Add(room, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
+        ads.Engine.Screen.SetSize(width, height);
+        ads.Engine.Scenes.LoadScene(room);
+        ads.Advance(1);
+        ads.Ids.ShowBanner(); // the street shows it only from its handler
+        Assert.True(ads.AdMobAdapter.IsShowing);
+
+        var buttons = new List<Button>();
+        ads.Engine.FindObjectsOfType(buttons);
+        var under = buttons.Where(b => b.GameObject.ActiveInHierarchy && b.Rect.WorldRect is var r && r.XMax > r.XMin
+                                       && BannerSpace.Covers(ads.Engine, ToCanvas(ads.Engine, r)))
+                           .Select(b => b.Name).ToList();
+        Assert.Empty(under);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0)] // top: the strip at the top edge
+    [InlineData(1, 1, 1)] // bottom
+    [InlineData(0, 3, 0)] // adaptive, full width
+    public void The_reserved_strip_follows_the_banner_place_and_size(int position, int type, int edge)
+    {
+        var ads = new AdsGame($$"""{ "bannerPosition": {{position}}, "bannerType": {{type}} }""");
+        ads.Engine.Screen.SetSize(1920, 1080);
+        Span<Rect> areas = stackalloc Rect[2];
+        int n = BannerSpace.Reserved(ads.Engine, areas);
+        Assert.InRange(n, 1, 2);
+        var a = areas[0];
+        // 50 dp (adaptive: 60 dp) of a screen taken as 400 dp tall.
+        float tall = type == 3 ? 162 : 135;
+        Assert.Equal(tall, a.YMax - a.YMin, 0.5f);
+        Assert.Equal(edge == 0 ? 540 : -540 + tall, a.YMax, 0.5f);
+        Assert.Equal(type == 3 ? 1920 : 864, a.XMax - a.XMin, 0.5f);
+        ads.Ids.showBanner = ShowBannerEnum.hideBanner;
+        Assert.Equal(0, BannerSpace.Reserved(ads.Engine, areas));
+    }
+
+    private static Rect ToCanvas(Engine e, Rect world)
+    {
+        float s = Canvas.ReferenceHeight / e.Screen.Height;
+        Vector2 P(float x, float y)
+        {
+            var p = e.Input.WorldToScreen(new Vector2(x, y));
+            return new Vector2((p.X - e.Screen.Width / 2f) * s, (e.Screen.Height / 2f - p.Y) * s);
+        }
+        var a = P(world.XMin, world.YMin);
+        var b = P(world.XMax, world.YMax);
+        return new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+    }
+}
