@@ -18,8 +18,8 @@ public static class LivingKitchenLayout
     public const string TeddyKey = "teddyBear", RobotKey = "toyRobot";
     public const float CabinetShelf = 126;
 
-    private static readonly (float X, float Above)[] Uppers = Enumerable.Range(0, 8).Select(i => (690f + 115f * i, 570f)).ToArray();
-    private static readonly float[] Lowers = { 720, 900, 1080, 1260, 1440 };
+    private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 115f * i, 570f));
+    private static IEnumerable<float> Lowers => [720, 900, 1080, 1260, 1440];
 
     public static RoomLayout<LivingRoomUI> Layout { get; } = new()
     {
@@ -68,11 +68,11 @@ public static class LivingKitchenLayout
                     LightInto = o => { ui.RightLight = o; ui.rightLight = true; },
                 },
                 new Tappable { Name = "pictureFrame", Sprite = "frame", X = 60, Above = 560, Width = 200, Height = 228, Tap = ui.frame },
-                new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 500 },
-                new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 150 },
-                new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 200 },
-                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 110 },
-                new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 240, SeatHeight = 145 },
+                new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
+                new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 172 },
+                new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 177 },
+                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 150, SeatHeight = 172 },
                 // In front of the armchair's side, where grandpa does not hide it.
                 new Tappable
                 {
@@ -129,12 +129,12 @@ public static class LivingKitchenLayout
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
                     DoorInto = (door, shelves) => ui.fridgeColliders.AddRange(shelves),
                 },
-                new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 120 },
-                new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 280 },
-                new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 120, Flip = true },
+                new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
+                new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
-                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1790, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 70 },
-                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1730, Above = 640, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
+                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1790, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1730, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
                     Name = "wallCupboard", X = 1848, Above = 640, Width = 120, Height = 150, Shelves = [14], TwoLooks = true,
@@ -142,11 +142,11 @@ public static class LivingKitchenLayout
                 },
 
                 // ---- food ----
-                Food("apple2", -380, 92, 100, above: 200),
-                Food("juice2", -700, 56, 98, above: 200),
-                Food("banana2", 1200, 110, 61, above: 280),
-                new Thing { Name = "pizza", Sprite = "pizza", X = 800, Above = 280, Width = 150, Height = 70, BoxWidth = 140, BoxHeight = 56, Tag = ovenCollider.OvenItemTag },
-                new BittenFood { Name = "cake", Sprite = "cake", X = 1000, Above = 280, Width = 200, Height = 167, BiteSprite = "bite_mark", BiteSize = 54, HintSprite = "tap_hand" },
+                Food("apple2", -380, 92, 100, above: 177),
+                Food("juice2", -700, 56, 98, above: 177),
+                Food("banana2", 1200, 110, 61, above: 253),
+                new Thing { Name = "pizza", Sprite = "pizza", X = 800, Above = 253, Width = 150, Height = 70, BoxWidth = 140, BoxHeight = 56, Tag = ovenCollider.OvenItemTag },
+                new BittenFood { Name = "cake", Sprite = "cake", X = 1000, Above = 253, Width = 200, Height = 167, BiteSprite = "bite_mark", BiteSize = 54, HintSprite = "tap_hand" },
 
                 new Controller<kitchen>
                 {
