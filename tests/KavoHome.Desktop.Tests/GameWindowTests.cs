@@ -11,7 +11,7 @@ namespace KavoHome.Desktop.Tests;
 /// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 245 px
 /// below the centre.
 /// </summary>
-public sealed class GameWindowTests : IDisposable
+public sealed partial class GameWindowTests : IDisposable
 {
     private const string AcceptTap = "0.5 tap 1180,785\n";
     private static readonly SKColor Teal = new(0x2A, 0x9D, 0x8F), Plum = new(0x6D, 0x59, 0x7A), White = new(0xFF, 0xFF, 0xFF);
@@ -231,8 +231,8 @@ public sealed class GameWindowTests : IDisposable
         var shirt = new SKColor(138, 177, 125);
         using (var chair = ProgramRunner.LoadPng(P("chair.png")))
         {
-            // The living room starts scrolled to 0.4, so its art sits 192 canvas px right of the middle view.
-            AssertNear(shirt, chair, 1195, 480, 10);                 // grandpa's shirt on the chair
+            // The living room starts scrolled to 0.4, so its art sits 192 canvas px (128 here) right of the middle view.
+            AssertNear(shirt, chair, 1173, 460, 10);                 // grandpa's shirt on the chair, sitting on its cushion
             Assert.True(chair.GetPixel(601, 480).Red > 240, "grandpa is still where he stood");
         }
         using var bed = ProgramRunner.LoadPng(P("bed.png"));
