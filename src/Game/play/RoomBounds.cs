@@ -22,9 +22,14 @@ public sealed class RoomBounds : Component
     {
         var picture = GetComponent<UIRect>();
         if (picture == null) return;
-        var art = picture.WorldRect;
-        if (!(art.Width > 0) || !(picture.Size.X > 0)) return;
-        float margin = Math.Min(EndMargin, picture.Size.X / 4) * art.Width / picture.Size.X;
+        // Worked out from the content's transform now, not the last layout: the stage may have scrolled since,
+        // and a stale rectangle would push everything near an edge by the scroll's distance.
+        var size = picture.Size;
+        var min = Transform.TransformPoint(-picture.Pivot * size);
+        var max = Transform.TransformPoint((Vector2.One - picture.Pivot) * size);
+        var art = new Rect(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
+        if (!(art.Width > 0) || !(size.X > 0)) return;
+        float margin = Math.Min(EndMargin, size.X / 4) * art.Width / size.X;
         var room = new Rect(art.XMin + margin, art.YMin, art.XMax - margin, art.YMax);
         var drag = DragAndDrop.Instance;
         GameObject.GetComponentsInChildren(_bodies);
