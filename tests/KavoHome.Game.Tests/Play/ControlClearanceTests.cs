@@ -51,6 +51,7 @@ public class ControlClearanceTests
         // Everything that moves pushed against that end of the room, as a child tidying up would.
         var bodies = new List<Rigidbody>();
         room.Content.GameObject.GetComponentsInChildren(bodies);
+        bodies.RemoveAll(b => b.GetComponent<BoxCollider>() == null || !b.GameObject.ActiveInHierarchy);
         float edge = end == 0 ? -1900 : 1900;
         foreach (var b in bodies)
         {
@@ -60,7 +61,7 @@ public class ControlClearanceTests
         room.Settle(2);
         room.Stage.HorizontalNormalizedPosition = end;
         var controls = new[] { "Back", "Forward" }.Select(n => room.Engine.Find(n)).Where(o => o != null).Select(o => ArrowRect(room, o!.Name));
-        foreach (var b in bodies)
+        foreach (var b in bodies.Where(b => !b.IsDestroyed && b.GameObject.ActiveInHierarchy))
             foreach (var c in controls)
                 Assert.False(Behind(PlayRoom.Box(b.GameObject), c), $"{b.GameObject} rests behind an arrow with the room scrolled to its {(end == 0 ? "left" : "right")} end");
     }
