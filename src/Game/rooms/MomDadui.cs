@@ -47,7 +47,9 @@ public sealed partial class MomDadui : Component
 
     public void stopWatch()
     {
-        Tapped()?.GetComponent<AnimationPlayer>()?.Play();
+        var watch = Tapped();
+        watch?.GetComponent<AnimationPlayer>()?.Play();
+        watch?.GetComponent<AudioSource>()?.Play();
         AchievementUpdater.Instance?.Add("Clock", ClockPoints);
     }
 
