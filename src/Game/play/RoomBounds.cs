@@ -16,7 +16,12 @@ public sealed class RoomBounds : Component
     {
         var picture = GetComponent<UIRect>();
         if (picture == null) return;
-        var room = picture.WorldRect;
+        // Worked out from the content's transform now, not the last layout: the stage may have scrolled since,
+        // and a stale rectangle would push everything near an edge by the scroll's distance.
+        var size = picture.Size;
+        var min = Transform.TransformPoint(-picture.Pivot * size);
+        var max = Transform.TransformPoint((Vector2.One - picture.Pivot) * size);
+        var room = new Rect(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
         if (!(room.Width > 0)) return;
         GameObject.GetComponentsInChildren(_bodies);
         for (int i = 0; i < _bodies.Count; i++)
