@@ -22,6 +22,8 @@ public static class LivingKitchenLayout
         ],
         Fixtures = ui =>
         [
+            // The sky seen through the windows.
+            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.4f, 3.0f) },
             new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
             new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
             new Sofa { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, SeatWidth = 520, SeatHeight = 172 },
