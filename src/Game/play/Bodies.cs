@@ -44,4 +44,23 @@ internal static class Bodies
         collision.Collider.IsTrigger && collision.Collider.IsActiveAndEnabled;
 
     public static readonly Vector3 Rest = Vector3.One;
+
+    /// <summary>
+    /// Sets the local scale so that the bottom of the object's box stays where it is: a thing that shrinks on a
+    /// surface keeps resting on it, whether its box stands on its position or is centred on it. Scaling about the
+    /// position would lift a centred box off the top, and the next step would let it fall and land a second time.
+    /// </summary>
+    public static void ScaleResting(GameObject o, Vector3 scale)
+    {
+        var t = o.Transform;
+        if (t.LocalScale == scale) return;
+        var box = o.GetComponent<BoxCollider>();
+        float before = box == null ? 0 : FeetBelowPosition(box, t);
+        t.LocalScale = scale;
+        if (box == null) return;
+        float shift = before - FeetBelowPosition(box, t);
+        if (shift != 0) t.Position += new Vector3(0, shift, 0);
+    }
+
+    private static float FeetBelowPosition(BoxCollider box, Transform t) => (box.Offset.Y - box.Size.Y / 2) * t.LossyScale.Y;
 }

@@ -29,7 +29,7 @@ public sealed class Room3SafeCol : Component
         var parent = o.Transform.Parent;
         if (scene == GameScenes.BabyRoom || scene == GameScenes.MomDadRoom) o.Transform.SetSiblingIndex(0);
         else if (parent != null) o.Transform.SetSiblingIndex(parent.ChildCount - 2);
-        if (Name != "fridgeCol" && !o.CompareTag("character")) o.Transform.LocalScale = new Vector3(LandedScale);
+        if (Name != "fridgeCol" && !o.CompareTag("character")) Bodies.ScaleResting(o, new Vector3(LandedScale));
         if (Name == "cart")
         {
             AchievementUpdater.Instance?.Add("Cart", CartPoints);
@@ -43,7 +43,7 @@ public sealed class Room3SafeCol : Component
     protected override void OnContactStay(Collision collision)
     {
         var o = collision.GameObject;
-        if (Name != "fridgeCol" && !o.CompareTag("character")) o.Transform.LocalScale = new Vector3(LandedScale);
+        if (Name != "fridgeCol" && !o.CompareTag("character")) Bodies.ScaleResting(o, new Vector3(LandedScale));
     }
 
     protected override void OnContactEnd(Collision collision)

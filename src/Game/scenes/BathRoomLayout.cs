@@ -21,9 +21,9 @@ public static class BathRoomLayout
         [
             new WaterPot { Name = "waterPot", X = 200 },
             new Thing { Name = "bucket", Sprite = "bucket", X = -1000, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
-            new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 120 },
-            new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 110 },
-            new Surface { Name = "stool", Sprite = "table_small", X = 1600, Width = 240, Height = 240, TopWidth = 220, Top = 240 },
+            new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+            new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+            new Surface { Name = "stool", Sprite = "table_small", X = 1600, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
         ],
     };
 }

@@ -23,16 +23,16 @@ public static class LivingKitchenLayout
         Fixtures = ui =>
         [
             new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
-            new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 500 },
-            new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 150 },
-            new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 200 },
-            new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 110 },
-            new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 240, SeatHeight = 145 },
-            new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 120 },
-            new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 280 },
-            new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 120, Flip = true },
+            new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
+            new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 172 },
+            new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 177 },
+            new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+            new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 150, SeatHeight = 172 },
+            new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+            new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
+            new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
             // The kitchen's wall shelf keeps what is put on it at its own size.
-            new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1650, Above = 450, Width = 440, Height = 110, TopWidth = 420, Top = 110 },
+            new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1650, Above = 450, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
         ],
     };
 }

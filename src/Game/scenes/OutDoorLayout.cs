@@ -48,7 +48,7 @@ public static class OutDoorLayout
             new Ball { Name = "ball", X = -1000 },
             new Cart { Name = "wagon", X = 300 },
             // The dog house's door step, on the art's dog house.
-            new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 56 },
+            new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
             // Parked on the near lane of the road, in view when the street opens.
             new Vehicle
             {

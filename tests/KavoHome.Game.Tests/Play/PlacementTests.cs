@@ -350,6 +350,39 @@ public class PlacementTests
         Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
     }
 
+    /// <summary>A thing whose box is centred on its position, as pictures with a middle pivot have.</summary>
+    private static GameObject CentredThing(PlayRoom room, string name)
+    {
+        var o = room.Engine.CreateObject(name, room.Items.Transform);
+        var image = o.AddComponent<Image>();
+        image.Sprite = room.Engine.Assets.GetSprite("ball");
+        image.Rect.Size = new Vector2(100, 100);
+        o.AddComponent<BoxCollider>().Size = new Vector2(90, 90);
+        o.AddComponent<Rigidbody>();
+        o.Transform.LocalPosition = new Vector3(-850, RoomBuilder.OutdoorFloorTop + 45, 0);
+        return o;
+    }
+
+    [Theory]
+    [InlineData("cart", "Cart", 30f)]
+    [InlineData("dog_house_floor", "Dog", 50f)]
+    public void One_drop_of_a_thing_with_a_centred_box_is_one_landing_and_it_rests_on_the_top(string surface, string key, float points)
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var thing = CentredThing(room, "toyBall");
+        var top = room.Find(surface);
+        room.Settle(0.5f);
+        room.Show(top);
+        room.Show(thing);
+        room.Show(top);
+        DropAbove(room, thing, top, 0.5f);
+        room.Settle(3);
+
+        Assert.Equal(points, room.Points(key));
+        Assert.Equal(new Vector3(Room3SafeCol.LandedScale), thing.Transform.LocalScale);
+        Assert.Equal(PlayRoom.Box(top).Max.Y, PlayRoom.Box(thing).Min.Y, 2);
+    }
+
     [Fact]
     public void Every_landing_on_the_dog_house_floor_scores_Dog_50()
     {
