@@ -10,9 +10,10 @@ namespace KavoHome.Game.Tests;
 /// </summary>
 public sealed class GameHost
 {
-    public GameHost(MemoryPreferenceStore? prefs = null, int seed = 1, Action<PlatformServices>? configure = null)
+    public GameHost(MemoryPreferenceStore? prefs = null, int seed = 1, Action<PlatformServices>? configure = null, TimeProvider? clock = null)
     {
         Host = new HeadlessHost(KavoGame.Scenes(), seed, start: false);
+        if (clock != null) Engine.Services = PlatformServices.CreateInMemory(Engine.Log, clock);
         Prefs = prefs ?? new MemoryPreferenceStore();
         var services = Engine.Services;
         services.Prefs = Prefs;

@@ -107,7 +107,7 @@ public sealed class AssignAdIds_Kavo : Component
     {
         var prefs = Engine.Services.Prefs;
         if (!prefs.HasKey("StartDate"))
-            prefs.SetString("StartDate", DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture));
+            prefs.SetString("StartDate", Now().ToBinary().ToString(CultureInfo.InvariantCulture));
         // An unreadable first-start date costs only this event: were it to fail creation, every later launch would
         // lose the remote refresh and the rate link too. The stored value is left for whoever looks into it.
         string stored = prefs.GetString("StartDate", "");
@@ -116,11 +116,14 @@ public sealed class AssignAdIds_Kavo : Component
             Log.Warning($"AssignAdIds_Kavo: the stored \"StartDate\" '{stored}' is not a date; no retention event. Delete the key to count from the next start");
             return;
         }
-        currentDate = DateTime.Now;
+        currentDate = Now();
         var days = (currentDate - oldDate).TotalDays;
         // Plain decimal text: a first start gives "0.0000001", never an exponent.
         SendAnalytics("Self Retention", "AssignAdIds", days.ToString("0.0###############", CultureInfo.InvariantCulture));
     }
+
+    // Local time as the stored dates always were, from the services' clock so a test can set the day.
+    private DateTime Now() => DateTime.SpecifyKind(Engine.Services.Clock.GetLocalNow().DateTime, DateTimeKind.Local);
 
     private static bool TryReadStartDate(string stored, out DateTime date)
     {

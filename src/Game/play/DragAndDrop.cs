@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
@@ -16,7 +17,7 @@ public sealed class DragAndDrop : Component
     public const float CarriedScale = 1.2f;
     public const float DroppedDepth = 1f;
     public const float ShowerPoints = 50f;
-    private static readonly string[] ChairNames = { "chair", "chair1", "chair2" };
+    private static readonly ImmutableArray<string> ChairNames = ["chair", "chair1", "chair2"];
 
     public bool draggingItem;
     /// <summary>The object carried now, or the last one carried; never cleared.</summary>

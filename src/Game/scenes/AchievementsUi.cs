@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
@@ -34,8 +35,8 @@ public static class AchievementsUi
     /// Every key the play events score on, in this order. Targets are in points: "Car" scores 50 a ride, so 250 is
     /// five rides; taps that score 50 ask for ten; "BronzeFree" (7 each time the trophies are opened) asks for three.
     /// </summary>
-    public static readonly Entry[] List =
-    {
+    public static readonly ImmutableArray<Entry> List =
+    [
         new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 10),
         new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 10),
         new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 10),
@@ -50,7 +51,7 @@ public static class AchievementsUi
         new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
         new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 15),
         new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 5),
-    };
+    ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;
 

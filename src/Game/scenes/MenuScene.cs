@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.effects;
 using KavoHome.Game.popups;
@@ -10,7 +11,7 @@ namespace KavoHome.Game.scenes;
 /// <summary>Build index 1: the house, the play button, sound and links, the notice and the back-key panels.</summary>
 public static class MenuScene
 {
-    public static readonly string[] MenuMusic = { "music_menu", "music_menu_2" };
+    public static readonly ImmutableArray<string> MenuMusic = ["music_menu", "music_menu_2"];
 
     public static void Build(Engine e)
     {

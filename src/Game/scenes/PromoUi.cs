@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.promo;
@@ -16,12 +17,12 @@ public static class PromoUi
     public const string PromoWindowName = "PromoWindow";
 
     /// <summary>The page's built-in entries, shown until the cached descriptor has an app to show.</summary>
-    public static readonly (string Icon, string Name, string Id)[] BuiltInApps =
-    {
+    public static readonly ImmutableArray<(string Icon, string Name, string Id)> BuiltInApps =
+    [
         ("builtin_app_farm", "Kavo Farm", "com.kavohome.farm"),
         ("builtin_app_town", "Kavo Town", "com.kavohome.town"),
         ("builtin_app_garden", "Kavo Garden", "com.kavohome.garden"),
-    };
+    ];
 
     private static bool LogOn(Engine e) => e.Services.Settings.Get(PromoSettings.LogOn);
 

@@ -75,9 +75,10 @@ public sealed class PlatformServices : IDisposable
         _toast = toast;
         ToastRelay = new ToastRelay(() => _toast);
         Launcher = launcher;
+        Clock = clock ?? TimeProvider.System;
         Links = new UrlOpener(launcher, log);
         Share = new FolderShareSheet(files, ToastRelay, launcher, log);
-        Reminders = new FileReminders(files, ToastRelay, launcher, log, clock);
+        Reminders = new FileReminders(files, ToastRelay, launcher, log, Clock);
         RemoteConfig = new RemoteConfig(settings.Get(KnownSettings.RemoteConfigSource), http, files, log);
         var adSimulation = AdSimulationSettings.Read(settings, log);
         AdMob = new SimulatedAdMob(adSimulation, AdScreen, () => Network.IsReachable, log);
@@ -97,6 +98,8 @@ public sealed class PlatformServices : IDisposable
     public IReminders Reminders { get; set; }
     public IUrlOpener Links { get; set; }
     public IDesktopLauncher Launcher { get; }
+    /// <summary>Wall-clock time for everything that dates things (reminders, the first-start date); tests pass their own.</summary>
+    public TimeProvider Clock { get; }
     /// <summary>The two ad networks (simulated: there is no AdMob or MAX for the desktop) and what they show.</summary>
     public IAdMobSdk AdMob { get; set; }
     public IMaxSdk Max { get; set; }
@@ -146,12 +149,12 @@ public sealed class PlatformServices : IDisposable
     /// fails as unreachable until a test gives it an answer), a reachable stub network, fixed device facts, toasts
     /// to the log, and links, shares and notifications recorded instead of opened. What a plain engine gets.
     /// </summary>
-    public static PlatformServices CreateInMemory(Log log)
+    public static PlatformServices CreateInMemory(Log log, TimeProvider? clock = null)
     {
         var codec = new SkiaImageCodec();
         var settings = JsonSettings.Empty(log);
         return new PlatformServices(log, settings, new MemoryPreferenceStore(), new MemoryFileSystem(), new StubHttpClient(codec), codec,
-                                    new StubNetwork(), new FixedDeviceInfo(), new LogToastSink(log), new RecordingLauncher());
+                                    new StubNetwork(), new FixedDeviceInfo(), new LogToastSink(log), new RecordingLauncher(), clock);
     }
 
     /// <summary>The real services of the desktop game.</summary>

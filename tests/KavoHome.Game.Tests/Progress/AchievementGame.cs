@@ -33,7 +33,7 @@ internal sealed class AchievementGame
     public GameObject Panel => Manager.GameObject;
 
     public AchievementItem Row(string key) =>
-        Manager.achievementsRows[Array.FindIndex(AchievementsUi.List, a => a.Key == key)].GetComponent<AchievementItem>()!;
+        Manager.achievementsRows[AchievementsUi.List.ToList().FindIndex(a => a.Key == key)].GetComponent<AchievementItem>()!;
 
     public void OpenPanel()
     {

@@ -64,6 +64,32 @@ public class AdConfigurationTests
         Assert.Matches(@"^\d+\.\d+$", retention.Value); // plain decimal text, no exponent
     }
 
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    [Fact]
+    public void The_retention_counts_days_on_the_services_clock()
+    {
+        var today = new DateTimeOffset(2031, 5, 17, 12, 0, 0, TimeSpan.Zero);
+        var prefs = new MemoryPreferenceStore();
+        var firstStart = DateTime.SpecifyKind(today.UtcDateTime.AddDays(-2.5), DateTimeKind.Local);
+        prefs.SetString("StartDate", firstStart.ToBinary().ToString(CultureInfo.InvariantCulture));
+        var game = new GameHost(prefs, clock: new FixedClock(today));
+        game.Step();
+
+        var retention = Assert.Single(AnalyticsLog.For(game.Engine).Events, e => e.Name == "Self Retention");
+        Assert.Equal("2.5", retention.Value);
+
+        // A first start on that clock stores that day.
+        var fresh = new GameHost(clock: new FixedClock(today));
+        fresh.Step();
+        var stored = DateTime.FromBinary(long.Parse(fresh.Prefs.GetString("StartDate", ""), CultureInfo.InvariantCulture));
+        Assert.Equal(today.UtcDateTime.Ticks, stored.Ticks);
+    }
+
     [Theory]
     [InlineData(1, false)] // the same version: nothing is rewritten
     [InlineData(2, true)]  // one higher: all six keys
