@@ -64,14 +64,14 @@ public sealed class PromoWindowTests : IDisposable
         var script = P("script.txt");
         File.WriteAllText(script, """
             0.5 tap 1180,785
-            6.0 tap 960,790
-            7.0 tap 110,650
-            8.0 shot page.png
-            8.5 tap 1750,160
-            9.0 tap 560,585
-            11.0 shot promo.png
+            7.0 tap 960,790
+            8.0 tap 110,650
+            9.0 shot page.png
+            9.5 tap 1750,160
+            10.0 tap 560,585
+            12.0 shot promo.png
             """);
-        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "11.5", "--seed", "5", "--offline",
+        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "12.5", "--seed", "5", "--offline",
                                         "--input", script, "--screenshot", P("last.png"));
         _out.WriteLine($"exit {r.ExitCode} after {r.Wall.TotalMilliseconds:0} ms\n{r.Stdout}\n{r.Stderr}");
         Assert.Equal(0, r.ExitCode);

@@ -20,6 +20,8 @@ public sealed class TestAdPainter : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Fonts _fonts;
     private readonly Texture2D _white, _disc;
+    // Measured once per text and size: the texts are few and fixed, and a steady frame must not allocate.
+    private readonly Dictionary<(string Text, float Size), Vector2> _sizes = new();
 
     public TestAdPainter(GraphicsDevice device, SpriteBatch batch, Fonts fonts)
     {
@@ -71,14 +73,14 @@ public sealed class TestAdPainter : IDisposable
         var tagFont = _fonts.Get(r.Height * 0.3f);
         if (tagFont == null) return;
         const string tag = "Test ad";
-        var tagSize = tagFont.MeasureString(tag);
+        var tagSize = Measure(tagFont, tag);
         float pad = r.Height * 0.15f;
         Shapes.RoundedBox(_batch, _disc, _white, r.X + pad, r.Y + (r.Height - tagSize.Y - pad) / 2, tagSize.X + pad * 2, tagSize.Y + pad, pad, Tag);
-        tagFont.DrawText(_batch, tag, new Vector2(r.X + pad * 2, r.Y + (r.Height - tagSize.Y) / 2), Color.White);
+        tagFont.DrawText(_batch, new StringSegment(tag), new Vector2(r.X + pad * 2, r.Y + (r.Height - tagSize.Y) / 2), Color.White);
         string label = banner.Network == SimulatedMax.NetworkLabel ? "MAX banner" : "AdMob banner";
-        var labelSize = tagFont.MeasureString(label);
+        var labelSize = Measure(tagFont, label);
         float x = MathF.Max(r.X + tagSize.X + pad * 4, r.X + (r.Width - labelSize.X) / 2);
-        tagFont.DrawText(_batch, label, new Vector2(x, r.Y + (r.Height - labelSize.Y) / 2), ink);
+        tagFont.DrawText(_batch, new StringSegment(label), new Vector2(x, r.Y + (r.Height - labelSize.Y) / 2), ink);
     }
 
     private void DrawFullScreen(TestFullScreenAd ad, int width, int height)
@@ -129,8 +131,20 @@ public sealed class TestAdPainter : IDisposable
     {
         var font = _fonts.Get(size);
         if (font == null) return;
-        var s = font.MeasureString(text);
-        font.DrawText(_batch, text, new Vector2(MathF.Round(x - s.X / 2), MathF.Round(y - s.Y / 2)), colour);
+        var s = Measure(font, text);
+        font.DrawText(_batch, new StringSegment(text), new Vector2(MathF.Round(x - s.X / 2), MathF.Round(y - s.Y / 2)), colour);
+    }
+
+    private Vector2 Measure(SpriteFontBase font, string text)
+    {
+        var key = (text, font.FontSize);
+        if (!_sizes.TryGetValue(key, out var size))
+        {
+            // A window resized again and again would add sizes without end; start over now and then.
+            if (_sizes.Count > 512) _sizes.Clear();
+            _sizes[key] = size = font.MeasureString(text);
+        }
+        return size;
     }
 
     public void Dispose()

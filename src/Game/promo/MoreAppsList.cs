@@ -27,6 +27,7 @@ public sealed class ItemView : Component
     /// <summary>Shown until a cached icon has decoded, and kept when it does not.</summary>
     public Sprite? placeholder;
     [NonSerialized] public PendingIcon? pending;
+    [NonSerialized] public MoreAppsScrollController? list;
 
     public void Show(ItemContainer item)
     {
@@ -42,6 +43,7 @@ public sealed class ItemView : Component
     private void TakeIcon()
     {
         if (pending == null || !pending.IsDone) return;
+        if (list != null && !list.TakeIconTurn()) return;
         var sprite = pending.TakeSprite();
         pending = null;
         if (icon != null && sprite != null) icon.Sprite = sprite;
@@ -62,7 +64,25 @@ public sealed class MoreAppsScrollController : Component
     /// <summary>Shown while the list has no entry, so an empty page still says something.</summary>
     public GameObject? emptyNote;
 
+    /// <summary>
+    /// Decoded icons that may go on screen in one frame: each is a texture upload (about 5 ms under software GL),
+    /// and fifty arriving together made one frame of about 100 ms in the window.
+    /// </summary>
+    public int iconsPerFrame = 2;
+    private long _iconFrame = -1;
+    private int _iconsThisFrame;
+
     public int ItemCount => _itemCount;
+
+    internal bool TakeIconTurn()
+    {
+        if (_iconFrame != Time.FrameCount)
+        {
+            _iconFrame = Time.FrameCount;
+            _iconsThisFrame = 0;
+        }
+        return _iconsThisFrame++ < iconsPerFrame;
+    }
 
     public void AddItem(ItemContainer itemData)
     {
@@ -73,7 +93,11 @@ public sealed class MoreAppsScrollController : Component
         }
         var entry = Instantiate(_itemPrefab, _fitter);
         entry.SetActive(true);
-        entry.GetComponent<ItemView>()?.Show(itemData);
+        if (entry.GetComponent<ItemView>() is { } view)
+        {
+            view.list = this;
+            view.Show(itemData);
+        }
         entry.Transform.LocalScale = Vector3.One;
         entry.Transform.LocalPosition = new Vector3(pitch * (_itemCount + 0.5f), 0, 0);
         _itemCount += 1;

@@ -153,7 +153,7 @@ public class MoreAppsPageTests
             if (answer == BadAnswer.Refused) s[PromoSettings.MoreAppsDescriptorUrl.Key] = DeadUrl();
         }, timeout: 1);
         Open(w);
-        w.Settle(quietMs: answer == BadAnswer.NoAnswer ? 1500 : 150);
+        w.Settle();
 
         Assert.Equal(new[] { "App 0", "App 1" }, Titles(w));
         Assert.Equal(Encoding.UTF8.GetBytes(cached), w.Bytes("Ostrell_MoreApps.json"));

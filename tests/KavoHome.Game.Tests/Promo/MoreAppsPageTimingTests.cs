@@ -81,7 +81,15 @@ public class MoreAppsPageTimingTests
             Assert.True(best < 100, $"the page took {best:0.0} ms to its first frame");
             var entries = new List<ItemView>();
             world!.Engine.FindObjectsOfType(entries);
-            world.RunUntil(() => entries.All(v => v.icon!.Sprite!.Texture != null), what: "every icon decoded");
+            // At most two new icons reach the screen a frame: each is a texture upload in the window.
+            int shown = 0;
+            world.RunUntil(() =>
+            {
+                int now = entries.Count(v => v.icon!.Sprite!.Texture != null);
+                Assert.InRange(now - shown, 0, 2);
+                shown = now;
+                return now == Apps;
+            }, what: "every icon decoded");
             int main = Environment.CurrentManagedThreadId;
             Assert.Equal(Apps, codec!.DecodeThreads.Count);
             Assert.DoesNotContain(main, codec.DecodeThreads);

@@ -47,8 +47,9 @@ public sealed class PromoWorld : IDisposable
         var log = Host.Engine.Log;
         var codec = new SkiaImageCodec();
         _http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromSeconds(httpTimeoutSeconds), IsOffline = () => !Network.IsReachable }, codec);
+        Http = new TrackingHttp(_http);
         var services = new PlatformServices(log, JsonSettings.FromJson(JsonSerializer.Serialize(values), log), new MemoryPreferenceStore(),
-            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), _http, codec, Network, Device,
+            new DesktopFileSystem(DataFolder, Path.Combine(DataFolder, "cache"), log), Http, codec, Network, Device,
             new LogToastSink(log), Launcher);
         services.RemoteConfig = Remote;
         Engine.Services = services;
@@ -59,6 +60,8 @@ public sealed class PromoWorld : IDisposable
     }
 
     public LocalHttpServer Server { get; }
+    /// <summary>Every request the game made, so a test can wait until none is in flight.</summary>
+    public TrackingHttp Http { get; }
     public string DataFolder { get; }
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -97,8 +100,11 @@ public sealed class PromoWorld : IDisposable
         }
     }
 
-    /// <summary>Steps until no request is in flight and nothing new happened for a moment.</summary>
-    public void Settle(int quietMs = 150, int timeoutMs = 8000)
+    /// <summary>
+    /// Steps until no request is in flight and nothing new happened (no log line, no request) for a moment of
+    /// wall time; a busy machine only makes it wait longer.
+    /// </summary>
+    public void Settle(int quietMs = 150, int timeoutMs = 15000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         int lines = -1, requests = -1;
@@ -107,14 +113,15 @@ public sealed class PromoWorld : IDisposable
         {
             Step();
             Thread.Sleep(2);
-            if (Log.Lines.Count != lines || Server.RequestCount != requests)
+            if (Log.Lines.Count != lines || Http.Requests.Count != requests || Http.InFlight > 0)
             {
                 lines = Log.Lines.Count;
-                requests = Server.RequestCount;
+                requests = Http.Requests.Count;
                 quietSince = sw.ElapsedMilliseconds;
             }
             else if (sw.ElapsedMilliseconds - quietSince > quietMs) return;
         }
+        Assert.Fail($"still busy after {timeoutMs} ms: {Http.InFlight} request(s) in flight");
     }
 
     /// <summary>Clicks a button the way a finger does: down on it, up on it, one frame apart.</summary>
@@ -146,6 +153,20 @@ public sealed class PromoWorld : IDisposable
         Server.Dispose();
         if (_ownsData) try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
+}
+
+/// <summary>The real HTTP client, keeping every request it started.</summary>
+public sealed class TrackingHttp : IHttpClient, IFrameService
+{
+    private readonly DesktopHttpClient _inner;
+    public TrackingHttp(DesktopHttpClient inner) => _inner = inner;
+    public List<HttpRequest> Requests { get; } = new();
+    public int InFlight => Requests.Count(r => !r.IsDone);
+    public HttpRequest GetText(string url) => Keep(_inner.GetText(url));
+    public HttpRequest GetBytes(string url) => Keep(_inner.GetBytes(url));
+    public HttpRequest GetImage(string url) => Keep(_inner.GetImage(url));
+    public void Pump() => _inner.Pump();
+    private HttpRequest Keep(HttpRequest r) { Requests.Add(r); return r; }
 }
 
 /// <summary>Descriptors, icons and a GIF, small enough to show a fault.</summary>
