@@ -7,7 +7,8 @@ namespace KavoHome.Desktop.Tests;
 /// <summary>
 /// The real game in the window with the simulated networks: the banner in the street, an interstitial after the
 /// second room move and a rewarded video asked for with F8, each a labelled test card the game stands still behind.
-/// The probe pings loopback, so MAX serves first; taps are canvas pixels (1920x1080, origin top left).
+/// The probe pings loopback, so MAX serves first; taps are canvas pixels (1920x1080, origin top left). The
+/// interstitial is closed by its cross, the rewarded video by the back key.
 /// </summary>
 public sealed class AdWindowTests : IDisposable
 {
@@ -26,7 +27,7 @@ public sealed class AdWindowTests : IDisposable
         26.0 key f8
         27.5 shot rewarded.png
         30.0 shot rewarded-done.png
-        30.5 tap 1630,206
+        30.5 key escape
         32.0 shot back.png
 
         """;
@@ -71,6 +72,7 @@ public sealed class AdWindowTests : IDisposable
         Assert.Contains("Ads : Loaded Banner null null", log);
         Assert.Contains("Ads : Show Interstitial Applovin AL", log);
         Assert.Contains("Rewarded ad received reward", log);
+        Assert.Contains("Rewarded ad dismissed", log); // closed by the back key
         Assert.Equal(2, log.Split("window: a test ad covers the game").Length - 1);
         Assert.Contains("Is From Ad ? :  ", log);
 

@@ -72,6 +72,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;
         _input.PointerOverlay = AdPointer;
+        _input.BackKeyOverlay = AdBackKey;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
 
         _graphics = new GraphicsDeviceManager(this)
@@ -123,6 +124,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
     private double HostTime => _engine.Time.UnscaledTime + _pausedSeconds;
+
+    /// <summary>The back key on a full-screen ad closes it once it may be closed, as on a phone; the game never gets it.</summary>
+    private bool AdBackKey(bool down)
+    {
+        if (_engine.Services.AdScreen.FullScreen is not { } ad) return false;
+        if (!down && ad.CanClose) ad.Close();
+        return true;
+    }
 
     /// <summary>
     /// A full-screen test ad takes every tap: a tap on its close button closes it, one elsewhere is a click on the

@@ -45,6 +45,15 @@ public sealed class DesktopInput : IScriptTarget
     /// </summary>
     public Func<bool, NVector2, bool>? PointerOverlay { get; set; }
 
+    /// <summary>Sees the back key (down or up) before the engine; answering true keeps it from the game.</summary>
+    public Func<bool, bool>? BackKeyOverlay { get; set; }
+
+    private void FeedBackKey(bool down)
+    {
+        if (BackKeyOverlay?.Invoke(down) == true) return;
+        _engine.Input.FeedBackKey(down);
+    }
+
     private void FeedPointer(bool down, NVector2 at, int touchCount = 1)
     {
         if (PointerOverlay?.Invoke(down, at) == true) return;
@@ -69,7 +78,7 @@ public sealed class DesktopInput : IScriptTarget
         if (Pressed(keys, Keys.F3)) _pending |= HostKeys.ToggleDebug;
         if (Pressed(keys, Keys.F7)) _pending |= HostKeys.RequestInterstitial;
         if (Pressed(keys, Keys.F8)) _pending |= HostKeys.RequestRewarded;
-        if (keys.IsKeyDown(Keys.Escape) != _lastKeys.IsKeyDown(Keys.Escape)) _engine.Input.FeedBackKey(keys.IsKeyDown(Keys.Escape));
+        if (keys.IsKeyDown(Keys.Escape) != _lastKeys.IsKeyDown(Keys.Escape)) FeedBackKey(keys.IsKeyDown(Keys.Escape));
         _lastKeys = keys;
 
         var touches = TouchPanel.GetState();
@@ -138,7 +147,7 @@ public sealed class DesktopInput : IScriptTarget
     {
         switch (key)
         {
-            case ScriptKey.Escape: _engine.Input.FeedBackKey(down); break;
+            case ScriptKey.Escape: FeedBackKey(down); break;
             case ScriptKey.F3 when down: _pending |= HostKeys.ToggleDebug; break;
             case ScriptKey.F7 when down: _pending |= HostKeys.RequestInterstitial; break;
             case ScriptKey.F8 when down: _pending |= HostKeys.RequestRewarded; break;

@@ -76,7 +76,7 @@ public sealed class InputScript
                     e = new ScriptEvent(lineNo, time, ScriptAction.Drag, from, to, dur, default);
                     break;
                 case "key":
-                    if (parts.Length != 3) throw Bad("a key is 'TIME key NAME' with NAME escape, back, f3 or f11");
+                    if (parts.Length != 3) throw Bad("a key is 'TIME key NAME' with NAME escape, back, f3, f7, f8 or f11");
                     ScriptKey key = parts[2].ToLowerInvariant() switch
                     {
                         "escape" or "esc" or "back" => ScriptKey.Escape,
@@ -84,7 +84,7 @@ public sealed class InputScript
                         "f7" => ScriptKey.F7,
                         "f8" => ScriptKey.F8,
                         "f11" => ScriptKey.F11,
-                        _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f3 or f11"),
+                        _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f3, f7, f8 or f11"),
                     };
                     e = new ScriptEvent(lineNo, time, ScriptAction.Key, default, default, 0, key);
                     break;
