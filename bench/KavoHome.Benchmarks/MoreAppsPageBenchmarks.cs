@@ -29,10 +29,17 @@ public class MoreAppsPageBenchmarks
         for (int i = 0; i < Apps; i++)
         {
             list.Add(new() { ["AppTitle"] = $"App {i}", ["IconUrl"] = $"https://cdn.example/{i}.png", ["Id"] = $"com.maker.a{i}" });
+            // Flat colours and soft gradients, as app icons are: about 2 KB a file rather than noise's 260 KB.
             var rgba = new byte[256 * 256 * 4];
-            var random = new Random(i);
-            random.NextBytes(rgba);
-            for (int p = 3; p < rgba.Length; p += 4) rgba[p] = 255;
+            for (int p = 0; p < rgba.Length; p += 4)
+            {
+                int x = (p / 4) % 256, y = (p / 4) / 256;
+                bool disc = (x - 128) * (x - 128) + (y - 118) * (y - 118) < 60 * 60;
+                rgba[p] = disc ? (byte)255 : (byte)(40 + i * 4);
+                rgba[p + 1] = disc ? (byte)255 : (byte)(y / 2 + 60);
+                rgba[p + 2] = disc ? (byte)255 : (byte)(200 - i * 2);
+                rgba[p + 3] = 255;
+            }
             File.WriteAllBytes(Path.Combine(_data, $"MoreAppIcon_{i}.png"), codec.EncodePng(new DecodedImage(256, 256, rgba)));
         }
         File.WriteAllText(Path.Combine(_data, "Ostrell_MoreApps.json"),

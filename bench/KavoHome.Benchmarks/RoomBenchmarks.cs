@@ -20,7 +20,7 @@ public class RoomBenchmarks
     private int _frame;
 
     /// <summary>The real game headless in <paramref name="scene"/>, run for <paramref name="frames"/> frames.</summary>
-    internal static Engine Room(string scene, int frames = 240)
+    internal static Engine Room(string scene, int frames = 240, int colliders = 15)
     {
         var engine = new Engine(new EngineOptions { Seed = 1, Scenes = KavoGame.Scenes() });
         var prefs = new MemoryPreferenceStore();
@@ -32,7 +32,7 @@ public class RoomBenchmarks
         engine.Start();
         engine.Scenes.LoadScene(scene);
         for (int i = 0; i < frames; i++) engine.RunFrame(1f / 60);
-        if (engine.Scenes.ActiveScene.Name != scene || engine.Physics.ColliderCount < 15)
+        if (engine.Scenes.ActiveScene.Name != scene || engine.Physics.ColliderCount < colliders)
             throw new InvalidOperationException($"expected {scene} with its furniture, found '{engine.Scenes.ActiveScene.Name}' with {engine.Physics.ColliderCount} colliders");
         return engine;
     }

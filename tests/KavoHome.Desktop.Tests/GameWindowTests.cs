@@ -11,7 +11,7 @@ namespace KavoHome.Desktop.Tests;
 /// 16:9, origin top left, y down); the privacy card is centred with its accept button 220 px right of and 245 px
 /// below the centre.
 /// </summary>
-public sealed class GameWindowTests : IDisposable
+public sealed partial class GameWindowTests : IDisposable
 {
     private const string AcceptTap = "0.5 tap 1180,785\n";
     private static readonly SKColor Teal = new(0x2A, 0x9D, 0x8F), Plum = new(0x6D, 0x59, 0x7A), White = new(0xFF, 0xFF, 0xFF);
@@ -230,7 +230,7 @@ public sealed class GameWindowTests : IDisposable
         var shirt = new SKColor(138, 177, 125);
         using (var chair = ProgramRunner.LoadPng(P("chair.png")))
         {
-            AssertNear(shirt, chair, 1055, 480, 10);                 // grandpa's shirt on the chair
+            AssertNear(shirt, chair, 1045, 460, 10);                 // grandpa's shirt on the chair, sitting on its cushion
             Assert.True(chair.GetPixel(473, 480).Red > 240, "grandpa is still where he stood");
         }
         using var bed = ProgramRunner.LoadPng(P("bed.png"));

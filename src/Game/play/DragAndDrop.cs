@@ -106,7 +106,10 @@ public sealed class DragAndDrop : Component
             {
                 var chair = Engine.Find(name);
                 var box = chair?.GetComponent<BoxCollider>();
-                if (box != null) box.Enabled = enable;
+                // A chair someone sits on stays as it is: switched back on under its sitter it would seat them
+                // again, and the shared counter would flip every frame, so the carried one could never sit.
+                if (box == null || chair!.GetComponent<characterSitting>() is { IsTaken: true }) continue;
+                box.Enabled = enable;
             }
         }
         StandingLook(o);
@@ -190,6 +193,8 @@ public sealed class DragAndDrop : Component
         if (o.CompareTag("car")) return;
 
         Bodies.SetTrigger(o, false);
+        // Let go with its body over a free seat, as a child aims, a character is set down on that seat.
+        if (o.CompareTag("character")) SeatAim.PlaceOnAimedSeat(Engine, o);
         if (o.Name == "waterPot")
         {
             AchievementUpdater.Instance?.Add("shower", ShowerPoints);

@@ -19,7 +19,35 @@ public sealed class characterSitting : Component
     /// <summary>Shared by every seat: 0 = a seat may take a character, 1 = one has just sat down.</summary>
     public static int counter;
 
+    /// <summary>The character that sat down here last; it still sits while its seated look shows and no finger holds it.</summary>
+    [MayBeEmpty("whoever sits here, once someone has")] public GameObject? sitter;
+
     [NonSerialized] private bool _warnedLayout;
+
+    /// <summary>Someone sits here now (not merely passed through it in a hand).</summary>
+    public bool IsTaken
+    {
+        get
+        {
+            var s = sitter;
+            if (s == null || s.IsDestroyed || !s.ActiveInHierarchy) return false;
+            var drag = DragAndDrop.Instance;
+            if (drag != null && drag.draggingItem && drag.draggedObject == s) return false;
+            var t = s.Transform;
+            return t.ChildCount >= 2 && t.GetChild(t.ChildCount - 1).GameObject.ActiveSelf && IsUnder(s);
+        }
+    }
+
+    // Sitting here rather than on another seat: its feet at this seat's top, within its width.
+    private bool IsUnder(GameObject s)
+    {
+        var seat = GetComponent<BoxCollider>();
+        var feet = s.GetComponent<BoxCollider>();
+        if (seat == null || feet == null) return false;
+        var a = seat.Bounds;
+        var b = feet.Bounds;
+        return b.Center.X >= a.Min.X && b.Center.X <= a.Max.X && MathF.Abs(b.Min.Y - a.Max.Y) < a.Size.Y + 0.05f;
+    }
 
     protected override void Start() => instance = this;
 
@@ -39,6 +67,7 @@ public sealed class characterSitting : Component
             return;
         }
         Log.Info(t.GetChild(n - 2).GameObject.Name);
+        sitter = character;
         Bodies.SetGravity(character, 0);
         t.GetChild(n - 1).GameObject.SetActive(true);
         t.GetChild(n - 2).GameObject.SetActive(false);

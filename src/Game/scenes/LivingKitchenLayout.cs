@@ -18,13 +18,13 @@ public static class LivingKitchenLayout
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
         [
-            new("grandma", -850), new("grandpa", -250), new("toddler", -1300, Above: 152), new("mom", 420), new("teen_girl", 1620),
+            new("grandma", -850), new("grandpa", -250), new("toddler", -1650), new("mom", 420), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
         [
             new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
             new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
-            new Surface { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, TopWidth = 600, Top = 172 },
+            new Sofa { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, SeatWidth = 520, SeatHeight = 172 },
             new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 177 },
             new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
             new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 150, SeatHeight = 172 },

@@ -265,4 +265,17 @@ public class MoreAppsPageTests
         Assert.True(w.Log.Contains("MoreAppsPage: no descriptor address is set"));
         Assert.Empty(w.Problems);
     }
+
+    [Fact]
+    public void A_cache_holding_only_the_app_itself_empties_the_list_and_the_page_says_so()
+    {
+        var data = PromoWorld.NewDataFolder();
+        File.WriteAllText(Path.Combine(data, "Ostrell_MoreApps.json"), Descriptor(1, new App(PromoWorld.OwnId, "Kavo Home", "https://cdn.example/me.png")));
+        File.WriteAllBytes(Path.Combine(data, "MoreAppIcon_0.png"), Png(1, 1, 1));
+        using var w = World(new LocalHttpServer(), data, s => s[PromoSettings.MoreAppsDescriptorUrl.Key] = "");
+        Open(w);
+        w.Step();
+        Assert.Empty(Titles(w));
+        Assert.NotNull(w.Engine.Find("Empty"));
+    }
 }
