@@ -30,6 +30,13 @@ public static class Program
             return ExitUsage;
         }
         var options = parsed.Options!;
+        sinceStart.Mark("runtime");
+        if (options.Demo == "bare")
+        {
+            using var bare = new BareWindow(options, sinceStart);
+            bare.Run();
+            return ExitOk;
+        }
 
         InputScript? script = null;
         if (options.InputScriptPath != null)
@@ -121,8 +128,6 @@ public static class Program
 
         NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
-        audio.LoadRecipes(Path.Combine(options.AssetsDir, "sounds"));
-
         var scenes = options.Demo == null
             ? KavoGame.Scenes()
             : new[] { DemoScene.Definition(options.Demo, sprites.Names, _ => audio.Play("click")) };
@@ -131,24 +136,32 @@ public static class Program
         PlatformServices? services = null;
         try
         {
-            if (options.Demo == null)
+            // Sounds, services, asset sizes and the first scene are made while the window and its GL device open;
+            // the window waits for them before it draws, and a failure here ends the start as before.
+            var prepared = Task.Run(() =>
             {
-                services = PlatformServices.CreateDesktop(new DesktopServiceOptions
+                audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"));
+                if (options.Demo == null)
                 {
-                    DataFolder = options.DataDir,
-                    CacheFolder = options.CacheDir,
-                    Offline = options.Offline,
-                    SettingsFile = options.SettingsPath,
-                    Log = log,
-                });
-                engine.Services = services;
-                services.Toast = new EngineToastSink(engine.Toasts);
-            }
-            engine.Audio.Backend = audio;
-            RegisterAssets(engine, options, sprites, audio, log);
-            if (options.Demo == null) KavoGame.PrepareLaunch(engine, options.AssetsDir);
+                    services = PlatformServices.CreateDesktop(new DesktopServiceOptions
+                    {
+                        DataFolder = options.DataDir,
+                        CacheFolder = options.CacheDir,
+                        Offline = options.Offline,
+                        SettingsFile = options.SettingsPath,
+                        Log = log,
+                    });
+                    engine.Services = services;
+                    services.Toast = new EngineToastSink(engine.Toasts);
+                }
+                engine.Audio.Backend = audio;
+                RegisterAssets(engine, options, sprites, audio, log);
+                if (options.Demo == null) KavoGame.PrepareLaunch(engine, options.AssetsDir);
+                engine.Start();
+                sinceStart.Mark("prepared");
+            });
 
-            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart, prepared);
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });

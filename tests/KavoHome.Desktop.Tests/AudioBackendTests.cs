@@ -54,4 +54,31 @@ public sealed class AudioBackendTests : IDisposable
         if (mute || !audio.Available) Assert.Equal(1, host.LogSink.Count(mute ? "audio: muted" : "no audio device"));
         else Assert.Equal(1, host.LogSink.Count("sounds ready")); // a machine with a sound card
     }
+    [Fact]
+    public void Sounds_made_in_the_background_have_their_lengths_at_once_and_the_same_samples_when_done()
+    {
+        Recipe("beep", """{ "volume": 0.4, "voices": [ { "wave": "sine", "freq": 660, "length": 0.25, "attack": 0.01, "release": 0.05 } ] }""");
+        Recipe("tune", """{ "volume": 0.4, "loop": true, "melodies": [ { "wave": "triangle", "tempo": 120, "notes": "C5 E5 G5 C6 C5 E5 G5 C6" } ] }""");
+        var now = new HeadlessHost(new[] { new SceneDefinition("s", _ => { }) });
+        var later = new HeadlessHost(new[] { new SceneDefinition("s", _ => { }) });
+        using var sync = new AudioOutput(now.Engine.Log, mute: false);
+        using var background = new AudioOutput(later.Engine.Log, mute: false);
+        sync.LoadRecipes(_dir);
+        background.LoadRecipesInBackground(_dir);
+
+        // Clip lengths are known before any sound is made, and equal those of the sounds once made.
+        Assert.Equal(2, background.RegisterClips(later.Engine.Assets));
+        sync.RegisterClips(now.Engine.Assets);
+        foreach (var name in new[] { "beep", "tune" })
+            Assert.Equal(now.Engine.Assets.GetClip(name).Length, later.Engine.Assets.GetClip(name).Length, 5);
+
+        // Music asked for while its sound is being made waits for it (and can be stopped meanwhile).
+        IAudioBackend backend = background;
+        int voice = backend.Play(later.Engine.Assets.GetClip("tune"), 1, loop: true);
+        backend.Stop(voice);
+
+        background.WaitForSounds();
+        Assert.Equal(sync.Sounds.Keys.Order(), background.Sounds.Keys.Order());
+        foreach (var (name, sound) in sync.Sounds) Assert.Equal(sound.Samples, background.Sounds[name].Samples);
+    }
 }

@@ -49,7 +49,7 @@ public class OptionsTests
     [InlineData(new[] { "--size", "10x10" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value")]
     [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
-    [InlineData(new[] { "--demo=party" }, "--demo wants one of scene, stress, empty, not 'party'")]
+    [InlineData(new[] { "--demo=party" }, "--demo wants one of scene, stress, empty, bare, not 'party'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string fragment)
     {
         var r = OptionsParser.Parse(args);

@@ -18,6 +18,16 @@ public sealed class SpriteImage
     /// <summary>True for the magenta stand-in of a missing or broken file.</summary>
     public bool IsPlaceholder { get; }
 
+    /// <summary>Every pixel fully covered (worked out on first ask).</summary>
+    public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
+    private bool? _opaque;
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
+    }
+
     public static SpriteImage Placeholder(int width, int height)
     {
         var px = new byte[width * height * 4];

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Audio;
 namespace KavoHome.Desktop.Audio;
 
 /// <summary>
-/// The sounds of assets/sounds, synthesised at start-up and played through MonoGame audio. It is the engine's audio
+/// The sounds of assets/sounds, synthesised at start-up (in the background in the window) and played through MonoGame audio. It is the engine's audio
 /// backend: each <see cref="AudioSource"/> play is a voice (a sound instance) until the engine stops it. Without an
 /// audio device (or when muted) everything here is a quiet no-op after one log line, and the game runs on.
 /// </summary>
@@ -18,7 +18,14 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     private SoundEffectInstance? _music;
     private string? _musicName;
     private int _nextVoice = 1;
-    private bool _reportedVoiceLimit;
+    private bool _reportedVoiceLimit, _deviceTried;
+    private float _musicVolume = 0.6f;
+    private Task? _synthesis;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, short[] Samples, bool Loop)> _ready = new();
+    /// <summary>Lengths of the sounds still being made.</summary>
+    private readonly Dictionary<string, float> _durations = new(StringComparer.Ordinal);
+    /// <summary>Loops asked for before their sound was made: they start when it is.</summary>
+    private readonly Dictionary<int, (string Name, float Volume)> _waiting = new();
 
     public AudioOutput(Log log, bool mute)
     {
@@ -32,40 +39,94 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     public IReadOnlyDictionary<string, (short[] Samples, bool Loop)> Sounds => _pcm;
     public string? PlayingMusic => _musicName;
 
-    /// <summary>Synthesises every recipe (*.json) of the folder; a bad recipe logs a line and is left out.</summary>
+    /// <summary>Synthesises every recipe (*.json) of the folder now; a bad recipe logs a line and is left out.</summary>
     public void LoadRecipes(string folder)
     {
-        if (!Directory.Exists(folder)) { _log.Warning($"audio: no sound folder {folder}; the game is silent"); return; }
+        var recipes = ReadRecipes(folder);
+        foreach (var (name, recipe) in recipes) _pcm[name] = (Synth.Render(recipe), recipe.Loop);
+        _durations.Clear();
+        OpenDevice();
+    }
+
+    /// <summary>
+    /// Reads the recipes now (so every clip's length is known) and synthesises them on a worker thread, short
+    /// sounds first: the first frame need not wait for the music. <see cref="Pump"/> (once a frame, on the main
+    /// thread) takes what is ready; music asked for before its sound is ready starts when it is.
+    /// </summary>
+    public void LoadRecipesInBackground(string folder)
+    {
+        var recipes = ReadRecipes(folder);
+        if (Muted || recipes.Count == 0) { OpenDevice(); return; }
+        recipes.Sort((a, b) => Synth.Duration(a.Recipe).CompareTo(Synth.Duration(b.Recipe)));
+        _synthesis = Task.Run(() =>
+        {
+            foreach (var (name, recipe) in recipes) _ready.Enqueue((name, Synth.Render(recipe), recipe.Loop));
+        });
+    }
+
+    /// <summary>Blocks until background synthesis has ended and takes its sounds (tests; the window pumps instead).</summary>
+    public void WaitForSounds()
+    {
+        _synthesis?.Wait();
+        Pump();
+    }
+
+    /// <summary>Takes the sounds synthesised since the last call and starts music that was waiting for them.</summary>
+    public void Pump()
+    {
+        if (_synthesis == null) return;
+        bool took = false;
+        while (_ready.TryDequeue(out var sound))
+        {
+            _pcm[sound.Name] = (sound.Samples, sound.Loop);
+            _durations.Remove(sound.Name);
+            took = true;
+        }
+        if (!took) return;
+        bool done = _synthesis.IsCompleted && _ready.IsEmpty;
+        if (done) _synthesis = null;
+        if (!_deviceTried) OpenDevice(); else if (Available) AddEffects();
+        foreach (var (voice, wait) in _waiting.ToArray())
+        {
+            if (!_effects.ContainsKey(wait.Name)) continue;
+            _waiting.Remove(voice);
+            var instance = Start(wait.Name, wait.Volume, loop: true);
+            if (instance != null) _voices[voice] = instance;
+        }
+        if (_musicName != null && _music == null && _effects.ContainsKey(_musicName)) { var name = _musicName; _musicName = null; PlayMusic(name, _musicVolume); }
+    }
+
+    private List<(string Name, SoundRecipe Recipe)> ReadRecipes(string folder)
+    {
+        var recipes = new List<(string, SoundRecipe)>();
+        if (!Directory.Exists(folder)) { _log.Warning($"audio: no sound folder {folder}; the game is silent"); return recipes; }
         foreach (var path in Directory.EnumerateFiles(folder, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             try
             {
                 var recipe = SoundRecipe.Load(path);
-                _pcm[name] = (Synth.Render(recipe), recipe.Loop);
+                recipes.Add((name, recipe));
+                _durations[name] = Math.Max(1, (int)Math.Ceiling(Synth.Duration(recipe) * Synth.SampleRate)) / (float)Synth.SampleRate;
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"audio: sound '{name}' left out: {e.Message}");
             }
         }
-        OpenDevice();
+        return recipes;
     }
 
     private void OpenDevice()
     {
+        _deviceTried = true;
         if (Muted) { _log.Info("audio: muted"); return; }
         if (_pcm.Count == 0) return;
         try
         {
-            foreach (var (name, (samples, _)) in _pcm)
-            {
-                var bytes = new byte[samples.Length * 2];
-                Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
-                _effects[name] = new SoundEffect(bytes, Synth.SampleRate, AudioChannels.Mono);
-            }
+            AddEffects();
             Available = true;
-            _log.Info($"audio: {_effects.Count} sounds ready");
+            _log.Info(_synthesis == null ? $"audio: {_effects.Count} sounds ready" : "audio: sounds coming as they are made");
         }
         catch (Exception e)
         {
@@ -76,11 +137,23 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Registers every synthesised sound in the engine's assets with its real length (clip name = recipe file name).</summary>
+    private void AddEffects()
+    {
+        foreach (var (name, (samples, _)) in _pcm)
+        {
+            if (_effects.ContainsKey(name)) continue;
+            var bytes = new byte[samples.Length * 2];
+            Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
+            _effects[name] = new SoundEffect(bytes, Synth.SampleRate, AudioChannels.Mono);
+        }
+    }
+
+    /// <summary>Registers every sound in the engine's assets with its real length (clip name = recipe file name).</summary>
     public int RegisterClips(AssetRegistry assets)
     {
         foreach (var (name, (samples, _)) in _pcm) assets.RegisterClip(name, samples.Length / (float)Synth.SampleRate);
-        return _pcm.Count;
+        foreach (var (name, seconds) in _durations) assets.RegisterClip(name, seconds);
+        return _pcm.Count + _durations.Count;
     }
 
     /// <summary>Voices playing or paused now (for tests and the debug text).</summary>
@@ -88,8 +161,33 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
 
     int IAudioBackend.Play(AudioClip clip, float volume, bool loop)
     {
+        if (_durations.ContainsKey(clip.Name) && !Muted && (Available || !_deviceTried))
+        {
+            // Still being made: a loop (music) starts when it is ready; a short sound this early is let go.
+            if (!loop) return 0;
+            int waiting = NextVoice();
+            _waiting[waiting] = (clip.Name, volume);
+            return waiting;
+        }
         if (!Available) return 0;
-        if (!_effects.TryGetValue(clip.Name, out var fx)) { ReportMissing(clip.Name); return 0; }
+        if (!_effects.ContainsKey(clip.Name)) { ReportMissing(clip.Name); return 0; }
+        var instance = Start(clip.Name, volume, loop);
+        if (instance == null) return 0;
+        int id = NextVoice();
+        _voices[id] = instance;
+        return id;
+    }
+
+    private int NextVoice()
+    {
+        int id = _nextVoice++;
+        if (_nextVoice == int.MaxValue) _nextVoice = 1;
+        return id;
+    }
+
+    private SoundEffectInstance? Start(string name, float volume, bool loop)
+    {
+        if (!Available || !_effects.TryGetValue(name, out var fx)) return null;
         SoundEffectInstance? instance = null;
         try
         {
@@ -97,33 +195,32 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0, 1);
             instance.Play();
+            return instance;
         }
         catch (InstancePlayLimitException)
         {
             instance?.Dispose();
             if (!_reportedVoiceLimit) { _reportedVoiceLimit = true; _log.Warning("audio: too many sounds at once; the newest are skipped until some end"); }
-            return 0;
+            return null;
         }
         catch (Exception e)
         {
             instance?.Dispose();
             Fail(e);
-            return 0;
+            return null;
         }
-        int id = _nextVoice++;
-        if (_nextVoice == int.MaxValue) _nextVoice = 1;
-        _voices[id] = instance;
-        return id;
     }
 
     void IAudioBackend.Stop(int voice)
     {
+        if (_waiting.Remove(voice)) return;
         if (!_voices.Remove(voice, out var instance)) return;
         try { instance.Stop(); instance.Dispose(); } catch (Exception e) { Fail(e); }
     }
 
     void IAudioBackend.SetVolume(int voice, float volume)
     {
+        if (_waiting.TryGetValue(voice, out var wait)) { _waiting[voice] = (wait.Name, volume); return; }
         if (!_voices.TryGetValue(voice, out var instance)) return;
         try { instance.Volume = Math.Clamp(volume, 0, 1); } catch (Exception e) { Fail(e); }
     }
@@ -143,6 +240,8 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
         if (_musicName == name) return;
         StopMusic();
         _musicName = name;
+        _musicVolume = volume;
+        if (_durations.ContainsKey(name)) return; // still being made: it starts when it is
         if (!Available) return;
         if (!_effects.TryGetValue(name, out var fx)) { ReportMissing(name); return; }
         try
@@ -177,6 +276,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        try { _synthesis?.Wait(); } catch (AggregateException) { /* closing anyway */ }
         StopMusic();
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { /* closing anyway */ } }
         _voices.Clear();

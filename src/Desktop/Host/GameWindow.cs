@@ -52,7 +52,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _memoryLogged = true;
     private (int X, int Y, int Width, int Height) _view;
     private bool _frameOpen, _exitRequested, _resizing, _releaseRequested;
-    private bool _firstFrameLogged;
+    private bool _firstFrameLogged, _firstSceneMarked;
     private long _lastFrameTicks;
     private int _gcAtSteadyStart = -1;
     private long _steadyStartFrame, _allocatedAtSteadyStart, _allocatedAtLastFrame;
@@ -60,8 +60,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Point _windowedPosition;
     private bool _fullscreen;
 
-    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart)
+    private readonly Task? _prepared;
+
+    /// <param name="prepared">Start-up work running beside the window's own; waited for before the first frame.</param>
+    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Task? prepared = null)
     {
+        _prepared = prepared;
         _options = options;
         _engine = engine;
         _log = engine.Log;
@@ -116,10 +120,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        _sinceStart.Mark("window");
+        _prepared?.GetAwaiter().GetResult();
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
+        _sinceStart.Mark("fonts");
     }
 
     /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
@@ -252,6 +259,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if ((keys & HostKeys.RequestInterstitial) != 0) KavoHome.Game.ads.AssignAdIds_Kavo.instance?.CallInterstitialAd(KavoHome.Game.ads.Adspref.JustStatic, false);
         if ((keys & HostKeys.RequestRewarded) != 0) KavoHome.Game.ads.WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
 
+        _audio.Pump();
         // A full-screen ad covers the app as on a phone: the game stands still and silent (and hears it paused) until it closes.
         if (_engine.Services.AdScreen.FullScreen != null)
         {
@@ -274,6 +282,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 _engine.SetPaused(false);
             }
             _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+            if (!_firstSceneMarked) { _firstSceneMarked = true; _sinceStart.Mark("first scene"); }
             _frameOpen = true;
         }
         if (_engine.Scenes.ActiveScene != _shownScene)
@@ -295,8 +304,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        var pp = device.PresentationParameters;
+        // The renderer paints every pixel of the stage; only bars beside or above it need clearing (a full-screen
+        // clear is one more pass over every pixel under a software renderer).
+        if (_view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight)
+        {
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
+        }
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -347,7 +362,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache)");
+            _sinceStart.Mark("first frame");
+            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sinceStart.Phases()}");
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }

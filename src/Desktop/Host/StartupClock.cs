@@ -21,4 +21,27 @@ public sealed class StartupClock
 
     public TimeSpan Elapsed => _offset + _watch.Elapsed;
     public long ElapsedTicks => _watch.ElapsedTicks;
+
+    private readonly List<(string Phase, double EndMs)> _phases = new();
+
+    /// <summary>Notes that a step of the start-up has ended, for the first frame's log line.</summary>
+    public void Mark(string phase)
+    {
+        lock (_phases) _phases.Add((phase, Elapsed.TotalMilliseconds));
+    }
+
+    /// <summary>"phase 120 ms, next 35 ms, ..." — each step's end minus the one noted before it (steps may overlap).</summary>
+    public string Phases()
+    {
+        var parts = new List<string>();
+        double before = 0;
+        (string Phase, double EndMs)[] phases;
+        lock (_phases) phases = _phases.ToArray();
+        foreach (var (phase, end) in phases)
+        {
+            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{phase} {end - before:0} ms"));
+            before = end;
+        }
+        return string.Join(", ", parts);
+    }
 }

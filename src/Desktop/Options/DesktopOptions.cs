@@ -25,8 +25,8 @@ public sealed class DesktopOptions
     /// <summary>Null runs the game; otherwise one of <see cref="DemoScenes"/>.</summary>
     public string? Demo { get; set; }
 
-    /// <summary>The stand-in scenes behind --demo: the window's own check scene, a renderer load, an empty stage.</summary>
-    public static readonly string[] DemoScenes = { "scene", "stress", "empty" };
+    /// <summary>The stand-ins behind --demo: the window's own check scene, a renderer load, an empty stage, a bare window.</summary>
+    public static readonly string[] DemoScenes = { "scene", "stress", "empty", "bare" };
 
     public const string Usage = """
         Usage: KavoHome [options]
@@ -43,7 +43,8 @@ public sealed class DesktopOptions
           --settings FILE       settings file (default: settings.json in the data folder)
           --contact-sheet PATH  write one PNG with every sprite and its name, then exit
           --demo[=NAME]         show a stand-in scene instead of the game: scene (default), stress
-                                (600 sprites, 100 texts) or empty
+                                (600 sprites, 100 texts), empty, or bare (only a window of the same
+                                library, the yardstick for start-up)
           --help                show this text
         """;
 

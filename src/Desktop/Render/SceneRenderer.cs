@@ -36,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextLayout _toastLayout = new();
     private byte[] _upload = Array.Empty<byte>();
     private Matrix3x2 _toScreen;
+    private bool _clipOn, _opaque, _point;
     private float _ppu;
     private int _viewX, _viewY, _width, _height;
     private long _frame;
@@ -80,13 +81,30 @@ public sealed class SceneRenderer : IDisposable
         _ppu = height / (2 * half);
         _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, width / 2f - centre.X * _ppu, height / 2f + centre.Y * _ppu);
 
-        Begin(clip: false);
-        _batch.Draw(_white, new Rectangle(0, 0, width, height), Premultiplied(camera?.BackgroundColor ?? Color.Black));
-
         var list = engine.Ui.DrawList;
+        // Whatever lies under an opaque picture covering the whole view would only be painted over: at big
+        // windows under a software renderer each full-screen layer costs milliseconds.
+        int first = LastOccluder(list);
+        OccludedSkipped = Math.Max(0, first);
+        if (first >= 0)
+        {
+            // Nothing shows through it, so it is written without blending (no read of what is under it).
+            Begin(clip: false, opaque: true);
+            var image = (Image)list[first];
+            DrawImage(image, image.Rect.DrawMatrix * _toScreen);
+            _batch.End();
+        }
+        Begin(clip: false);
+        if (first < 0)
+        {
+            // Opaque, as if over black: nothing of an earlier frame may show through.
+            var bg = camera?.BackgroundColor ?? Color.Black;
+            _batch.Draw(_white, new Rectangle(0, 0, width, height), new XColor(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, 1f));
+        }
+
         bool clip = false, hidden = false;
         Rect clipRect = default;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = first + 1; i < list.Count; i++)
         {
             var item = list[i];
             var rect = item is Graphic g ? g.Rect : item.GetComponent<UIRect>();
@@ -115,7 +133,38 @@ public sealed class SceneRenderer : IDisposable
         Housekeeping();
     }
 
-    private void Begin(bool clip)
+    /// <summary>Graphics left out this frame because an opaque picture in front covers the whole view.</summary>
+    public int OccludedSkipped { get; private set; }
+
+    /// <summary>The index of the front-most graphic that covers the whole view with opaque pixels, else -1.</summary>
+    private int LastOccluder(IReadOnlyList<Component> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not Image image || image.DrawColor.A < 0.999f || image.FillAmount < 1) continue;
+            var rect = image.Rect;
+            if (rect.HasClip && !CoversView(rect.ClipRect, _toScreen)) continue;
+            var m = rect.DrawMatrix * _toScreen;
+            if (m.M12 != 0 || m.M21 != 0) continue;
+            var r = image.DrawRect;
+            if (!CoversView(r, m)) continue;
+            var sprite = image.Sprite;
+            if (sprite == null) return i;
+            if (sprite.Texture != null || sprite.IsMissing) continue;
+            if (Sprites.Get(sprite, r.Width * MathF.Abs(m.M11), r.Height * MathF.Abs(m.M22)).Opaque) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>True when a local rectangle (y up) mapped by an axis-aligned matrix covers the whole view.</summary>
+    private bool CoversView(Rect local, in Matrix3x2 m)
+    {
+        float x0 = local.XMin * m.M11 + m.M31, x1 = local.XMax * m.M11 + m.M31;
+        float y0 = local.YMax * m.M22 + m.M32, y1 = local.YMin * m.M22 + m.M32;
+        return MathF.Min(x0, x1) <= 0 && MathF.Max(x0, x1) >= _width && MathF.Min(y0, y1) <= 0 && MathF.Max(y0, y1) >= _height;
+    }
+
+    private void Begin(bool clip, bool opaque = false, bool point = false)
     {
         // Every batch keeps the scissor test on, unclipped ones with the whole back buffer as the scissor: switching
         // the test off between batches left it on in the driver after a scroll view, blacking out the whole frame.
@@ -124,8 +173,23 @@ public sealed class SceneRenderer : IDisposable
             var pp = _device.PresentationParameters;
             _device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
+        _clipOn = clip;
+        _opaque = opaque;
+        _point = point;
+        _batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
+                     DepthStencilState.None, _clipped);
         Batches++;
+    }
+
+    /// <summary>
+    /// Pictures shown pixel for pixel are sampled without filtering (the same pixels, and a software renderer
+    /// copies them several times faster); scaled or turned ones are filtered. A change starts a new batch.
+    /// </summary>
+    private void Sampling(bool point)
+    {
+        if (point == _point) return;
+        _batch.End();
+        Begin(_clipOn, _opaque, point);
     }
 
     /// <summary>Sets the scissor to a world rectangle; false when nothing of it is on screen.</summary>
@@ -199,12 +263,15 @@ public sealed class SceneRenderer : IDisposable
         var c = Premultiplied(colour);
         if (u.X * v.Y - u.Y * v.X >= 0)
         {
-            // A raster shown at its own size lands on whole pixels, so it stays sharp.
-            if (rotation == 0 && MathF.Abs(scale.X - 1) < 0.01f && MathF.Abs(scale.Y - 1) < 0.01f) o = new NVector2(MathF.Round(o.X), MathF.Round(o.Y));
+            // A raster shown at its own size (within half a pixel) is drawn 1:1 on whole pixels, so it stays sharp.
+            bool exact = rotation == 0 && MathF.Abs(lu - src.Width) < 0.5f && MathF.Abs(lv - src.Height) < 0.5f;
+            if (exact) { o = new NVector2(MathF.Round(o.X), MathF.Round(o.Y)); scale = XVector2.One; }
+            Sampling(point: exact);
             _batch.Draw(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None, 0);
         }
         else
         {
+            Sampling(point: false);
             _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
         }
         SpritesDrawn++;
@@ -279,6 +346,7 @@ public sealed class SceneRenderer : IDisposable
         };
         float rotation = MathF.Atan2(m.M12, m.M11);
         bool snap = rotation == 0 && MathF.Abs(s - 1) < 0.01f;
+        Sampling(point: false);
         var c = Premultiplied(colour);
         var value = layout.Text;
         var lines = layout.Lines;
@@ -315,6 +383,7 @@ public sealed class SceneRenderer : IDisposable
         var tex = region.Texture;
         var srcRect = region.Source;
         var origin = new XVector2(srcRect.Width / 2f, srcRect.Height / 2f);
+        Sampling(point: false);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];

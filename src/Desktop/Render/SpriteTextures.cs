@@ -5,8 +5,8 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace KavoHome.Desktop.Render;
 
-/// <summary>Where a raster is: its texture (an atlas page or its own) and the pixels of it to draw.</summary>
-public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source);
+/// <summary>Where a raster is: its texture (an atlas page or its own), the pixels of it to draw, and whether they cover fully.</summary>
+public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source, bool Opaque = false);
 
 /// <summary>
 /// GPU textures of the SVG sprites at the pixel sizes they are drawn at. A sprite seen for the first time, or
@@ -22,6 +22,8 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Drawn size / raster size accepted while a size is changing.</summary>
     public const float MaxUpscale = 1.2f, MinDownscale = 0.5f;
     public const int MaxRastersPerSprite = 6;
+    /// <summary>Rasters this big are checked for full cover, so a backdrop can hide the layers behind it.</summary>
+    public const int OccluderPixels = 256 * 256;
 
     private readonly GraphicsDevice _device;
     private readonly SpriteCache _cache;
@@ -41,6 +43,7 @@ public sealed class SpriteTextures : IDisposable
         public Rectangle Source;
         public SpriteAtlas.Page? Page;
         public int Width, Height;
+        public bool Opaque;
         public double LastUsed;
         /// <summary>Bytes of its own texture (atlas pages are counted apart).</summary>
         public long Bytes => Page == null ? (long)Width * Height * 4 : 0;
@@ -156,7 +159,7 @@ public sealed class SpriteTextures : IDisposable
     {
         r.LastUsed = _now;
         if (r.Page != null) r.Page.LastUsed = _now;
-        return new SpriteRegion(r.Texture, r.Source);
+        return new SpriteRegion(r.Texture, r.Source, r.Opaque);
     }
 
     private Raster Make(SpriteState st, int w, int h)
@@ -177,6 +180,8 @@ public sealed class SpriteTextures : IDisposable
             tex.SetData(image.Pixels);
             r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
         }
+        // Only big rasters can hide what lies behind them; small ones need not be scanned.
+        r.Opaque = image.Width * image.Height >= OccluderPixels && image.IsOpaque;
         st.Rasters.Add(r);
         _all.Add(r);
         _bytes += r.Bytes;
