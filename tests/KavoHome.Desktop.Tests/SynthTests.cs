@@ -93,6 +93,7 @@ public class SynthTests
             "music_menu", "music_menu_2", "music_outdoor", "music_living", "music_momdad", "music_bathroom", "music_baby",
             "click", "click_s", "chime", "toast_chime", "unlock_chime", "drop", "bucket", "water", "fire", "door", "truck",
             "rocket", "note1", "note2", "note3", "note4", "heart", "star", "eat", "snore", "ball", "dog",
+            "lamp_click", "curtain", "cradle", "fridge", "tick", "fan", "train", "bake",
             "bus_horn", "bus_engine", "bus_stop",
         };
         foreach (var n in names) Assert.True(File.Exists(Path.Combine(SoundsDir, n + ".json")), $"assets/sounds/{n}.json is missing");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.play;
@@ -18,8 +19,8 @@ public sealed class Eating_scene : Component
     public Vector3 screenPoint;
     public Vector3 offset;
     public event Action? ActionDownEvent, ActionMoveEvent, ActionUpEvent;
-    public GameObject? myanim;
-    public List<GameObject> get = new();
+    [MayBeEmpty("not read")] public GameObject? myanim;
+    [MayBeEmpty("not read")] public List<GameObject> get = new();
     /// <summary>The bite mark to copy; the object named "DepthMask" when not set.</summary>
     public GameObject? biteMark;
 

@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -14,7 +15,7 @@ public sealed class FrigItemColliderController : Component
 
     /// <summary>Set on every arrival, cleared on every leave; nothing reads it.</summary>
     public bool chk;
-    public GameObject? temp;
+    [MayBeEmpty("not read")] public GameObject? temp;
 
     protected override void OnContactBegin(Collision collision) => Take(collision.GameObject);
     protected override void OnTriggerEnter(Collider other) => Take(other.GameObject);

@@ -38,8 +38,8 @@ public sealed class kitchen : Component
 
     public void Living()
     {
-        LockedArea.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts);
-        LockedArea.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2);
+        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts);
+        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2);
     }
 
     public void SmallOven()
@@ -60,17 +60,17 @@ public sealed class kitchen : Component
 
     public void UnlockThisRoom()
     {
-        if (LockedArea.TryOpen(Engine, GameKeys.LivingPart, LivingPrice, LockedPanel, lockPopUp, NoHearts)) unlockSound?.Play();
+        if (HeartLock.TryOpen(Engine, GameKeys.LivingPart, LivingPrice, LockedPanel, lockPopUp, NoHearts)) unlockSound?.Play();
     }
 
-    public void CencelNoHearts() => LockedArea.Cancel(lockPopUp, NoHearts);
+    public void CencelNoHearts() => HeartLock.Cancel(lockPopUp, NoHearts);
 
     public void UnlockThisRoom2()
     {
-        if (LockedArea.TryOpen(Engine, GameKeys.LawnPart, LawnPrice, LockedPanel2, lockPopUp2, NoHearts2)) unlockSound?.Play();
+        if (HeartLock.TryOpen(Engine, GameKeys.LawnPart, LawnPrice, LockedPanel2, lockPopUp2, NoHearts2)) unlockSound?.Play();
     }
 
-    public void CencelNoHearts2() => LockedArea.Cancel(lockPopUp2, NoHearts2);
+    public void CencelNoHearts2() => HeartLock.Cancel(lockPopUp2, NoHearts2);
 
     internal static void ResetForNewLaunch() => instance = null;
 }

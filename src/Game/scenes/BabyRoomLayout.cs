@@ -24,6 +24,7 @@ public static class BabyRoomLayout
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_wall", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
+            RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1700, 380)),
         ],
     };
 

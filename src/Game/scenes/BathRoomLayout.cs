@@ -24,6 +24,7 @@ public static class BathRoomLayout
             new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
             new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
             new Surface { Name = "stool", Sprite = "table_small", X = 1600, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
+            RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
         ],
     };
 }

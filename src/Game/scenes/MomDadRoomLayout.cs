@@ -24,6 +24,7 @@ public static class MomDadRoomLayout
             new Surface { Name = "nightTable", Sprite = "table_small", X = 420, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
             new Seat { Name = "chair", Sprite = "chair_rocking", X = 700, Width = 300, Height = 380, SeatWidth = 240, SeatHeight = 206 },
             new Surface { Name = "shelf", Sprite = "shelf_wall", X = 1250, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+            RoomHearts.At((-800, 560), (350, 420), (1000, 620), (1600, 300)),
         ],
     };
 }

@@ -62,6 +62,7 @@ public static class OutDoorLayout
                     (ui.trainHorn, ui.trainEngine, ui.trainBrake) = (horn, engine, brake);
                 },
             },
+            RoomHearts.At((-900, 420), (100, 560), (760, 300), (1500, 480)),
         ],
     };
 }

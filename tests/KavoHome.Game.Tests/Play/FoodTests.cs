@@ -123,6 +123,7 @@ public class FoodTests
             r.Oven = inside.AddComponent<ovenCollider>();
             r.Particles = s.Engine.CreateObject("ovenParticles");
             r.Oven.ovenParticles = r.Particles;
+            r.Room.ovenParticles = r.Particles;
             s.Box("floor", 0, -6, 20, 1);
         });
         return r;

@@ -133,7 +133,7 @@ public class RoomPlayTests
         var things = Draggables(room);
         var beds = new List<bedCollider>();
         room.Engine.FindObjectsOfType(beds);
-        int picked = 0;
+        int picked = 0, pressed = 0;
 
         for (int cycle = 0; cycle < 10_000; cycle++)
         {
@@ -145,9 +145,11 @@ public class RoomPlayTests
             var end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
             int frames = rng.Next(1, 12);
             room.Engine.Ui.Layout();
-            // A press on an arrow or the trophy button means that button (it walks to another room), not a carry.
-            if (room.Engine.Ui.HitTestButton(room.Engine.Input.WorldToScreen(start)) != null) continue;
+            // A press that a button wins (an arrow, the trophies, a fixture with nothing carryable drawn over it)
+            // means that button, not a carry.
+            if (room.Engine.Touch.At(room.Engine.Input.WorldToScreen(start)).Button != null) continue;
             room.Press(start);
+            pressed++;
             if (room.Drag.draggingItem) picked++;
             for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(start, end, i / (float)frames));
             room.Release();
@@ -155,9 +157,13 @@ public class RoomPlayTests
         }
         room.Settle(3);
 
-        Assert.True(picked > 5_000, $"only {picked} carries picked something");
+        // Much of the living room is put away on purpose (food eaten, things in shut cupboards and the fridge, the
+        // corners kept under their covers until paid for, toys still locked), so count the presses that were made.
+        Assert.True(picked > pressed / 2 && picked > 1_500, $"only {picked} of {pressed} presses picked something");
         foreach (var o in things)
         {
+            // Food carried to a mouth is eaten; nothing else may go.
+            if (o.IsDestroyed) { Assert.True(o.CompareTag("eating"), $"{o} is gone"); continue; }
             // Inside the room's picture, on or above its floor band.
             var centre = room.Local(PlayRoom.Centre(o));
             var feet = room.Local(PlayRoom.Box(o).Min);

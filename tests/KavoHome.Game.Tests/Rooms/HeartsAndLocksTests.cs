@@ -93,9 +93,9 @@ public class HeartsAndLocksTests
         var r = Build(225);
         r.K.UnlockThisRoom();
         r.K.UnlockThisRoom2();
-        Assert.True(LockedArea.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, null, null, null, offerWhenShort: false));
+        Assert.True(HeartLock.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, null, null, null, offerWhenShort: false));
         Assert.Equal(0, r.S.Prefs.GetInt(GameKeys.TotalHearts));
-        Assert.False(LockedArea.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, null, null, null));
+        Assert.False(HeartLock.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, null, null, null));
         Assert.Equal(0, r.S.Prefs.GetInt(GameKeys.BathRoom));
     }
 
@@ -103,7 +103,7 @@ public class HeartsAndLocksTests
     public void A_room_whose_short_message_hides_the_offer_gets_that_from_the_same_lock()
     {
         var r = Build(5);
-        Assert.False(LockedArea.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, r.Cover, r.Offer, r.Message, offerWhenShort: false));
+        Assert.False(HeartLock.TryOpen(r.S.Engine, GameKeys.BathRoom, 110, r.Cover, r.Offer, r.Message, offerWhenShort: false));
         Assert.False(r.Offer.ActiveSelf);
         Assert.True(r.Message.ActiveSelf);
     }

@@ -12,7 +12,7 @@ public sealed class Collision : Component
     public const string EatSoundName = "eat_s";
 
     /// <summary>Not used.</summary>
-    public DragAndDrop? TmpDrag;
+    [MayBeEmpty("not read")] public DragAndDrop? TmpDrag;
 
     [NonSerialized] private int _inside;
 

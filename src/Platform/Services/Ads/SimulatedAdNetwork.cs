@@ -33,7 +33,6 @@ public abstract class SimulatedAdNetwork : IFrameService
     protected Log Log { get; }
     /// <summary>Seconds; real time on the desktop, the engine's real-time clock in a headless run.</summary>
     public Func<double> Clock { get; set; }
-    public int PendingEvents => _queue.Count;
 
     public static Func<double> RealClock()
     {

@@ -8,7 +8,7 @@ namespace KavoHome.Game.rooms;
 /// A part of a room that opens for hearts: a cover over it, an offer to open it, and a message when the hearts
 /// are too few. Any room controller keeps these objects in its own fields and calls here.
 /// </summary>
-public static class LockedArea
+public static class HeartLock
 {
     /// <summary>When the room starts: a paid area shows no cover again; an unpaid one shows its cover and offer.</summary>
     public static void Show(Engine engine, string key, GameObject? cover, GameObject? offer, GameObject? message)
