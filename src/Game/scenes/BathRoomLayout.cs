@@ -29,6 +29,8 @@ public static class BathRoomLayout
             ui.machineClose = a.GetSprite("machine_door_closed");
             return
             [
+                // The sky seen through the windows.
+                new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
                 new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap

@@ -32,6 +32,8 @@ public static class MomDadRoomLayout
             ui.FrameSprite.AddRange(new[] { "frame", "frame_2", "frame_3", "frame_4" }.Select(a.GetSprite));
             return
             [
+                // The sky seen through the windows.
+                new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.2f, 2.9f) },
                 new SoundSpot { Name = "SafeDoorSound", Clip = "door", Volume = 0.8f, Into = o => ui.SafeDoorSound = o.GetComponent<AudioSource>() },
                 new ChalkBoard { Name = "greenBoard", X = -1640, Above = 380, MarkerX = -1480, Drawings = ["board_blank", "board_sun", "board_house", "board_cat", "board_flower"] },
                 new Bed { Name = "surfaceCol1", Sprite = "bed_double", SheetSprite = "bed_sheet", X = -300, Width = 760, Height = 400, MattressHeight = 206, SheetWidth = 640, SheetHeight = 240 },
