@@ -60,7 +60,7 @@ public static class MomDadRoomLayout
                     Into = o => RockingChair(o, ui),
                 },
                 new Surface { Name = "shelf", Sprite = "shelf_wall", X = 1000, Above = 560, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
-                new PictureRail { Name = "pictureWall", X = 1000, Above = 830, Width = 300, WallSprite = "frame_3", StandSprite = "frame_stand" },
+                new PictureRail { Name = "pictureWall", X = -860, Above = 640, Width = 260, WallSprite = "frame_3", StandSprite = "frame_stand" },
                 new Thing { Name = "frame", Sprite = "frame_stand", X = 880, Above = 659, Width = 130, Height = 165, BoxWidth = 120, BoxHeight = 155, Tag = "frame" },
                 new Wardrobe
                 {
