@@ -190,6 +190,8 @@ public sealed class DragAndDrop : Component
         o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
         if (o.Name == "bucket") bucketSound?.Play();
         else dropSound?.Play();
+        // Let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
+        PlayClearance.MoveOut(Engine, o);
         if (o.CompareTag("car")) return;
 
         Bodies.SetTrigger(o, false);

@@ -278,4 +278,19 @@ public class MoreAppsPageTests
         Assert.Empty(Titles(w));
         Assert.NotNull(w.Engine.Find("Empty"));
     }
+
+    [Fact]
+    public void With_logOn_clear_only_problems_are_logged()
+    {
+        var server = new LocalHttpServer();
+        Serve(server, "/more.json", Descriptor(1, Apps(server, 2)));
+        ServeIcons(server, 1); // icon 1 is missing on the server
+        using var w = World(server, settings: s => s[PromoSettings.LogOn.Key] = false);
+        Open(w);
+        w.Settle();
+        Assert.Equal(new[] { "App 0" }, Titles(w));
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level < LogLevel.Warning && l.Text.StartsWith("MoreAppsPage: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.StartsWith("MoreAppsPage: Path is", StringComparison.Ordinal));
+        Assert.Equal(1, w.Log.Count("MoreAppsPage: Failded to load image"));
+    }
 }

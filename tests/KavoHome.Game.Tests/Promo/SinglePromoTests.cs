@@ -121,4 +121,18 @@ public class SinglePromoTests
         Assert.Same(placeholder, image.Sprite);
         Assert.Empty(w.Problems);
     }
+
+    [Fact]
+    public void A_chosen_app_whose_icon_could_not_be_fetched_shows_the_placeholder_picture()
+    {
+        var server = new LocalHttpServer();
+        var data = PromoWorld.NewDataFolder();
+        File.WriteAllText(Path.Combine(data, "Ostrell_SelfCrossPromo.json"), Descriptor(1, Apps(server, 1)));
+        using var w = new PromoWorld(WindowScene, server, data, before: x => { ShowAds(x, true); x.Network.IsReachable = false; });
+        var handler = w.Engine.FindObjectOfType<SelfCrossPromotionHandler>()!;
+        w.Step(3); // the failed fetch takes its frames before the choice
+        Assert.NotNull(w.Engine.Find(PromoUi.PromoWindowName));
+        Assert.Equal("app_icon_placeholder", handler.PromoImage!.Sprite!.Name);
+        Assert.Contains(w.Problems, p => p == "SelfCrossPromo: Failded to load image");
+    }
 }

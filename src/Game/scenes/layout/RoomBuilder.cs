@@ -23,6 +23,8 @@ public static class RoomBuilder
     public const string FloorName = "floor";
     public const string DropClip = "drop", BucketClip = "bucket";
     public const float EdgeButtonInset = 130f;
+    /// <summary>Half the width of the arrow pictures, in canvas px.</summary>
+    public const float ArrowHalfWidth = 80f;
     public const float NavButtonY = -360f;
 
     public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
@@ -56,7 +58,8 @@ public static class RoomBuilder
     /// <summary>The layers under the room's art, back to front, and the controller that carries things between them.</summary>
     private static RoomContext Layers(Engine e, string scene, Transform canvas, ScrollView stage, Transform content, Component controller, float floorTop)
     {
-        content.GameObject.AddComponent<RoomBounds>();
+        // Clear of the arrows when the room is scrolled to either end.
+        content.GameObject.AddComponent<RoomBounds>().EndMargin = EdgeButtonInset + ArrowHalfWidth + 15;
         var furniture = SceneKit.Node(e, "Furniture", content);
         var items = SceneKit.Node(e, "Items", content);
         // Drawn last of the room, so what is carried is in front of everything in it.
@@ -86,6 +89,7 @@ public static class RoomBuilder
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
         var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler);
         button.GameObject.AddComponent<SettleGuard>();
+        button.GameObject.AddComponent<PlayClearance>();
         if (side == EdgeAnchor.Right) button.GameObject.AddComponent<LeftArrowEffect>();
         else button.GameObject.AddComponent<ArrowEffect>();
         return button;
