@@ -167,6 +167,19 @@ public sealed class DragAndDrop : Component
         if (o.Name == "chok") Log.Info("Chok Has Been Picked");
     }
 
+    private bool GoesThrough(GameObject character)
+    {
+        var button = Engine.Ui.HitTestButton(Engine.Input.ScreenPosition);
+        if (button?.GetComponent<PlayClearance>() is not { LeadsToRoom: true } way || !button.CanClick) return false;
+        var house = House.Of(Engine);
+        if (house == null) return false;
+        // Through the right-hand way one comes into the next room from its left, and the other way round.
+        house.SendThrough(character.Name, -way.Side);
+        character.SetActive(false);
+        button.Click();
+        return true;
+    }
+
     private void StartPouring(GameObject pot)
     {
         if (pot.Transform.ChildCount > 0)
@@ -190,6 +203,8 @@ public sealed class DragAndDrop : Component
         o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
         if (o.Name == "bucket") bucketSound?.Play();
         else dropSound?.Play();
+        // Someone let go on the way into the next room goes through with the child.
+        if (o.CompareTag("character") && GoesThrough(o)) return;
         // Let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
         PlayClearance.MoveOut(Engine, o);
         if (o.CompareTag("car")) return;

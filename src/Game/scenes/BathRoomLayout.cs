@@ -16,7 +16,7 @@ public static class BathRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
-        Family = [new("toddler", -1400), new("girl", 600), new("teen_girl", 1200)],
+        Family = [new("girl", 600)],
         Fixtures = ui =>
         [
             new WaterPot { Name = "waterPot", X = 200 },
