@@ -205,13 +205,13 @@ public sealed class DragAndDrop : Component
         else dropSound?.Play();
         // Someone let go on the way into the next room goes through with the child.
         if (o.CompareTag("character") && GoesThrough(o)) return;
-        // Let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
-        PlayClearance.MoveOut(Engine, o);
+        // Let go with its body over a free seat, as a child aims, a character is set down on that seat; else,
+        // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
+        bool seated = o.CompareTag("character") && SeatAim.PlaceOnAimedSeat(Engine, o);
+        if (!seated) PlayClearance.MoveOut(Engine, o);
         if (o.CompareTag("car")) return;
 
         Bodies.SetTrigger(o, false);
-        // Let go with its body over a free seat, as a child aims, a character is set down on that seat.
-        if (o.CompareTag("character")) SeatAim.PlaceOnAimedSeat(Engine, o);
         if (o.Name == "waterPot")
         {
             AchievementUpdater.Instance?.Add("shower", ShowerPoints);
