@@ -14,6 +14,11 @@ public static class RandomPlay
 {
     private static readonly string[] Leave = { "Back", "Forward", "AB" };
 
+    private const float BodyReach = 2f;
+
+    private static bool Near(Aabb column, Vector2 p) =>
+        p.X >= column.Min.X - BodyReach && p.X <= column.Max.X + BodyReach && p.Y >= column.Min.Y && p.Y <= column.Max.Y;
+
     public static void TapAndCarry(PlayRoom room, string scene, int cycles, int seed)
     {
         var rng = new Random(seed);
@@ -31,20 +36,23 @@ public static class RandomPlay
             if (touch.Button != null && Leave.Contains(touch.Button.Name)) continue;
             if (touch.Button != null) buttons++;
             room.Press(start);
+            var pressed = room.Engine.Input.PressedObject;
+            var end = start;
             if (rng.Next(2) == 0) taps++;
             else
             {
                 carries++;
-                var end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
-                // Someone let go on a way out leaves with the child: ends in the arrows' bands stay out of this walk.
-                if (ways.Any(w => w.Column.Contains(end))) end.X = -end.X * 0.5f;
+                end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
+                // Someone let go on a way out leaves with the child: ends in the arrows' bands, or near enough for a
+                // carried body to reach into them, stay out of this walk.
+                if (ways.Any(w => Near(w.Column, end))) end.X = -end.X * 0.5f;
                 int frames = rng.Next(1, 30);
                 for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(start, end, i / (float)frames));
             }
             room.Release();
             room.Game.Step(rng.Next(0, 20));
             Assert.True(room.Game.Prefs.GetInt(GameKeys.TotalHearts) >= 0, $"hearts below 0 after cycle {cycle}");
-            Assert.Equal(scene, room.Game.Scene);
+            Assert.True(scene == room.Game.Scene, $"left for {room.Game.Scene} at cycle {cycle}: pressed {pressed} ({touch.Button?.Name}) at {start}, let go at {end}");
         }
         room.Settle(3);
 
