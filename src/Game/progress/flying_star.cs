@@ -36,7 +36,7 @@ public sealed class flying_star : Component
             yield return KavoHome.Platform.Wait.Seconds(Wait);
             sparkle?.Play();
             var path = PathNames[Engine.Random.Next(0, PathNames.Length)];
-            if (Engine.Tweens.HasPath(path)) Transform.MovePath(path, Flight).SetEase(Ease.Linear);
+            if (Engine.Tweens.HasPath(path)) Transform.MovePath(path, Flight).SetLocal().SetEase(Ease.Linear);
             else Log.Warning($"flying star: no path named \"{path}\" in this room; it stays put");
             yield return KavoHome.Platform.Wait.Seconds(AfterFlight);
             randomno = Engine.Random.Next(0, Math.Max(1, paths.Count));

@@ -56,8 +56,10 @@ public sealed partial class BabyRoomUi : Component
     protected override void Update()
     {
         if (temp is { IsDestroyed: false }) temp.Transform.LocalPosition += new Vector3(0, Engine.Time.DeltaTime * NoteRise, 0);
-        KeepScrollWithCover();
     }
+
+    // After the drag-and-drop controller, which gives scrolling back on every frame nothing is carried.
+    protected override void LateUpdate() => KeepScrollWithCover();
 
     /// <summary>
     /// The stage stands still while the cover is up. Scrolling comes back on the frame the cover goes; in between
