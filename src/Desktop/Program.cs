@@ -68,7 +68,8 @@ public static class Program
         {
             log.Warning($"data folder {options.DataDir} cannot be written ({e.Message}); logging to the console only");
         }
-        if (lockProblem != null) log.Warning($"data folder {options.DataDir}: no lock against a second copy of the game ({lockProblem})");
+        // Without a log file the line above already says the folder cannot be written.
+        if (lockProblem != null && fileLog != null) log.Warning($"data folder {options.DataDir}: no lock against a second copy of the game ({lockProblem})");
 
         try
         {

@@ -42,6 +42,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Fonts _fonts = null!;
     private SceneRenderer _renderer = null!;
     private TestAdPainter _adPainter = null!;
+    private ColliderOverlay _colliders = null!;
     private bool _adPaused, _adPointerTaken;
     private System.Numerics.Vector2 _adPressAt;
     private double _pausedSeconds;
@@ -126,6 +127,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
+        _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
         _sinceStart.Mark("fonts");
     }
 
@@ -255,6 +257,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         var keys = _input.Poll(HostTime);
         if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
+        if ((keys & HostKeys.ToggleColliders) != 0) _colliders.Visible = !_colliders.Visible;
         // Developer keys: ask for a test ad the way the game's placements do.
         if ((keys & HostKeys.RequestInterstitial) != 0) KavoHome.Game.ads.AssignAdIds_Kavo.instance?.CallInterstitialAd(KavoHome.Game.ads.Adspref.JustStatic, false);
         if ((keys & HostKeys.RequestRewarded) != 0) KavoHome.Game.ads.WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
@@ -317,6 +320,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
+        _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         _drawAllocatedAll += drawn;
         if (_gcAtSteadyStart >= 0) _drawAllocated += drawn;
@@ -464,6 +468,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         _renderer?.Dispose();
         _adPainter?.Dispose();
+        _colliders?.Dispose();
         _fonts?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();

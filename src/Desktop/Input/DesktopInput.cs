@@ -7,7 +7,7 @@ namespace KavoHome.Desktop.Input;
 
 /// <summary>Host actions asked for by keys this frame.</summary>
 [Flags]
-public enum HostKeys { None = 0, ToggleFullscreen = 1, ToggleDebug = 2, RequestInterstitial = 4, RequestRewarded = 8 }
+public enum HostKeys { None = 0, ToggleFullscreen = 1, ToggleDebug = 2, RequestInterstitial = 4, RequestRewarded = 8, ToggleColliders = 16 }
 
 /// <summary>
 /// Mouse, touch, keyboard and a playing input script, turned into the engine's pointer and back key once a frame.
@@ -75,6 +75,7 @@ public sealed class DesktopInput : IScriptTarget
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) _pending |= HostKeys.ToggleFullscreen;
+        if (Pressed(keys, Keys.F2)) _pending |= HostKeys.ToggleColliders;
         if (Pressed(keys, Keys.F3)) _pending |= HostKeys.ToggleDebug;
         if (Pressed(keys, Keys.F7)) _pending |= HostKeys.RequestInterstitial;
         if (Pressed(keys, Keys.F8)) _pending |= HostKeys.RequestRewarded;
@@ -148,6 +149,7 @@ public sealed class DesktopInput : IScriptTarget
         switch (key)
         {
             case ScriptKey.Escape: FeedBackKey(down); break;
+            case ScriptKey.F2 when down: _pending |= HostKeys.ToggleColliders; break;
             case ScriptKey.F3 when down: _pending |= HostKeys.ToggleDebug; break;
             case ScriptKey.F7 when down: _pending |= HostKeys.RequestInterstitial; break;
             case ScriptKey.F8 when down: _pending |= HostKeys.RequestRewarded; break;

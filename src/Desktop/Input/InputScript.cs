@@ -5,7 +5,7 @@ namespace KavoHome.Desktop.Input;
 
 public enum ScriptAction { Tap, Drag, Key, Wheel, Shot }
 
-public enum ScriptKey { Escape, F3, F7, F8, F11 }
+public enum ScriptKey { Escape, F2, F3, F7, F8, F11 }
 
 /// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
 public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0, string? File = null)
@@ -76,15 +76,16 @@ public sealed class InputScript
                     e = new ScriptEvent(lineNo, time, ScriptAction.Drag, from, to, dur, default);
                     break;
                 case "key":
-                    if (parts.Length != 3) throw Bad("a key is 'TIME key NAME' with NAME escape, back, f3, f7, f8 or f11");
+                    if (parts.Length != 3) throw Bad("a key is 'TIME key NAME' with NAME escape, back, f2, f3, f7, f8 or f11");
                     ScriptKey key = parts[2].ToLowerInvariant() switch
                     {
                         "escape" or "esc" or "back" => ScriptKey.Escape,
+                        "f2" => ScriptKey.F2,
                         "f3" => ScriptKey.F3,
                         "f7" => ScriptKey.F7,
                         "f8" => ScriptKey.F8,
                         "f11" => ScriptKey.F11,
-                        _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f3, f7, f8 or f11"),
+                        _ => throw Bad($"unknown key '{parts[2]}'; use escape, back, f2, f3, f7, f8 or f11"),
                     };
                     e = new ScriptEvent(lineNo, time, ScriptAction.Key, default, default, 0, key);
                     break;

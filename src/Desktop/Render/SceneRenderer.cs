@@ -61,6 +61,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public SpriteTextures Sprites { get; }
+    /// <summary>World units to viewport pixels, as of the last frame drawn.</summary>
+    public Matrix3x2 WorldToView => _toScreen;
     public int SpritesDrawn { get; private set; }
     public int TextsDrawn { get; private set; }
     public int ParticlesDrawn { get; private set; }

@@ -22,6 +22,8 @@ public static class BabyRoomLayout
         Family = [new("baby", -1300), new("mom", -100), new("boy", 980), new("grandma", 1650)],
         Fixtures = ui =>
         [
+            // The sky seen through the windows.
+            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
             NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
             new Ball { Name = "ball", X = 1450 },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },

@@ -19,6 +19,8 @@ public static class BathRoomLayout
         Family = [new("toddler", -1400), new("girl", 600), new("teen_girl", 1200)],
         Fixtures = ui =>
         [
+            // The sky seen through the windows.
+            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
             new WaterPot { Name = "waterPot", X = 200 },
             new Thing { Name = "bucket", Sprite = "bucket", X = -1000, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
             new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },

@@ -38,6 +38,8 @@ public static class LivingKitchenLayout
             Pictures(ui);
             return
             [
+                // The sky seen through the windows.
+                new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.4f, 3.0f) },
                 new SoundSpot { Name = DoorScript.DoorSoundName, Clip = "door", Volume = 0.8f, Into = o => ui.DoorSound = o.GetComponent<AudioSource>() },
                 new SoundSpot { Name = "lampSound", Clip = "lamp_click", Into = o => ui.lampSound = o.GetComponent<AudioSource>() },
                 new SoundSpot { Name = "fridgeSound", Clip = "fridge", Into = o => ui.fridgeSound = o.GetComponent<AudioSource>() },

@@ -19,6 +19,8 @@ public static class MomDadRoomLayout
         Family = [new("mom", -720), new("dad", 1000), new("teen_boy", 1550)],
         Fixtures = ui =>
         [
+            // The sky seen through the windows.
+            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.2f, 2.9f) },
             new Bed { Name = "surfaceCol1", Sprite = "bed_double", SheetSprite = "bed_sheet", X = -300, Width = 760, Height = 400, MattressHeight = 206, SheetWidth = 640, SheetHeight = 240 },
             new Bed { Name = "surfaceCol2", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1300, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
             new Surface { Name = "nightTable", Sprite = "table_small", X = 420, Width = 240, Height = 240, TopWidth = 220, Top = 213 },

@@ -51,3 +51,19 @@ public readonly struct RaycastHit
 
     public override string ToString() => $"hit {Collider.GameObject} at {Distance:0.###}";
 }
+
+/// <summary>How a debug view tells colliders apart.</summary>
+public enum ColliderKind : byte { Solid, Trigger, OneWay }
+
+/// <summary>A collider as a debug view draws it: its world box, its kind and its object.</summary>
+public readonly struct ColliderOutline
+{
+    internal ColliderOutline(Aabb box, ColliderKind kind, GameObject o)
+    {
+        Box = box; Kind = kind; GameObject = o;
+    }
+
+    public Aabb Box { get; }
+    public ColliderKind Kind { get; }
+    public GameObject GameObject { get; }
+}

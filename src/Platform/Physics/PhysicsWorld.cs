@@ -668,6 +668,25 @@ public sealed class PhysicsWorld : IEngineSystem
         return results.Count;
     }
 
+    /// <summary>
+    /// Every collider in the world as of now (moved ones included), for a debug view: its world box, whether it is
+    /// solid, a trigger or a one-way top, and its object. Fills <paramref name="results"/> (cleared first); nothing
+    /// is kept or computed for this while no one asks.
+    /// </summary>
+    public int GetOutlines(List<ColliderOutline> results)
+    {
+        results.Clear();
+        SyncQueries();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (!Queryable(i) || !(_qbox[i].Max.X >= _qbox[i].Min.X)) continue;
+            var c = _colliders[i];
+            var kind = c.IsTrigger ? ColliderKind.Trigger : c.OneWay ? ColliderKind.OneWay : ColliderKind.Solid;
+            results.Add(new ColliderOutline(_qbox[i], kind, c.GameObject));
+        }
+        return results.Count;
+    }
+
     /// <summary>Every collider whose box contains <paramref name="point"/>, triggers included, in collider id order (first registration).</summary>
     public int OverlapPoint(Vector2 point, List<Collider> results)
     {

@@ -177,7 +177,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
             // through a process kill (the data is in the OS's file cache) at a fraction of FULL's cost.
             var mode = Scalar("PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                _log.Warning($"Preferences: {Path} runs in journal mode {mode}, not WAL");
+                Say(LogLevel.Warning, $"Preferences: {Path} runs in journal mode {mode}, not WAL");
             Exec("PRAGMA synchronous=NORMAL");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             var read = ReadRows(connection.Handle, rows);
@@ -419,6 +419,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     }
 
     // ---- lines from the retry thread ----
+
+    /// <summary>Logs at once on the main thread; from the retry thread the line waits for the next pump.</summary>
+    private void Say(LogLevel level, string text)
+    {
+        if (Thread.CurrentThread == _retrier) Post(level, text);
+        else _log.Write(level, text);
+    }
 
     private void Post(LogLevel level, string text)
     {

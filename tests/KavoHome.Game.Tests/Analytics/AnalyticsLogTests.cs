@@ -19,12 +19,33 @@ public sealed class AnalyticsLogTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
+    /// <summary>The disk, counting the bytes read and written: the cost of an event that does not depend on the machine's load.</summary>
+    private sealed class CountingFiles(IFileSystem disk) : IFileSystem
+    {
+        public long Bytes;
+        public string PersistentDataPath => disk.PersistentDataPath;
+        public string TemporaryCachePath => disk.TemporaryCachePath;
+        public bool FileExists(string path) => disk.FileExists(path);
+        public long FileSize(string path) => disk.FileSize(path);
+        public bool DirectoryExists(string path) => disk.DirectoryExists(path);
+        public string? ReadAllText(string path) => Count(disk.ReadAllText(path));
+        public byte[]? ReadAllBytes(string path) { var b = disk.ReadAllBytes(path); Bytes += b?.Length ?? 0; return b; }
+        public bool WriteAllText(string path, string text) { Count(text); return disk.WriteAllText(path, text); }
+        public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes) { Bytes += bytes.Length; return disk.WriteAllBytes(path, bytes); }
+        public bool AppendAllText(string path, string text) { Count(text); return disk.AppendAllText(path, text); }
+        public bool Move(string from, string to) => disk.Move(from, to);
+        public bool Delete(string path) => disk.Delete(path);
+        public bool CreateDirectory(string path) => disk.CreateDirectory(path);
+        private string? Count(string? text) { Bytes += text?.Length ?? 0; return text; }
+    }
+
     /// <summary>A launch: a fresh engine whose data folder is a real folder on disk.</summary>
-    private static Engine Launch(string dataFolder)
+    private static (Engine Engine, CountingFiles Files) Launch(string dataFolder)
     {
         var engine = new Engine();
-        engine.Services.Files = new DesktopFileSystem(dataFolder, Path.Combine(dataFolder, "cache"), engine.Log);
-        return engine;
+        var files = new CountingFiles(new DesktopFileSystem(dataFolder, Path.Combine(dataFolder, "cache"), engine.Log));
+        engine.Services.Files = files;
+        return (engine, files);
     }
 
     private static double Send(Engine engine, int count)
@@ -35,11 +56,13 @@ public sealed class AnalyticsLogTests : IDisposable
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    private double TimeInFreshFolder(int count)
+    /// <summary>Milliseconds and bytes of file traffic for <paramref name="count"/> events in a fresh folder.</summary>
+    private (double Ms, long Bytes) Cost(int count)
     {
-        var engine = Launch(Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N")));
-        Send(engine, 50); // JIT and first file look-up out of the figure
-        return Send(engine, count);
+        var (engine, files) = Launch(Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N")));
+        Send(engine, 50); // JIT and the first look at the file out of the figure
+        files.Bytes = 0;
+        return (Send(engine, count), files.Bytes);
     }
 
     private static double Median(Func<double> run) => new[] { run(), run(), run() }.Order().ElementAt(1);
@@ -47,16 +70,20 @@ public sealed class AnalyticsLogTests : IDisposable
     [Fact]
     public void Ten_thousand_events_cost_about_ten_times_a_thousand_and_memory_keeps_only_the_latest()
     {
-        // Medians of three, fresh folders each: the machine is shared.
-        double small = Median(() => TimeInFreshFolder(1000));
-        double big = Median(() => TimeInFreshFolder(10_000));
-        _out.WriteLine($"1,000 events {small:0.0} ms, 10,000 events {big:0.0} ms: {big / small:0.0} times (shared machine)");
-        // In line with their number is 10 times; rewriting the whole file for each event made it 22 (and 46 s).
-        Assert.True(big < 16 * small, $"1,000 events {small:0.0} ms, 10,000 events {big:0.0} ms");
+        var (_, smallBytes) = Cost(1000);
+        var (_, bigBytes) = Cost(10_000);
+        // The file traffic is exact: ten times the events, ten times the bytes (rewriting the file each time made it
+        // about a hundred). The lines differ only in their number's digits.
+        Assert.InRange((double)bigBytes / smallBytes, 9.5, 11.5);
 
-        var engine = Launch(Path.Combine(_root, "big"));
+        // Time too, medians of three on fresh folders; the bound is loose because the machine is shared.
+        double small = Median(() => Cost(1000).Ms);
+        double big = Median(() => Cost(10_000).Ms);
+        _out.WriteLine($"1,000 events {small:0.0} ms / {smallBytes} B, 10,000 events {big:0.0} ms / {bigBytes} B: {big / small:0.0} times (shared machine)");
+        Assert.True(big < 30 * small, $"1,000 events {small:0.0} ms, 10,000 events {big:0.0} ms");
+
+        var (engine, _) = Launch(Path.Combine(_root, "big"));
         Send(engine, 10_000);
-
         var events = AnalyticsLog.For(engine).Events;
         Assert.Equal(AnalyticsLog.Kept, events.Count);
         Assert.Equal("banner-9999", events[^1].Value);
@@ -67,10 +94,10 @@ public sealed class AnalyticsLogTests : IDisposable
     public void A_restart_keeps_the_earlier_lines_and_adds_after_them()
     {
         var data = Path.Combine(_root, "data");
-        var first = AnalyticsLog.For(Launch(data));
+        var first = AnalyticsLog.For(Launch(data).Engine);
         first.Custom("Self Retention", "AssignAdIds", "0.5");
         first.Custom("ad_event", "placement", "menu");
-        var second = AnalyticsLog.For(Launch(data));
+        var second = AnalyticsLog.For(Launch(data).Engine);
         second.Custom("Self Retention", "AssignAdIds", "1.5");
         Assert.Single(second.Events); // memory is per launch, the file is not
 

@@ -1,3 +1,4 @@
+using KavoHome.Game.scenes.fixtures;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -31,9 +32,13 @@ public class EffectsInTheGameTests
     [InlineData(GameScenes.MomDadRoom)]
     [InlineData(GameScenes.BathRoom)]
     [InlineData(GameScenes.BabyRoom)]
-    public void In_every_room_the_way_back_breathes_and_the_way_on_nudges_towards_where_it_leads(string scene)
+    public void In_every_room_the_way_back_breathes_the_way_on_nudges_and_clouds_drift_past_the_windows(string scene)
     {
         var room = new PlayRoom(scene);
+        var sky = room.Find(Sky.CanvasName).GetComponent<Canvas>()!;
+        Assert.True(sky.SortOrder < room.Find("RoomCanvas").GetComponent<Canvas>()!.SortOrder, "the sky is not drawn behind the room");
+        var cloud = room.Find("cloud1").Transform;
+        float cloudAt = cloud.Position.X;
         var back = room.Find("Back").Transform;
         var forward = room.Engine.Find("Forward")?.Transform;
         float widest = 0, narrowest = 1, nearest = float.MaxValue, farthest = float.MinValue;
@@ -48,6 +53,7 @@ public class EffectsInTheGameTests
         }
         Assert.Equal(1f, widest, 3);
         Assert.Equal(0.98f, narrowest, 3);
+        Assert.True(cloud.Position.X < cloudAt - 0.02f, $"the first cloud stays at {cloud.Position.X}");
         if (forward != null) Assert.InRange(farthest - nearest, 0.18f, 0.2f);
     }
 }

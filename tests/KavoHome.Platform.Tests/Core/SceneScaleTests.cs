@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using KavoHome.Platform.Physics;
 
 namespace KavoHome.Platform.Tests.Core;
@@ -36,41 +37,67 @@ public class SceneScaleTests
         }
     }
 
-    private static (double Build, double Leave) Measure(int things)
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// Milliseconds of this thread's own processor time (wall time where that cannot be read): a machine busy with
+    /// other work makes a measure wait, not cost more, so the ratio stays honest under load.
+    /// </summary>
+    private static double Now()
     {
-        double build = double.MaxValue, leave = double.MaxValue;
-        // The best of five: a shared, busy machine only ever makes a run slower.
-        for (int run = 0; run < 5; run++)
+        const int threadCpuTime = 3;
+        try
         {
-            var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)), new SceneDefinition("empty", _ => { }) },
-                frameTime: 0.02f, start: false);
-            GC.Collect();
-            var watch = Stopwatch.StartNew();
-            host.Engine.Start();
-            build = Math.Min(build, watch.Elapsed.TotalMilliseconds);
-            host.Step(3);
-            Assert.True(host.Engine.Physics.ContactCount >= things, "things rest on their floors");
-            host.Engine.Scenes.LoadScene("empty");
-            GC.Collect();
-            watch.Restart();
-            host.Engine.EndFrame();
-            leave = Math.Min(leave, watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(0, host.Engine.Physics.ColliderCount);
+            if (OperatingSystem.IsLinux() && ClockGetTime(threadCpuTime, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
         }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
+    }
+
+    private static (double Build, double Leave) MeasureOnce(int things)
+    {
+        var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)), new SceneDefinition("empty", _ => { }) },
+            frameTime: 0.02f, start: false);
+        GC.Collect();
+        double start = Now();
+        host.Engine.Start();
+        double build = Now() - start;
+        host.Step(3);
+        Assert.True(host.Engine.Physics.ContactCount >= things, "things rest on their floors");
+        host.Engine.Scenes.LoadScene("empty");
+        GC.Collect();
+        start = Now();
+        host.Engine.EndFrame();
+        double leave = Now() - start;
+        Assert.Equal(0, host.Engine.Physics.ColliderCount);
         return (build, leave);
     }
 
     [Fact]
     public void Building_and_leaving_a_scene_grow_in_line_with_its_size()
     {
-        Measure(500); // warm the code paths up
-        var small = Measure(2_000);
-        var big = Measure(32_000);
+        MeasureOnce(500); // warm the code paths up
+        var small = (Build: double.MaxValue, Leave: double.MaxValue);
+        var big = small;
+        // The best of five, small and big taken in turn so both meet the same machine.
+        for (int run = 0; run < 5; run++)
+        {
+            var s = MeasureOnce(2_000);
+            var b = MeasureOnce(32_000);
+            small = (Math.Min(small.Build, s.Build), Math.Min(small.Leave, s.Leave));
+            big = (Math.Min(big.Build, b.Build), Math.Min(big.Leave, b.Leave));
+        }
 
         _output.WriteLine($"build {small.Build:0.00} -> {big.Build:0.00} ms, leave {small.Leave:0.00} -> {big.Leave:0.00} ms");
-        // 16 times the objects. Linear work measures 16-20 times here; the limit leaves room for the collector and
-        // a busy machine, and searches that grow with the scene (40-200 times before) still fail it.
-        Assert.True(big.Build < small.Build * 30, $"building: {small.Build:0.0} ms, 16x: {big.Build:0.0} ms");
-        Assert.True(big.Leave < small.Leave * 30, $"leaving: {small.Leave:0.0} ms, 16x: {big.Leave:0.0} ms");
+        // 16 times the objects. Linear work measures 16-28 times here (the bigger scene no longer fits the caches of
+        // a shared machine); searches that grow with the scene measured 169 and 329 times, and one more scan per
+        // object would too. The benchmarks in bench/ hold the figures.
+        Assert.True(big.Build < small.Build * 40, $"building: {small.Build:0.0} ms, 16x: {big.Build:0.0} ms");
+        Assert.True(big.Leave < small.Leave * 40, $"leaving: {small.Leave:0.0} ms, 16x: {big.Leave:0.0} ms");
     }
 }

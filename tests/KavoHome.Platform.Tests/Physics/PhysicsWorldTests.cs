@@ -302,6 +302,35 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_debug_view_gets_every_collider_s_box_kind_and_object_as_of_now_without_allocating()
+    {
+        Box("floor", new Vector2(0, -2), new Vector2(10, 1));
+        Box("zone", new Vector2(3, 0), new Vector2(2, 2), trigger: true);
+        Box("shelf", new Vector2(-3, 1), new Vector2(2, 0.2f)).GetComponent<BoxCollider>()!.OneWay = true;
+        var off = Box("off", new Vector2(6, 0), new Vector2(1, 1));
+        off.GetComponent<BoxCollider>()!.Enabled = false;
+        var moved = Box("moved", new Vector2(0, 0), new Vector2(1, 1));
+        _host.Step();
+        moved.Transform.Position = new Vector3(-5, 3, 0);
+        var outlines = new List<ColliderOutline>();
+
+        E.Physics.GetOutlines(outlines);
+
+        var byName = outlines.ToDictionary(o => o.GameObject.Name);
+        Assert.Equal(new[] { "floor", "moved", "shelf", "zone" }, byName.Keys.Order());
+        Assert.Equal(ColliderKind.Solid, byName["floor"].Kind);
+        Assert.Equal(ColliderKind.Trigger, byName["zone"].Kind);
+        Assert.Equal(ColliderKind.OneWay, byName["shelf"].Kind);
+        Assert.Equal(new Vector2(-5.5f, 2.5f), byName["moved"].Box.Min);
+        Assert.Equal(new Vector2(10, 1), byName["floor"].Box.Size);
+
+        E.Physics.GetOutlines(outlines);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) E.Physics.GetOutlines(outlines);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Queries_see_moved_rotated_scaled_and_reparented_colliders_at_once()
     {
         var parent = E.CreateObject("parent");
