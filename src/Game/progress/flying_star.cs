@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -9,7 +10,7 @@ public sealed class flying_star : Component
 {
     public const string PathPrefix = "star_path";
     public const float Wait = 5, Flight = 7, AfterFlight = 7.5f, BetweenLoops = 0.2f;
-    private static readonly string[] PathNames = ["star_path1", "star_path2", "star_path3", "star_path4"];
+    private static readonly ImmutableArray<string> PathNames = ["star_path1", "star_path2", "star_path3", "star_path4"];
 
     public List<string> paths = [.. PathNames];
     public int randomno;

@@ -33,8 +33,8 @@ public static class BabyRoomLayout
             new ToyCupboard
             {
                 Name = "toyCupboard", X = -150, Width = 400, Height = 420, Ui = ui,
-                LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 96, BoxWidth = 100, BoxHeight = 90 }],
-                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 98, BoxWidth = 100, BoxHeight = 90 }],
+                LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
+                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
             new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
