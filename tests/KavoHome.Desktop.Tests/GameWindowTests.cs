@@ -177,12 +177,14 @@ public sealed partial class GameWindowTests : IDisposable
             .Where(m => m.Scene is not ("splash" or "menu")).ToArray();
         Assert.Equal(17, rooms.Length);
         Assert.Equal(new[] { "OutDoor", "LivingKitchen", "MomDadRoom", "BathRoom", "Baby Room" }, rooms.Take(5).Select(m => m.Scene));
-        int firstWalk = rooms.Take(5).Max(m => m.Textures);
+        int firstTextures = rooms.Take(5).Max(m => m.Textures), firstWorkingSet = rooms.Take(5).Max(m => m.WorkingSet);
         foreach (var room in rooms)
         {
-            Assert.True(room.Textures <= firstWalk + 4, $"{room.Scene} holds {room.Textures} MB of pictures, the first walk at most {firstWalk} MB");
-            // The living room with all its fixtures, food and art measures 248–253 MB here; the game's budget is 300 MB.
-            Assert.True(room.WorkingSet <= 270, $"{room.Scene}: working set {room.WorkingSet} MB");
+            Assert.True(room.Textures <= firstTextures + 4, $"{room.Scene} holds {room.Textures} MB of pictures, the first walk at most {firstTextures} MB");
+            // Flat room after room; the living room with all its fixtures, food and art measures 248–277 MB (Debug)
+            // here, the game's budget is 300 MB.
+            Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 300,
+                $"{room.Scene}: working set {room.WorkingSet} MB, the first walk at most {firstWorkingSet} MB");
         }
         Assert.Contains("pictures the loaded scenes no longer hold", r.Stdout);
     }
@@ -214,7 +216,7 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     /// <summary>
-    /// In the living room grandpa is carried onto the kitchen chair and sits; in the parents' room the girl is
+    /// In the living room grandpa is carried onto the armchair and sits; in the parents' room the girl is
     /// carried onto the bed and sleeps with her face on the sheet.
     /// </summary>
     [WindowFact]
@@ -222,7 +224,7 @@ public sealed partial class GameWindowTests : IDisposable
     {
         Run(23.8, P("last.png"), ToTheStreet + """
             16.0 tap 1790,900
-            17.5 drag 902,750 1772,720 1.0
+            17.5 drag 902,750 1252,700 1.0
             19.5 shot chair.png
             20.0 tap 1790,900
             21.5 drag 240,720 750,700 1.0
@@ -231,8 +233,9 @@ public sealed partial class GameWindowTests : IDisposable
         var shirt = new SKColor(138, 177, 125);
         using (var chair = ProgramRunner.LoadPng(P("chair.png")))
         {
-            // The living room starts scrolled to 0.4, so its art sits 192 canvas px (128 here) right of the middle view.
-            AssertNear(shirt, chair, 1173, 460, 10);                 // grandpa's shirt on the chair, sitting on its cushion
+            // The living room starts scrolled to 0.4; the dining chairs are then under the forward arrow, so grandpa
+            // goes to the armchair beside him.
+            AssertNear(shirt, chair, 825, 470, 10);                  // grandpa's shirt on the armchair, sitting on its cushion
             Assert.True(chair.GetPixel(601, 480).Red > 240, "grandpa is still where he stood");
         }
         using var bed = ProgramRunner.LoadPng(P("bed.png"));

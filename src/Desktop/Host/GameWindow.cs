@@ -308,13 +308,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
-        // The renderer paints every pixel of the stage; only bars beside or above it need clearing (a full-screen
-        // clear is one more pass over every pixel under a software renderer).
-        if (_view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight)
-        {
-            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-            device.Clear(Microsoft.Xna.Framework.Color.Black);
-        }
+        // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
+        // the first frames of a busy start scissored to the window's initial size (black beyond 800x480).
+        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
