@@ -14,6 +14,7 @@ public sealed class flying_star : Component
 
     public List<string> paths = [.. PathNames];
     public int randomno;
+    private static readonly WaitForSeconds BeforeFlight = new(Wait), DuringFlight = new(AfterFlight), Pause = new(BetweenLoops);
     private Sequence? flight;
 
     protected override void Start()
@@ -34,16 +35,16 @@ public sealed class flying_star : Component
         var sparkle = GetComponent<ParticleEffect>();
         while (true)
         {
-            yield return KavoHome.Platform.Wait.Seconds(Wait);
+            yield return BeforeFlight;
             sparkle?.Play();
             var path = PathNames[Engine.Random.Next(0, PathNames.Length)];
             if (Engine.Tweens.HasPath(path)) Transform.MovePath(path, Flight).SetLocal().SetEase(Ease.Linear);
             else Log.Warning($"flying star: no path named \"{path}\" in this room; it stays put");
-            yield return KavoHome.Platform.Wait.Seconds(AfterFlight);
+            yield return DuringFlight;
             randomno = Engine.Random.Next(0, Math.Max(1, paths.Count));
             sparkle?.Stop();
             if (sparkle is { IsPlaying: true }) sparkle.Stop();
-            yield return KavoHome.Platform.Wait.Seconds(BetweenLoops);
+            yield return Pause;
         }
     }
 
