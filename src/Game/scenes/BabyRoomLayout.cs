@@ -19,7 +19,7 @@ public static class BabyRoomLayout
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
         // The locked corner is not placed yet: its handlers stay ready for it.
         NotTapped = [nameof(BabyRoomUi.UnlockThisRoom), nameof(BabyRoomUi.CencelNoHearts)],
-        Family = [new("baby", -1300), new("mom", -100), new("boy", 980), new("grandma", 1650)],
+        Family = [new("baby", -1300), new("toddler", 980)],
         Fixtures = ui =>
         [
             // The sky seen through the windows.
