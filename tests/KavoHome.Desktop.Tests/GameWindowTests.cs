@@ -200,7 +200,7 @@ public sealed partial class GameWindowTests : IDisposable
             16.5 tap 1809,111
             17.5 shot panel.png
             18.0 tap 1659,111
-            18.8 drag 460,705 1239,640 1.0
+            18.8 drag 1580,760 1239,695 1.0
             20.1 shot toast.png
             """);
         Assert.Contains("dictionaryToQue: 1", r.Stdout);

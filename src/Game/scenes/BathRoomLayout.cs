@@ -21,8 +21,8 @@ public static class BathRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
-        // Nobody stands in front of the tub or the washing machine, which are tapped.
-        Family = [new("toddler", -1000), new("girl", 520), new("teen_girl", 1260)],
+        // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
+        Family = [new("girl", 520)],
         Fixtures = ui =>
         {
             var a = ui.Engine.Assets;

@@ -31,7 +31,7 @@ public static class LivingKitchenLayout
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
         [
-            new("grandma", -850), new("grandpa", -250), new("toddler", 250), new("mom", 420), new("teen_girl", 1620),
+            new("grandma", -850), new("grandpa", -250), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
         {

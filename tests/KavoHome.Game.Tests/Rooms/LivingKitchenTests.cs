@@ -458,6 +458,8 @@ public class LivingKitchenTests
         room.Content.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
         var things = colliders.Select(c => c.GameObject).Where(o => o.GetComponent<Rigidbody>() != null && !o.CompareTag("surface")).Distinct().ToList();
         string[] leave = { "Back", "Forward", "AB" };
+        var ways = new List<PlayClearance>();
+        room.Engine.FindObjectsOfType(ways);
         int taps = 0, carries = 0, buttons = 0;
         for (int cycle = 0; cycle < 10_000; cycle++)
         {
@@ -473,6 +475,8 @@ public class LivingKitchenTests
             {
                 carries++;
                 var end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
+                // Someone let go on a way out leaves with the child: ends in the arrows' bands stay out of this walk.
+                if (ways.Any(w => w.Column.Contains(end))) end.X = -end.X * 0.5f;
                 int frames = rng.Next(1, 30);
                 for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(start, end, i / (float)frames));
             }
