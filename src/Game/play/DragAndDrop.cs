@@ -141,7 +141,12 @@ public sealed class DragAndDrop : Component
         var o = _hits[0].GameObject;
         if (!Engine.Touch.Allows(touch, o)) return;
         if (o.CompareTag("surface") || o.CompareTag("doors")) return;
+        Lift(o, p);
+    }
 
+    /// <summary>Takes <paramref name="o"/> into the finger at <paramref name="p"/>, as if it had been picked up there.</summary>
+    public void Lift(GameObject o, Vector2 p)
+    {
         draggingItem = true;
         draggedObject = o;
         var at = o.Transform.Position;

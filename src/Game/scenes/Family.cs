@@ -69,15 +69,20 @@ public static class Family
 
     // ---- the chooser ----
 
-    /// <summary>The chooser keeps to the left edge: canvas px from the edge to its column of faces.</summary>
+    /// <summary>The chooser keeps to the left edge: canvas px from the edge to its column of tabs.</summary>
     public const float ChooserInset = 130f, ChooserTop = 420f, GroupStep = 124f;
-    /// <summary>Panels slide out from far off the left edge to just right of the column (px from the column).</summary>
-    public const float PanelShownX = 360f, PanelHiddenX = -1570f, SlideSeconds = 0.3f;
-    private const float FaceW = 116f, FaceH = FaceW * 250f / 290f;
+    /// <summary>Panels slide out from far off the left edge to just right of the column (canvas px).</summary>
+    public const float PanelShownLeft = 90f, PanelHiddenX = -1570f, SlideSeconds = 0.3f;
+    // The column's card has its tab wells 232 px apart; drawn so that they sit one group step apart.
+    private const float ListScale = GroupStep / 232f, ListW = 270 * ListScale, ListH = 980 * ListScale, TabSize = 200 * ListScale;
+    // The group card (1240x480, ledge top 370 px down) and the people standing on its ledge, a little smaller
+    // than the card so that the tallest keeps its head inside it.
+    private const float CardScale = 0.6f, CardW = 1240 * CardScale, CardH = 480 * CardScale, LedgeY = CardH / 2 - 370 * CardScale;
+    private const float PersonScale = 0.48f;
 
     /// <summary>
-    /// A face button opens the list of the four groups; each group button slides its panel of faces out
-    /// beside the list (and the one shown before back in).
+    /// A button opens the column of the four group tabs; each tab slides its card of people out beside the
+    /// column (and the one shown before back in). The people on a card are tapped or dragged into the room.
     /// </summary>
     public static characterController Chooser(RoomContext room)
     {
@@ -85,45 +90,46 @@ public static class Family
         var root = SceneKit.Node(e, "CharacterChooser", room.Canvas);
         EdgeAnchor.Keep(root, EdgeAnchor.Left, ChooserInset);
         var chooser = root.AddComponent<characterController>();
-        SceneKit.Button(e, "characterBtn", root.Transform, "girl", 0, ChooserTop, chooser.ShowCharacterList, 132, 132 * 250f / 290f);
+        SceneKit.Button(e, "characterBtn", root.Transform, "btn_characters", 0, ChooserTop, chooser.ShowCharacterList, 132, 132);
 
         var list = SceneKit.Node(e, "characterList", root.Transform);
-        (string Panel, string Face, Action Show)[] groups =
+        (string Panel, string Tab, Action Show)[] groups =
         {
-            (Grandparents, "grandpa", chooser.Grandmother),
-            (Parents, "dad", chooser.MomDad),
-            (Young, "teen_girl", chooser.young),
-            (Kids, "boy", chooser.kids),
+            (Grandparents, "tab_grandparents", chooser.Grandmother),
+            (Parents, "tab_parents", chooser.MomDad),
+            (Young, "tab_young", chooser.young),
+            (Kids, "tab_kids", chooser.kids),
         };
+        float firstTab = ChooserTop - GroupStep;
+        // The card's first well centre is 350 px above its middle.
+        SceneKit.Image(e, "characterListCard", list.Transform, "chooser_panel_bg", 0, firstTab - 350 * ListScale, ListW, ListH);
         for (int i = 0; i < groups.Length; i++)
         {
-            float y = ChooserTop - GroupStep * (i + 1);
-            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Face, 0, y, groups[i].Show, FaceW, FaceH);
-            GroupPanel(e, root.Transform, groups[i].Panel, y);
+            float y = firstTab - GroupStep * i;
+            SceneKit.Button(e, groups[i].Panel + "Btn", list.Transform, groups[i].Tab, 0, y, groups[i].Show, TabSize, TabSize);
+            GroupPanel(e, root.Transform, groups[i].Panel, chooser, y);
         }
         list.SetActive(false);
         chooser.characterList = list;
         return chooser;
     }
 
-    private static void GroupPanel(Engine e, Transform parent, string name, float y)
+    private static void GroupPanel(Engine e, Transform parent, string name, characterController chooser, float y)
     {
-        int count = 0;
-        foreach (var m in Members) if (m.Group == name) count++;
-        float w = count * (FaceW + 20) + 30;
-        var panel = SceneKit.Panel(e, name, parent, Palette.Cream.WithAlpha(0.92f), PanelHiddenX, y, w, FaceH + 24); // takes its own touches
-        int i = 0;
-        foreach (var m in Members)
+        var people = Members.Where(m => m.Group == name).ToList();
+        var panel = SceneKit.Image(e, name, parent, "chooser_group_bg", PanelHiddenX, y, CardW, CardH); // takes its own touches
+        for (int i = 0; i < people.Count; i++)
         {
-            if (m.Group != name) continue;
-            // A tap on a face brings that person here.
-            var face = SceneKit.Image(e, m.Name + "Face", panel.Transform, m.Name, -w / 2 + 15 + (FaceW + 20) * i + (FaceW + 20) / 2, 0, FaceW, FaceH);
+            var m = people[i];
+            float x = -CardW / 2 + CardW * (i + 0.5f) / people.Count;
+            var face = SceneKit.Standing(e, m.Name + "Face", panel.Transform, m.Name + "_stand", x, LedgeY, StandWidth * PersonScale, m.StandHeight * PersonScale);
+            face.RaycastTarget = true;
             var bring = face.GameObject.AddComponent<FaceButton>();
             bring.who = m.Name;
+            bring.chooser = chooser;
             face.GameObject.AddComponent<Button>().OnClick.AddListener(bring.Bring);
-            i++;
         }
-        var shown = new Vector3(PanelShownX + w / 2 - 230, y, 0);
+        var shown = new Vector3(PanelShownLeft + CardW / 2, y, 0);
         var hidden = new Vector3(PanelHiddenX, y, 0);
         panel.GameObject.AddComponent<AnimationPlayer>()
             .AddClip(new AnimationClip(characterController.SlideIn).Position("", (0, hidden), (SlideSeconds, shown)))

@@ -1,6 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.play;
+using KavoHome.Game.rooms;
 using KavoHome.Game.scenes;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -83,6 +85,47 @@ public class HouseTests
         var seen = Walk(game);
         Assert.Contains("dad", seen[GameScenes.OutDoor]);
         Assert.DoesNotContain("dad", seen[GameScenes.MomDadRoom]);
+    }
+
+    [Theory]
+    [InlineData("dad", Family.Parents)] // from the parents' room
+    [InlineData("boy", Family.Kids)] // already in the street
+    public void A_face_dragged_out_of_the_chooser_brings_that_person_to_where_the_finger_let_go(string who, string group)
+    {
+        var game = Street();
+        game.Click("characterBtn");
+        game.Click(group + "Btn");
+        game.Advance(0.5f);
+        var input = game.Engine.Input;
+        game.Engine.Ui.Layout();
+        var from = input.WorldToScreen(game.Find(who + "Face").GetComponent<UIRect>()!.WorldRect.Center);
+        var to = new Vector2(game.Engine.Screen.Width * 0.7f, game.Engine.Screen.Height * 0.3f);
+        input.Feed(true, from);
+        game.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.Feed(true, Vector2.Lerp(from, to, i / 10f));
+            game.Step();
+        }
+        input.Feed(false, to);
+        game.Step();
+        game.Advance(1.5f);
+
+        Assert.Equal(1, PeopleHere(game).Count(n => n == who));
+        var person = game.Find(who);
+        var finger = input.ScreenToWorld(to);
+        Assert.InRange(person.Transform.Position.X, finger.X - 0.3f, finger.X + 0.3f);
+        // Let go in the air, they fell and stand on what is below.
+        var room = RoomSite.Of(game.Engine)!;
+        float floor = room.Content.TransformPoint(new Vector2(0, room.FloorTop)).Y;
+        Assert.InRange(person.Transform.Position.Y, floor - 0.05f, finger.Y - 1f);
+        Assert.InRange(person.GetComponent<Rigidbody>()!.Velocity.Length(), 0, 0.05f);
+        Assert.False(game.Engine.FindObjectOfType<characterController>()!.show);
+
+        var seen = Walk(game);
+        Assert.Contains(who, seen[GameScenes.OutDoor]);
+        foreach (var (room2, people) in seen)
+            if (room2 != GameScenes.OutDoor) Assert.DoesNotContain(who, people);
     }
 
     [Fact]
