@@ -17,7 +17,8 @@ public static class MenuScene
     {
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, "MenuCanvas").Transform;
-        SceneKit.Backdrop(e, "Background", canvas, "menu_bg");
+        // Drawn to the widest window, so a wide one is not shown a cut-off sky and house.
+        SceneKit.Backdrop(e, "Background", canvas, "menu_bg", SceneKit.WidestWidth);
 
         var ui = e.CreateObject("uiManager").AddComponent<uiManager>();
         foreach (var clip in MenuMusic) ui.bgClips.Add(e.Assets.GetClip(clip));

@@ -43,4 +43,22 @@ public class MenuPanelTests
         Assert.Equal(a.YMax - a.YMin, c.YMax - c.YMin, 3);
         Assert.Equal(w / 2, (Px(a.XMin) + Px(c.XMax)) / 2, 1);
     }
+
+    [Theory]
+    [MemberData(nameof(Rooms.WindowShapeTests.Shapes), MemberType = typeof(Rooms.WindowShapeTests))]
+    public void The_menu_backdrop_is_shown_whole_in_height_and_covers_the_window_at_every_shape(string shape)
+    {
+        var window = Play.Window.All.Single(w => w.Shape == shape);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        prefs.SetInt(GameKeys.PrivacyNotice, 1);
+        var game = new GameHost(prefs);
+        game.Engine.Screen.SetSize(window.Width, window.Height);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 5));
+        game.Step(2);
+        var backdrop = game.Find("Background").GetComponent<Image>()!;
+        var canvas = backdrop.GameObject.GetComponentInParent<Canvas>()!;
+        Assert.Equal(1080f, backdrop.Rect.Size.Y, 1); // taller is a cropped sky and ground
+        Assert.True(backdrop.Rect.Size.X >= canvas.CanvasWidth - 0.5f, $"{backdrop.Rect.Size.X} px wide on a {canvas.CanvasWidth} px canvas");
+    }
 }
