@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.progress;
+using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -214,6 +215,7 @@ public sealed class DragAndDrop : Component
         // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
         bool seated = o.CompareTag("character") && SeatAim.PlaceOnAimedSeat(Engine, o);
         if (!seated) PlayClearance.MoveOut(Engine, o);
+        if (!seated && o.CompareTag("character")) StandOnFloor(o);
         if (o.CompareTag("car")) return;
 
         Bodies.SetTrigger(o, false);
@@ -227,6 +229,17 @@ public sealed class DragAndDrop : Component
                 stream.GetComponent<AudioSource>()?.Stop();
             }
         }
+    }
+
+    // Let go with the feet pushed into the floor, a person would be thrust out of it, shoving whatever stands
+    // there through the floor: they stand on it instead.
+    private void StandOnFloor(GameObject person)
+    {
+        var room = RoomSite.Of(Engine);
+        if (room == null) return;
+        float floor = room.Content.TransformPoint(new Vector2(0, room.FloorTop)).Y;
+        var at = person.Transform.Position;
+        if (at.Y < floor) person.Transform.Position = new Vector3(at.X, floor, at.Z);
     }
 
     private void SetScrolling(bool on)
