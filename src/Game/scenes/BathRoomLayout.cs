@@ -1,11 +1,16 @@
+using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.fixtures;
 using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
+using KavoHome.Platform;
 
 namespace KavoHome.Game.scenes;
 
-/// <summary>The bathroom.</summary>
+/// <summary>
+/// The bathroom: the tub under the shower on the left, the sink under the shelf, the washing machine, and the
+/// corner on the right that opens for hearts, where the water gun waits on its stool.
+/// </summary>
 public static class BathRoomLayout
 {
     public static RoomLayout<BathRoomUi> Layout { get; } = new()
@@ -18,15 +23,62 @@ public static class BathRoomLayout
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
         Family = [new("toddler", -1400), new("girl", 600), new("teen_girl", 1200)],
         Fixtures = ui =>
-        [
-            // The sky seen through the windows.
-            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
-            new WaterPot { Name = "waterPot", X = 200 },
-            new Thing { Name = "bucket", Sprite = "bucket", X = -1000, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
-            new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
-            new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
-            new Surface { Name = "stool", Sprite = "table_small", X = 1600, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-            RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
-        ],
+        {
+            var a = ui.Engine.Assets;
+            ui.machineOpen = a.GetSprite("machine_door_open");
+            ui.machineClose = a.GetSprite("machine_door_closed");
+            return
+            [
+                // The sky seen through the windows.
+                new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
+                new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+                // The shower runs when the room starts, so its first tap (which turns it off) shows.
+                new WaterTap
+                {
+                    Name = "shower", Sprite = "shower_head", X = -1700, Above = 290, Width = 200, Height = 400, Tap = ui.shower, Running = true,
+                    StreamSprite = "shower_water", SpoutX = 60, SpoutAbove = 340, StreamWidth = 90, StreamHeight = 300,
+                    WaterInto = o => ui.showerParticles = o,
+                },
+                new Tub { Name = "tub", X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle, SplashInto = fx => ui.tubParticles = fx },
+                new Thing { Name = "bucket", Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
+                new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
+                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new WaterTap
+                {
+                    Name = "sink", Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,
+                    StreamSprite = "sink_water", SpoutX = 47, SpoutAbove = 262, StreamWidth = 24, StreamHeight = 70,
+                    WaterInto = o => ui.sinkParticles = o,
+                },
+                new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
+                new WaterPot { Name = "waterPot", X = 200, Effects = [Fx.Add<cars>()] },
+                new WashingMachine
+                {
+                    Name = "washingMachine", X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,
+                    PartsInto = (door, laundry, clothes, drum) => { ui.machineDoorBtn = door; ui.objs = laundry; ui.clothes = clothes; ui.machinerun = drum; },
+                },
+                new Surface { Name = "stool", Sprite = "table_small", X = 1650, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
+                new Tappable { Name = "waterGun", Sprite = "water_gun", X = 1650, Above = 213, Width = 160, Height = 109, Tap = ui.watergun, Into = Squirt },
+                new LockedArea
+                {
+                    Name = "bathCover", Sprite = "locked_cover", X = 1650, Width = 480, Height = 960, OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice,
+                    Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => ui.LockedPanel = o,
+                    OfferInto = o => ui.lockPopUp = Fit(o, 0.7f), NoHeartsInto = o => ui.NoHearts = Fit(o, 0.7f),
+                },
+                RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
+            ];
+        },
     };
+
+    private static void Squirt(GameObject gun)
+    {
+        var source = gun.AddComponent<AudioSource>();
+        source.Clip = gun.Engine.Assets.GetClip("squirt");
+    }
+
+    private static GameObject Fit(GameObject o, float scale)
+    {
+        o.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        return o;
+    }
 }

@@ -132,6 +132,12 @@ public class OutDoorSceneTests
         Assert.Equal(scale.Y, door.LocalScale.Y, 4);
         Assert.Equal(place.X, door.Position.X, 3);
         Assert.Equal(0f, door.Position.Z);
+
+        // Hidden and shown again, the hint still bobs: its swing is a tween, which the hiding does not end.
+        var hint = ui.Indicator.Transform;
+        var ys = new List<float>();
+        for (int i = 0; i < 60; i++) { room.Game.Step(); ys.Add(hint.Position.Y); }
+        Assert.InRange(ys.Max() - ys.Min(), 0.2f, 0.23f);
     }
 
     [Fact]

@@ -100,7 +100,8 @@ public class ClassWideStateTests
         foreach (var f in fields)
             if (!Same(Snapshot(f), launchValues[f]))
                 problems.Add($"{Name(f)}: a launch left it at {Show(Snapshot(f))} (launch value {Show(launchValues[f])}); " +
-                             (f.IsInitOnly ? $"empty it in {f.DeclaringType!.Name}.{GameLaunch.ResetMethodName}() or make it immutable" : "it is assignable, so the launch should have reset it"));
+                             (f.IsInitOnly ? $"empty it in {f.DeclaringType!.Name}.{GameLaunch.ResetMethodName}() or make it immutable"
+                                           : $"it starts holding an object, so {f.DeclaringType!.Name}.{GameLaunch.ResetMethodName}() must make it anew"));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
