@@ -8,9 +8,9 @@ using KavoHome.Platform.Services;
 namespace KavoHome.Benchmarks;
 
 /// <summary>
-/// A frame of the busiest room (the living room and kitchen: five of the family, the picture frame, four
-/// seats, five landing surfaces and the floor) as the real game builds it, headless: at rest, and while a
-/// finger carries a character about.
+/// A frame of the busiest room (the living room and kitchen with every fixture: five of the family with their
+/// mouths, thirteen cabinets, fridge, oven, cupboards, clock, food, hearts, the locked corners, seats, surfaces
+/// and the floor) as the real game builds it, headless: at rest, and while a finger carries a character about.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class RoomBenchmarks

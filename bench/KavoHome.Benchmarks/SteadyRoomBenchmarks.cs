@@ -17,7 +17,7 @@ public class SteadyRoomBenchmarks
     public string Room { get; set; } = GameScenes.OutDoor;
 
     [GlobalSetup]
-    public void Setup() => _engine = RoomBenchmarks.Room(Room);
+    public void Setup() => _engine = RoomBenchmarks.Room(Room, colliders: 5);
 
     [Benchmark]
     public void SteadyFrame() => _engine.RunFrame(1f / 60);

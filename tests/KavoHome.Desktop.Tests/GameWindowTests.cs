@@ -200,7 +200,7 @@ public sealed partial class GameWindowTests : IDisposable
             16.5 tap 1809,111
             17.5 shot panel.png
             18.0 tap 1659,111
-            18.8 drag 460,705 1239,640 1.0
+            18.8 drag 1580,760 1239,695 1.0
             20.1 shot toast.png
             """);
         Assert.Contains("dictionaryToQue: 1", r.Stdout);
@@ -216,7 +216,7 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     /// <summary>
-    /// In the living room grandpa is carried onto the kitchen chair and sits; in the parents' room the girl is
+    /// In the living room grandpa is carried onto the armchair and sits; in the parents' room the girl is
     /// carried onto the bed and sleeps with her face on the sheet.
     /// </summary>
     [WindowFact]
@@ -224,7 +224,7 @@ public sealed partial class GameWindowTests : IDisposable
     {
         Run(23.8, P("last.png"), ToTheStreet + """
             16.0 tap 1790,900
-            17.5 drag 902,750 1772,720 1.0
+            17.5 drag 902,750 1252,700 1.0
             19.5 shot chair.png
             20.0 tap 1790,900
             21.5 drag 240,720 750,700 1.0
@@ -233,8 +233,9 @@ public sealed partial class GameWindowTests : IDisposable
         var shirt = new SKColor(138, 177, 125);
         using (var chair = ProgramRunner.LoadPng(P("chair.png")))
         {
-            // The living room starts scrolled to 0.4, so its art sits 192 canvas px (128 here) right of the middle view.
-            AssertNear(shirt, chair, 1173, 460, 10);                 // grandpa's shirt on the chair, sitting on its cushion
+            // The living room starts scrolled to 0.4; the dining chairs are then under the forward arrow, so grandpa
+            // goes to the armchair beside him.
+            AssertNear(shirt, chair, 825, 470, 10);                  // grandpa's shirt on the armchair, sitting on its cushion
             Assert.True(chair.GetPixel(601, 480).Red > 240, "grandpa is still where he stood");
         }
         using var bed = ProgramRunner.LoadPng(P("bed.png"));

@@ -167,6 +167,19 @@ public sealed class DragAndDrop : Component
         if (o.Name == "chok") Log.Info("Chok Has Been Picked");
     }
 
+    private bool GoesThrough(GameObject character)
+    {
+        var button = Engine.Ui.HitTestButton(Engine.Input.ScreenPosition);
+        if (button?.GetComponent<PlayClearance>() is not { LeadsToRoom: true } way || !button.CanClick) return false;
+        var house = House.Of(Engine);
+        if (house == null) return false;
+        // Through the right-hand way one comes into the next room from its left, and the other way round.
+        house.SendThrough(character.Name, -way.Side);
+        character.SetActive(false);
+        button.Click();
+        return true;
+    }
+
     private void StartPouring(GameObject pot)
     {
         if (pot.Transform.ChildCount > 0)
@@ -190,13 +203,15 @@ public sealed class DragAndDrop : Component
         o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
         if (o.Name == "bucket") bucketSound?.Play();
         else dropSound?.Play();
-        // Let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
-        PlayClearance.MoveOut(Engine, o);
+        // Someone let go on the way into the next room goes through with the child.
+        if (o.CompareTag("character") && GoesThrough(o)) return;
+        // Let go with its body over a free seat, as a child aims, a character is set down on that seat; else,
+        // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
+        bool seated = o.CompareTag("character") && SeatAim.PlaceOnAimedSeat(Engine, o);
+        if (!seated) PlayClearance.MoveOut(Engine, o);
         if (o.CompareTag("car")) return;
 
         Bodies.SetTrigger(o, false);
-        // Let go with its body over a free seat, as a child aims, a character is set down on that seat.
-        if (o.CompareTag("character")) SeatAim.PlaceOnAimedSeat(Engine, o);
         if (o.Name == "waterPot")
         {
             AchievementUpdater.Instance?.Add("shower", ShowerPoints);

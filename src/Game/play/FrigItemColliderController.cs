@@ -35,7 +35,9 @@ public sealed class FrigItemColliderController : Component
 
     private void Take(GameObject o)
     {
-        if (o.CompareTag(NeverShelved)) return;
+        // What the finger holds now is not taken: lifted off the shelf (it turns into a trigger over it) it would
+        // at once be the shelf's child again and be drawn behind the furniture all the way to where it goes.
+        if (o.CompareTag(NeverShelved) || IsInTheFinger(o)) return;
         chk = true;
         Bodies.Reparent(o, GameObject);
         Bodies.SetTrigger(o, true);
@@ -60,6 +62,8 @@ public sealed class FrigItemColliderController : Component
     }
 
     private static bool IsCarriedOne(GameObject o) => DragAndDrop.Instance?.draggedObject == o;
+
+    private static bool IsInTheFinger(GameObject o) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == o;
 
     private ParticleEffect? FirstChildEffect() =>
         Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<ParticleEffect>() : null;

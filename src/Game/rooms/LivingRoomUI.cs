@@ -202,21 +202,24 @@ public sealed partial class LivingRoomUI : Component
     public void genFridge(GameObject? go, bool isOpen, float offset)
     {
         fridgeSound?.Play();
-        if (go == null) return;
-        var t = go.Transform;
-        var p = t.Position;
-        var image = go.GetComponent<Image>();
-        var sz = t.LocalScale.Z;
-        if (image != null)
-        {
-            image.Sprite = isOpen ? FridgeClose : FridgeOpen;
-            image.PreserveAspect = !isOpen;
-        }
-        t.LocalScale = new Vector3(FridgeScale, FridgeScale, sz);
-        t.Position = new Vector3(isOpen ? p.X + offset : p.X - offset, p.Y, 0);
-        image?.SetNativeSize();
         bool nowOpen = !isOpen;
-        SetEnabled(go, nowOpen);
+        if (go != null)
+        {
+            var t = go.Transform;
+            var p = t.Position;
+            var image = go.GetComponent<Image>();
+            var sz = t.LocalScale.Z;
+            if (image != null)
+            {
+                image.Sprite = isOpen ? FridgeClose : FridgeOpen;
+                image.PreserveAspect = !isOpen;
+            }
+            t.LocalScale = new Vector3(FridgeScale, FridgeScale, sz);
+            t.Position = new Vector3(isOpen ? p.X + offset : p.X - offset, p.Y, 0);
+            image?.SetNativeSize();
+            SetEnabled(go, nowOpen);
+        }
+        // The inside follows the door even when no door button was tapped (called from code).
         foreach (var inside in fridgeColliders)
         {
             if (inside == null) continue;
@@ -232,15 +235,15 @@ public sealed partial class LivingRoomUI : Component
         DoorSound?.Play();
         if (isOpen) ovenParticles?.SetActive(ovenCollider.Instance is { itemCounter: not 0 });
         else ovenParticles?.SetActive(false);
+        bool nowClosed = isOpen;
+        foreach (var inside in OvenColliders)
+            if (inside != null) SetTrigger(inside, nowClosed);
         if (go == null) return;
         var t = go.Transform;
         var p = t.Position;
         SetSprite(go, isOpen ? OvenClose : OvenOpen);
         t.Position = new Vector3(p.X, isOpen ? p.Y + offset : p.Y - offset, 0);
-        bool nowClosed = isOpen;
         SetEnabled(go, nowClosed);
-        foreach (var inside in OvenColliders)
-            if (inside != null) SetTrigger(inside, nowClosed);
     }
 
     public void Drawer1f() { GenDrawer(Tapped(), Drawer1); Drawer1 = !Drawer1; }

@@ -16,7 +16,7 @@ public static class BabyRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
-        Family = [new("baby", -1300), new("mom", -100), new("boy", 980), new("grandma", 1650)],
+        Family = [new("baby", -1300), new("toddler", 980)],
         Fixtures = ui =>
         [
             // The sky seen through the windows.

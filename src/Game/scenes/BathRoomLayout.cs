@@ -21,7 +21,8 @@ public static class BathRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
-        Family = [new("toddler", -1400), new("girl", 600), new("teen_girl", 1200)],
+        // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
+        Family = [new("girl", 520)],
         Fixtures = ui =>
         {
             var a = ui.Engine.Assets;

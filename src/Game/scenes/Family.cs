@@ -111,13 +111,16 @@ public static class Family
         int count = 0;
         foreach (var m in Members) if (m.Group == name) count++;
         float w = count * (FaceW + 20) + 30;
-        var panel = SceneKit.Panel(e, name, parent, Palette.Cream.WithAlpha(0.92f), PanelHiddenX, y, w, FaceH + 24, raycastTarget: false);
+        var panel = SceneKit.Panel(e, name, parent, Palette.Cream.WithAlpha(0.92f), PanelHiddenX, y, w, FaceH + 24); // takes its own touches
         int i = 0;
         foreach (var m in Members)
         {
             if (m.Group != name) continue;
+            // A tap on a face brings that person here.
             var face = SceneKit.Image(e, m.Name + "Face", panel.Transform, m.Name, -w / 2 + 15 + (FaceW + 20) * i + (FaceW + 20) / 2, 0, FaceW, FaceH);
-            face.RaycastTarget = false;
+            var bring = face.GameObject.AddComponent<FaceButton>();
+            bring.who = m.Name;
+            face.GameObject.AddComponent<Button>().OnClick.AddListener(bring.Bring);
             i++;
         }
         var shown = new Vector3(PanelShownX + w / 2 - 230, y, 0);

@@ -18,8 +18,8 @@ public static class LivingKitchenLayout
     public const string TeddyKey = "teddyBear", RobotKey = "toyRobot";
     public const float CabinetShelf = 126;
 
-    private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 115f * i, 570f));
-    private static IEnumerable<float> Lowers => [720, 900, 1080, 1260, 1440];
+    private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 100f * i, 570f));
+    private static IEnumerable<float> Lowers => [705, 855, 1005, 1155, 1305];
 
     public static RoomLayout<LivingRoomUI> Layout { get; } = new()
     {
@@ -31,7 +31,7 @@ public static class LivingKitchenLayout
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
         [
-            new("grandma", -850), new("grandpa", -250), new("toddler", 250), new("mom", 420), new("teen_girl", 1620),
+            new("grandma", -850), new("grandpa", -250), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
         {
@@ -84,17 +84,18 @@ public static class LivingKitchenLayout
                 new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
                 new Cupboard
                 {
-                    Name = "toyCupboard", X = -1720, Above = 560, Width = 180, Height = 220, Shelves = [22, 112],
+                    Name = "toyCupboard", X = -1600, Above = 560, Width = 160, Height = 200, Shelves = [20, 102],
                     Contents = [Food("bread", 0, 110, 71)],
                 },
-                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1700, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
+                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1620, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
                 new Controller<Clock>
                 {
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        new Surface { Name = "trainShelf", Sprite = "train_shelf", X = 1100, Above = 780, Width = 940, Height = 40, TopWidth = 920, Top = 40 },
-                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1640, FanAbove = 500, TrainX = 1000, TrainAbove = 820 },
+                        // Only the train runs on it: a shelf this high would hold a character half off the screen.
+                        new Picture { Name = "trainShelf", Sprite = "train_shelf", X = 1000, Above = 780, Width = 740, Height = 40 },
+                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = 950, TrainAbove = 820 },
                     ],
                 },
 
@@ -113,19 +114,19 @@ public static class LivingKitchenLayout
                 },
                 .. Lowers.Select((x, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 180, Height = 260,
+                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 150, Height = 260,
                     ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
                 }),
                 .. Uppers.Select((p, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 110, Height = 190,
+                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 100, Height = 190,
                     ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
                 }),
                 // Only a worktop to see: the table and chairs in front of it are where things land.
-                new Picture { Name = "counter", Sprite = "counter_top", X = 1080, Above = 260, Width = 900, Height = 40 },
+                new Picture { Name = "counter", Sprite = "counter_top", X = 1005, Above = 260, Width = 750, Height = 40 },
                 new Fridge
                 {
-                    Name = "fridge", Body = "fridge_body", X = 1730, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
+                    Name = "fridge", Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
                     Shelves = [140, 270, 400],
                     Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96))],
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
@@ -135,12 +136,12 @@ public static class LivingKitchenLayout
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
-                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1790, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
-                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1730, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
+                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
-                    Name = "wallCupboard", X = 1848, Above = 640, Width = 120, Height = 150, Shelves = [14], TwoLooks = true,
-                    Contents = [Food("banana", 0, 90, 50)],
+                    Name = "wallCupboard", X = 1640, Above = 633, Width = 100, Height = 130, Shelves = [14], TwoLooks = true,
+                    Contents = [Food("banana", 0, 80, 42)],
                 },
 
                 // ---- food ----
@@ -170,13 +171,13 @@ public static class LivingKitchenLayout
                             new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => k.unlockSound = o.GetComponent<AudioSource>() },
                             new LockedArea
                             {
-                                Name = "livingCover", Sprite = "locked_cover", X = -1740, Width = 360, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
+                                Name = "livingCover", Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
                                 Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
                                 OfferInto = o => k.lockPopUp = Fit(o, 0.55f), NoHeartsInto = o => k.NoHearts = Fit(o, 0.55f),
                             },
                             new LockedArea
                             {
-                                Name = "lawnCover", Sprite = "locked_cover", X = 1790, Above = 560, Width = 260, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
+                                Name = "lawnCover", Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
                                 Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
                                 OfferInto = o => k.lockPopUp2 = Fit(o, 0.4f), NoHeartsInto = o => k.NoHearts2 = Fit(o, 0.4f),
                             },

@@ -25,7 +25,8 @@ public static class MomDadRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BacktoLivingRoom, "arrow_left"),
         Forward = new(ui => ui.MoveToWashRoom, "arrow_right"),
-        Family = [new("mom", -720), new("dad", 1000), new("teen_boy", 1550)],
+        // Nobody stands in front of the wardrobe, whose doors are tapped.
+        Family = [new("mom", -720), new("dad", 950), new("teen_boy", 1170)],
         Fixtures = ui =>
         {
             var a = ui.Engine.Assets;
@@ -40,7 +41,7 @@ public static class MomDadRoomLayout
                 new Bed { Name = "surfaceCol2", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1300, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
                 new Lamp
                 {
-                    Name = "lampLeft", Sprite = "lamp_wall", X = -760, Above = 470, Width = 140, Height = 210, Tap = ui.leftlight, Lit = true,
+                    Name = "lampLeft", Sprite = "lamp_wall", X = -1300, Above = 470, Width = 140, Height = 210, Tap = ui.leftlight, Lit = true,
                     LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.Light = o,
                     Into = o => Click(o),
                 },

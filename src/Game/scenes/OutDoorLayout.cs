@@ -15,12 +15,12 @@ public static class OutDoorLayout
         Background = "bg_outdoor",
         Music = "music_outdoor",
         MusicInto = (ui, snd) => ui.snd = snd,
-        Back = new(ui => ui.MainMenu, "btn_home"),
+        Back = new(ui => ui.MainMenu, "btn_home") { ToRoom = false },
         Forward = new(ui => ui.MovetoLivingRoom, "arrow_right"),
         FloorTop = RoomBuilder.OutdoorFloorTop,
         NotTapped = [nameof(OutDoorUi.enablebanner), nameof(OutDoorUi.StoptheCar)],
         // Clear of the middle of the front door, so a tap there finds the door.
-        Family = [new("grandpa", -1400), new("dad", -500), new("boy", 620), new("girl", 1500)],
+        Family = [new("boy", 620)],
         Fixtures = ui =>
         [
             new Sky

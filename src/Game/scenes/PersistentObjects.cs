@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.analytics;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
@@ -41,6 +42,10 @@ public static class PersistentObjects
         BuildAnalytics(e);
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
+
+        var house = e.CreateObject(House.ObjectName);
+        house.AddComponent<House>();
+        e.Scenes.DontDestroyOnLoad(house);
         // The hearts economy must exist before any room is entered: the rooms' unlock handlers pay through it.
         e.CreateObject(nameof(EconomySystem)).AddComponent<EconomySystem>();
 

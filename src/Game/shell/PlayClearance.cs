@@ -13,6 +13,10 @@ public sealed class PlayClearance : Component
 {
     /// <summary>Canvas px kept free around the control.</summary>
     public float Margin = 12f;
+    /// <summary>A way into the next room: someone let go on it goes through with the child.</summary>
+    public bool LeadsToRoom;
+    /// <summary>-1 on the left edge, 1 on the right.</summary>
+    public int Side;
 
     /// <summary>The band a thing let go must be out of, in world units: the control's width, the screen's height.</summary>
     public Aabb Column

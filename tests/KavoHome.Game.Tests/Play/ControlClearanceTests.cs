@@ -22,7 +22,7 @@ public class ControlClearanceTests
     [InlineData(GameScenes.OutDoor, "ball", "Forward", "16:9", 0f)]
     [InlineData(GameScenes.OutDoor, "ball", "Forward", "4:3", 1.5f)]   // let go high above the arrow: it falls beside it
     [InlineData(GameScenes.LivingKitchen, "frame", "Back", "16:10", 0f)]
-    [InlineData(GameScenes.BathRoom, "girl", "Forward", "21:9", 0.5f)]
+    [InlineData(GameScenes.BathRoom, "bucket", "Forward", "21:9", 0.5f)]
     public void A_thing_let_go_over_an_arrow_comes_to_rest_beside_it_in_view(string scene, string name, string arrow, string shape, float above)
     {
         var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));

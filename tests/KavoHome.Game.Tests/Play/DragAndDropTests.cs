@@ -54,7 +54,7 @@ public class DragAndDropTests
     public void The_carried_thing_follows_the_finger_in_the_same_frame_above_everything_and_the_room_does_not_scroll()
     {
         var room = new PlayRoom(GameScenes.LivingKitchen);
-        var mom = room.Find("mom");
+        var mom = room.Find("grandma");
         room.Show(mom);
         float contentX = room.Content.LocalPosition.X;
         var start = PlayRoom.Centre(mom);

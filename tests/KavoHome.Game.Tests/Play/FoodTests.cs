@@ -102,6 +102,18 @@ public class FoodTests
         Assert.True(r.S.Log.Contains("trigger_chk"));
     }
 
+    [Fact]
+    public void The_thing_held_in_the_finger_passes_a_shelf_without_being_taken()
+    {
+        var r = Shelf("Untagged", thingY: 3f, thingTrigger: true, gravity: 0);
+        r.Drag.draggingItem = true;
+        r.Drag.draggedObject = r.Thing;
+        r.Thing.Transform.Position = new Vector3(0, 0, 0);
+        r.S.Step(3);
+        Assert.Equal(r.Holder.Transform, r.Thing.Transform.Parent);
+        Assert.Equal(0, r.Glow.ParticleCount);
+    }
+
     // ---- the oven ----
 
     private sealed class OvenScene

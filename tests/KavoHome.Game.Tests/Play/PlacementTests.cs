@@ -80,7 +80,7 @@ public class PlacementTests
         var room = new PlayRoom(GameScenes.LivingKitchen);
         var chair = room.Find("chair");
         var chair1 = room.Find("chair1");
-        var mom = room.Find("mom");
+        var mom = room.Find("grandma");
         var girl = room.Find("teen_girl");
         room.Show(1000);
         DropAbove(room, mom, chair, 0.3f);
@@ -168,7 +168,7 @@ public class PlacementTests
     [Theory]
     [InlineData(GameScenes.MomDadRoom, "surfaceCol1", "mom", false)]
     [InlineData(GameScenes.MomDadRoom, "surfaceCol2", "mom", true)]
-    [InlineData(GameScenes.BabyRoom, "bed_col", "boy", false)]
+    [InlineData(GameScenes.BabyRoom, "bed_col", "toddler", false)]
     public void A_bed_tucks_in_a_carried_character_and_the_wake_button_puts_it_back_at_the_foot(string scene, string bedName, string who, bool secondEffect)
     {
         var room = new PlayRoom(scene);

@@ -36,7 +36,7 @@ public class RoomPlayTests
         var room = new PlayRoom(scene, window: Window.All.Single(w => w.Shape == shape));
         room.Settle(2);
         var characters = Draggables(room).Where(o => o.CompareTag("character")).ToList();
-        Assert.InRange(characters.Count, 3, 6);
+        Assert.InRange(characters.Count, 1, 6); // one of each person in the house: a few in each room
         foreach (var c in characters)
         {
             Assert.True(c.Transform.ChildCount >= 2);
@@ -134,6 +134,8 @@ public class RoomPlayTests
         var beds = new List<bedCollider>();
         room.Engine.FindObjectsOfType(beds);
         int picked = 0, pressed = 0;
+        var ways = new List<PlayClearance>();
+        room.Engine.FindObjectsOfType(ways);
 
         for (int cycle = 0; cycle < 10_000; cycle++)
         {
@@ -148,6 +150,8 @@ public class RoomPlayTests
             // A press that a button wins (an arrow, the trophies, a fixture with nothing carryable drawn over it)
             // means that button, not a carry.
             if (room.Engine.Touch.At(room.Engine.Input.WorldToScreen(start)).Button != null) continue;
+            // Someone let go on a way out leaves with the child; this walk stays in the room.
+            if (ways.Any(w => w.Column.Contains(end))) continue;
             room.Press(start);
             pressed++;
             if (room.Drag.draggingItem) picked++;
@@ -159,7 +163,7 @@ public class RoomPlayTests
 
         // Much of the living room is put away on purpose (food eaten, things in shut cupboards and the fridge, the
         // corners kept under their covers until paid for, toys still locked), so count the presses that were made.
-        Assert.True(picked > pressed / 2 && picked > 1_500, $"only {picked} of {pressed} presses picked something");
+        Assert.True(picked > pressed / 2 && picked > 500, $"only {picked} of {pressed} presses picked something");
         foreach (var o in things)
         {
             // Food carried to a mouth is eaten; nothing else may go.

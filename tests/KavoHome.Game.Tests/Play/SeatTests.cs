@@ -32,9 +32,9 @@ public class SeatTests
 
     [Theory]
     [InlineData(GameScenes.LivingKitchen, "grandpa", "chair", 1.5f, 0f)]     // body over the seat, the feet well below its top
-    [InlineData(GameScenes.LivingKitchen, "mom", "chair1", 1.2f, 0.4f)]      // a little off to one side
+    [InlineData(GameScenes.LivingKitchen, "teen_girl", "chair1", 1.2f, 0.4f)]      // a little off to one side
     [InlineData(GameScenes.LivingKitchen, "grandma", "chair2", 1.8f, -0.3f)]
-    [InlineData(GameScenes.LivingKitchen, "teen_girl", "sofa_seat1", 1.3f, 0f)]
+    [InlineData(GameScenes.LivingKitchen, "grandpa", "sofa_seat1", 1.3f, 0f)]
     [InlineData(GameScenes.MomDadRoom, "dad", "chair", 1.6f, 0f)]
     [InlineData(GameScenes.BathRoom, "girl", "chair", 1.2f, 0f)]
     public void A_character_let_go_with_its_body_over_a_free_seat_sits_on_it(string scene, string who, string seatName, float up, float across)
@@ -73,10 +73,10 @@ public class SeatTests
     }
 
     [Fact]
-    public void With_mom_on_one_chair_grandpa_carried_onto_another_sits_and_the_counter_does_not_flip_meanwhile()
+    public void With_grandma_on_one_chair_grandpa_carried_onto_another_sits_and_the_counter_does_not_flip_meanwhile()
     {
         var room = new PlayRoom(GameScenes.LivingKitchen);
-        var mom = room.Find("mom");
+        var mom = room.Find("grandma");
         var grandpa = room.Find("grandpa");
         AimAt(room, mom, room.Find("chair"), 1.3f);
         room.Settle(1.5f);
@@ -100,6 +100,6 @@ public class SeatTests
 
         AimAt(room, grandpa, chair1, 1.4f);
         Assert.True(Seated(grandpa), "grandpa did not sit on the free chair");
-        Assert.True(Seated(mom), "mom stood up");
+        Assert.True(Seated(mom), "grandma stood up");
     }
 }

@@ -14,7 +14,7 @@ public class TouchTests
         var room = new PlayRoom(GameScenes.BabyRoom);
         var bedObject = room.Find("bed_col");
         var bed = bedObject.GetComponent<bedCollider>()!;
-        var boy = room.Find("boy");
+        var boy = room.Find("toddler");
         room.Show(bedObject);
         room.Show(boy);
         room.Show(bedObject);

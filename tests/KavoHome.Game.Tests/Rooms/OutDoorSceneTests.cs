@@ -29,6 +29,19 @@ public class OutDoorSceneTests
 
     private static OutDoorUi Ui(PlayRoom room) => room.Find(nameof(OutDoorUi)).GetComponent<OutDoorUi>()!;
 
+    /// <summary>How far a value swings over a second of frames.</summary>
+    private static float Swing(PlayRoom room, Func<float> read)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            room.Game.Step();
+            min = Math.Min(min, read());
+            max = Math.Max(max, read());
+        }
+        return max - min;
+    }
+
     private static void RunFor(PlayRoom room, double seconds)
     {
         double end = room.Engine.Time.Time + seconds;
@@ -135,9 +148,7 @@ public class OutDoorSceneTests
 
         // Hidden and shown again, the hint still bobs: its swing is a tween, which the hiding does not end.
         var hint = ui.Indicator.Transform;
-        var ys = new List<float>();
-        for (int i = 0; i < 60; i++) { room.Game.Step(); ys.Add(hint.Position.Y); }
-        Assert.InRange(ys.Max() - ys.Min(), 0.2f, 0.23f);
+        Assert.InRange(Swing(room, () => hint.Position.Y), 0.2f, 0.23f);
     }
 
     [Fact]
@@ -202,16 +213,8 @@ public class OutDoorSceneTests
         var room = Street();
         var hint = room.Find("Indicator").Transform;
         var forward = room.Find("Forward").Transform;
-        var ys = new List<float>();
-        var xs = new List<float>();
-        for (int i = 0; i < 60; i++)
-        {
-            room.Game.Step();
-            ys.Add(hint.Position.Y);
-            xs.Add(forward.Position.X);
-        }
-        Assert.InRange(ys.Max() - ys.Min(), 0.2f, 0.23f);
-        Assert.InRange(xs.Max() - xs.Min(), 0.18f, 0.21f);
+        Assert.InRange(Swing(room, () => hint.Position.Y), 0.2f, 0.23f);
+        Assert.InRange(Swing(room, () => forward.Position.X), 0.18f, 0.21f);
         room.Game.Click("Forward");
         Assert.True(room.Game.RunUntilScene(GameScenes.LivingKitchen, 2));
     }

@@ -129,6 +129,9 @@ public static class RoomContract
             var r = rect.WorldRect;
             // Full-screen tap layers and veils cover the window by design.
             if (r.Width >= screen.Width * 0.9f || r.Width <= 0) continue;
+            // A panel slid away wholly off the window (the chooser's groups) is out of play, not cut.
+            bool away = r.XMax <= screen.XMin || r.XMin >= screen.XMax;
+            if (away && o.GetComponentInParent<AnimationPlayer>() != null) continue;
             if (!(r.XMin >= screen.XMin - 0.01f && r.XMax <= screen.XMax + 0.01f && r.YMin >= screen.YMin - 0.01f && r.YMax <= screen.YMax + 0.01f))
                 faults.Add($"{o} lies partly off the window ({r.XMin:0.00}..{r.XMax:0.00} of {screen.XMin:0.00}..{screen.XMax:0.00})");
         }

@@ -44,14 +44,20 @@ public static class RoomBuilder
         room.Controllers.Add(new RoomController(controller, layout.NotTapped));
 
         var nav = SceneKit.Node(e, "Nav", canvas);
-        if (layout.Back is { } back) EdgeButton(e, "Back", nav.Transform, back.Sprite, back.Handler(controller), EdgeAnchor.Left);
-        if (layout.Forward is { } forward) EdgeButton(e, "Forward", nav.Transform, forward.Sprite, forward.Handler(controller), EdgeAnchor.Right);
+        if (layout.Back is { } back) EdgeButton(e, "Back", nav.Transform, back.Sprite, back.Handler(controller), EdgeAnchor.Left, back.ToRoom);
+        if (layout.Forward is { } forward) EdgeButton(e, "Forward", nav.Transform, forward.Sprite, forward.Handler(controller), EdgeAnchor.Right, forward.ToRoom);
 
-        foreach (var person in layout.Family)
-            Family.Character(e, room.Items.Transform, Family.Get(person.Who), person.X, room.FloorTop + person.Above);
+        // One of each person in the house: the house says who is here now.
+        var house = House.Of(e);
+        var people = house != null
+            ? house.PeopleIn(layout.Scene, RoomLayouts.All.SelectMany(r => r.Family.Select(p => (r.Scene, p.Who, p.X, p.Above))))
+            : layout.Family.Select(p => (p.Who, p.X, p.Above));
+        foreach (var (who, x, above) in people)
+            Family.Character(e, room.Items.Transform, Family.Get(who), x, room.FloorTop + above);
         Family.Chooser(room);
 
         foreach (var fixture in layout.Fixtures(controller)) fixture.Build(room);
+        if (house != null) PutBackWhereLeft(room, house);
         Floor(room);
     }
 
@@ -75,7 +81,24 @@ public static class RoomBuilder
 
         var room = new RoomContext(e, scene, canvas, stage, content, controller, furniture, items, top, drag, floorTop);
         content.GameObject.AddComponent<RoomSite>().Context = room;
+        var recorder = content.GameObject.AddComponent<HouseRecorder>();
+        recorder.Room = scene;
+        recorder.FloorTop = floorTop;
         return room;
+    }
+
+    /// <summary>Things carried about in this room before are where the child left them.</summary>
+    private static void PutBackWhereLeft(RoomContext room, House house)
+    {
+        var bodies = new List<Rigidbody>();
+        room.Content.GameObject.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
+        {
+            var o = body.GameObject;
+            if (o.CompareTag("character") || house.ThingIn(room.Scene, o.Name) is not { } place) continue;
+            var at = room.Content.TransformPoint(new Vector2(place.X, room.FloorTop + place.Above));
+            o.Transform.Position = new Vector3(at.X, at.Y, o.Transform.Position.Z);
+        }
     }
 
     /// <summary>
@@ -83,13 +106,15 @@ public static class RoomBuilder
     /// the child in. The anchor holds the place, the button inside it swings: the way on nudges towards where it
     /// leads, the way back breathes.
     /// </summary>
-    public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side)
+    public static Button EdgeButton(Engine e, string name, Transform parent, string sprite, Action handler, int side, bool toRoom = false)
     {
         var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
         var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler);
         button.GameObject.AddComponent<SettleGuard>();
-        button.GameObject.AddComponent<PlayClearance>();
+        var clearance = button.GameObject.AddComponent<PlayClearance>();
+        clearance.LeadsToRoom = toRoom;
+        clearance.Side = side;
         if (side == EdgeAnchor.Right) button.GameObject.AddComponent<LeftArrowEffect>();
         else button.GameObject.AddComponent<ArrowEffect>();
         return button;

@@ -6,7 +6,11 @@ namespace KavoHome.Game.scenes.layout;
 public sealed record Person(string Who, float X, float Above = 0);
 
 /// <summary>A way out of the room: the controller's handler (a method group) and the arrow's picture.</summary>
-public sealed record Way<T>(Func<T, Action> Handler, string Sprite);
+public sealed record Way<T>(Func<T, Action> Handler, string Sprite)
+{
+    /// <summary>It leads to another room, so someone carried onto it goes through with the child (not the way home).</summary>
+    public bool ToRoom { get; init; } = true;
+}
 
 /// <summary>What every room layout answers, whatever its controller.</summary>
 public interface IRoomLayout
@@ -15,6 +19,9 @@ public interface IRoomLayout
     Type ControllerType { get; }
     /// <summary>Controller handlers that no button calls (scheduled or called by other code).</summary>
     IReadOnlyList<string> NotTapped { get; }
+    /// <summary>Who stands where when the house is new.</summary>
+    IReadOnlyList<Person> Family { get; }
+    float FloorTop { get; }
     void Build(Engine engine);
 }
 

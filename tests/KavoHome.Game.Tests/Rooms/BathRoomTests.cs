@@ -1,0 +1,183 @@
+using System.Numerics;
+using KavoHome.Game.rooms;
+using KavoHome.Game.shell;
+using KavoHome.Game.Tests.Play;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
+
+namespace KavoHome.Game.Tests.Rooms;
+
+/// <summary>The bathroom as it is played: water, the washing machine, and the corner that opens for hearts.</summary>
+public class BathRoomTests
+{
+    private static PlayRoom Room(int hearts = 0, int paid = 0) => new(GameScenes.BathRoom, beforeLoad: e =>
+    {
+        e.Services.Prefs.SetInt(GameKeys.TotalHearts, hearts);
+        e.Services.Prefs.SetInt(GameKeys.BathRoom, paid);
+    });
+
+    private static void Tap(PlayRoom room, string name) => Tap(room, room.Find(name).GetComponent<Button>()!);
+
+    private static void Tap(PlayRoom room, Button button)
+    {
+        room.Show(room.Local(button.Rect.WorldRect.Center).X);
+        room.Game.Click(button);
+    }
+
+    // On the machine's panel, above its door.
+    private static void TapMachine(PlayRoom room)
+    {
+        var machine = room.Find("washingMachine").GetComponent<Button>()!.Rect.WorldRect;
+        var panel = new Vector2(machine.Center.X, machine.YMax - 0.3f);
+        room.Show(room.Local(panel).X);
+        panel = new Vector2(room.Find("washingMachine").GetComponent<Button>()!.Rect.WorldRect.Center.X, panel.Y);
+        room.Press(panel);
+        room.Release();
+    }
+
+    private static BathRoomUi Ui => BathRoomUi.Instance!;
+
+    [Fact]
+    public void The_shower_runs_when_the_room_starts_so_every_tap_switches_it_and_the_sink_starts_dry()
+    {
+        var room = Room();
+        var shower = Ui.showerParticles!;
+        var sink = Ui.sinkParticles!;
+        Assert.True(shower.ActiveSelf && shower.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(sink.ActiveSelf);
+        Tap(room, "shower");
+        Assert.False(shower.ActiveSelf || shower.GetComponent<AudioSource>()!.IsPlaying);
+        Tap(room, "shower");
+        Assert.True(shower.ActiveSelf && shower.GetComponent<AudioSource>()!.IsPlaying);
+
+        Tap(room, "sink");
+        Assert.True(sink.ActiveSelf && sink.GetComponent<AudioSource>()!.IsPlaying);
+        Tap(room, "sink");
+        Assert.False(sink.ActiveSelf || sink.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_tap_on_the_tub_splashes()
+    {
+        var room = Room();
+        Tap(room, "tub");
+        Assert.True(Ui.tubParticles!.ParticleCount > 0);
+        Assert.True(room.Find("tub").GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void Three_drum_taps_with_the_door_shut_start_stop_and_start_it_for_100_points()
+    {
+        var room = Room();
+        var seen = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            TapMachine(room);
+            seen.Add(Ui.clothes!.ActiveSelf && Ui.machinerun!.GetComponent<AudioSource>()!.IsPlaying);
+        }
+        Assert.Equal([true, false, true], seen);
+        Assert.Equal(100, room.Points("WashingMachine"));
+        float turned = Ui.clothes!.Transform.LocalRotation;
+        room.Settle(0.5f);
+        Assert.Equal(turned + 50, Ui.clothes.Transform.LocalRotation, 1);
+    }
+
+    [Fact]
+    public void The_machine_door_opens_0_7_to_the_left_at_its_own_size_with_the_washing_out_and_shuts_back()
+    {
+        var room = Room();
+        var door = Ui.machineDoorBtn!;
+        var image = door.GetComponent<Image>()!;
+        // In the room art's px, which do not move when the room scrolls to show the door.
+        float X() => room.Local(new Vector2(door.Transform.Position.X, 0)).X;
+        float shift = room.Local(new Vector2(BathRoomUi.MachineDoorShift, 0)).X - room.Local(Vector2.Zero).X;
+        float x0 = X();
+        Tap(room, door);
+        Assert.Equal(x0 - shift, X(), 2);
+        Assert.Same(Ui.machineOpen, image.Sprite);
+        Assert.Equal(new Vector2(Ui.machineOpen!.Width, Ui.machineOpen.Height), image.Rect.Size);
+        Assert.True(Ui.objs!.ActiveSelf);
+
+        // Open, the drum will not start, but the machine counts as running: the next tap is the stop.
+        TapMachine(room);
+        Assert.False(Ui.clothes!.ActiveSelf);
+        Assert.True(Ui.isRunning);
+        TapMachine(room);
+        Assert.False(Ui.isRunning);
+        Assert.Equal(0, room.Points("WashingMachine"));
+
+        Tap(room, door);
+        Assert.Equal(x0, X(), 2);
+        Assert.Same(Ui.machineClose, image.Sprite);
+        Assert.False(Ui.objs.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(109, false, 109)]
+    [InlineData(110, true, 0)]
+    [InlineData(150, true, 40)]
+    public void The_corner_opens_for_110_hearts_and_too_few_show_the_message_in_place_of_the_offer(int hearts, bool opens, int left)
+    {
+        var room = Room(hearts);
+        Tap(room, room.Find("bathCover_offer").Transform.Find("unlock")!.GameObject.GetComponent<Button>()!);
+        Assert.Equal(!opens, Ui.LockedPanel!.ActiveSelf);
+        Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
+        Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(GameKeys.BathRoom, -1));
+        if (opens) return;
+        Assert.True(Ui.NoHearts!.ActiveSelf);
+        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        Tap(room, Ui.NoHearts.Transform.Find("cancel")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.NoHearts.ActiveSelf);
+        Assert.True(Ui.lockPopUp.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_cover_is_up_a_drag_does_not_scroll_the_room_and_after_paying_it_does()
+    {
+        var room = Room(110);
+        room.Show(0);
+        float Drag()
+        {
+            float before = room.Stage.HorizontalNormalizedPosition;
+            var from = room.World(300, 200);
+            room.Press(from);
+            for (int i = 1; i <= 10; i++) room.Move(from + new Vector2(-0.4f * i, 0));
+            room.Release();
+            room.Settle(0.5f);
+            return room.Stage.HorizontalNormalizedPosition - before;
+        }
+        Assert.Equal(0, Drag());
+        Tap(room, room.Find("bathCover_offer").Transform.Find("unlock")!.GameObject.GetComponent<Button>()!);
+        room.Settle(0.1f);
+        room.Show(0);
+        Assert.True(Drag() > 0.01f);
+    }
+
+    [Fact]
+    public void A_paid_corner_has_no_cover_when_the_room_starts_and_its_water_gun_scores()
+    {
+        var room = Room(paid: 1);
+        Assert.False(Ui.LockedPanel!.ActiveSelf);
+        Assert.True(room.Stage.Horizontal);
+        Tap(room, "waterGun");
+        Tap(room, "waterGun");
+        Assert.Equal(100, room.Points("WaterGun"));
+        Assert.True(room.Find("waterGun").GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("WaterPotDetecctor", -1, -10)]
+    [InlineData("waterPotDetector", 1, 10)]
+    public void The_can_held_in_a_detector_tips_its_way_and_keeps_it_after(string detector, float facing, float tilt)
+    {
+        var room = Room();
+        var can = room.Find("waterPot");
+        var area = PlayRoom.Box(room.Find(detector)).Center;
+        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(area).X) / 2);
+        room.Carry(can, area, 20);
+        room.Settle(0.2f);
+        Assert.Equal(facing, MathF.Sign(can.Transform.LocalScale.X));
+        Assert.Equal(tilt, can.Transform.LocalRotation, 1);
+        room.Release();
+    }
+}
