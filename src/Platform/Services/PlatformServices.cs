@@ -76,7 +76,7 @@ public sealed class PlatformServices : IDisposable
         ToastRelay = new ToastRelay(() => _toast);
         Launcher = launcher;
         Clock = clock ?? TimeProvider.System;
-        Links = new UrlOpener(launcher, log);
+        Links = new UrlOpener(launcher, log, ToastRelay);
         Share = new FolderShareSheet(files, ToastRelay, launcher, log);
         Reminders = new FileReminders(files, ToastRelay, launcher, log, Clock);
         RemoteConfig = new RemoteConfig(settings.Get(KnownSettings.RemoteConfigSource), http, files, log);
