@@ -62,7 +62,7 @@ public sealed class CollectorEventSink : QueuedEventSink
         if (_open.Count == 0) _openSince = Environment.TickCount64;
         _open.AddRange(lines);
         // While the outbox cannot be written the lines wait in memory, the oldest dropped past the cap.
-        if (_open.Count > MaxStoredEvents)
+        if (_storeFailing && _open.Count > MaxStoredEvents)
         {
             int drop = _open.Count - MaxStoredEvents;
             _open.RemoveRange(0, drop);
