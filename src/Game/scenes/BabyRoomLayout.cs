@@ -73,7 +73,7 @@ public static class BabyRoomLayout
         notes.PlayOnEnable = false;
         notes.Emitter = new ParticleEmitter
         {
-            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 30, Direction = 90, Spread = 50,
+            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 0.33f, Direction = 90, Spread = 50,
             StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
             Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
         };
