@@ -34,6 +34,7 @@ public static class MenuScene
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
         play.GameObject.AddComponent<PlayButtonTween>();
+        play.GameObject.AddComponent<analytics.GAEvents>();
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
         // A column down the left edge, under the sun and clear of the house.
@@ -88,6 +89,8 @@ public static class MenuScene
         SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 215, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);
         if (body.Length > 0) SceneKit.Text(e, "Body", card.Transform, body, 0, 20, card.Rect.Size.X - 160, 300, 38, Palette.OutlineCool);
         root.SetActive(false);
+        // Added while hidden, so it reports showings, not the build.
+        root.AddComponent<analytics.GAEvents>();
         return root;
     }
 
