@@ -101,7 +101,8 @@ public sealed partial class GameWindowTests
             var pizza = At(shot, 470, 248);
             Assert.True(pizza.Red > 200 && pizza.Green < 150, $"no pizza on the oven's rack in {name}: {pizza}");
         }
-        // The juice glass carried up to the girl's mouth by the fridge, then drunk up.
+        // The juice glass carried up to the girl's mouth by the fridge, then drunk up (its orange, not the gold of
+        // the reward stars that may fly past).
         static int Juice(SKBitmap b)
         {
             int n = 0;
@@ -109,7 +110,7 @@ public sealed partial class GameWindowTests
                 for (int x = 990; x < 1110; x++)
                 {
                     var c = b.GetPixel(x, y);
-                    if (c.Red > 220 && c.Green is > 128 and < 190 && c.Blue < 128) n++;
+                    if (c.Red > 220 && c.Green is > 140 and < 176 && c.Blue is > 68 and < 125) n++;
                 }
             return n;
         }
