@@ -2,6 +2,7 @@ using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.fixtures;
 using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
+using KavoHome.Platform;
 
 namespace KavoHome.Game.scenes;
 
@@ -16,6 +17,8 @@ public static class BabyRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
+        // The locked corner is not placed yet: its handlers stay ready for it.
+        NotTapped = [nameof(BabyRoomUi.UnlockThisRoom), nameof(BabyRoomUi.CencelNoHearts)],
         Family = [new("baby", -1300), new("toddler", 980)],
         Fixtures = ui =>
         [
@@ -27,8 +30,68 @@ public static class BabyRoomLayout
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_wall", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
             RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1700, 380)),
+            new ToyCupboard
+            {
+                Name = "toyCupboard", X = -150, Width = 400, Height = 420, Ui = ui,
+                LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
+                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
+            },
+            new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
+            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
+            new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
+            new RoomStars
+            {
+                Name = "stars", Stars = [(-1500, 600), (250, 80)], Random1 = [(-400, 650), (900, 150), (1550, 500)], Random2 = [(-1100, 100), (700, 700), (1800, 300)],
+                Gifts =
+                [
+                    new LockedItem { Name = "kiteLock", Key = "giftKite", Thing = new Thing { Name = "kite", Sprite = "kite", X = -1650, Width = 120, Height = 171, BoxWidth = 110, BoxHeight = 160 } },
+                    new LockedItem { Name = "guitarLock", Key = "giftGuitar", Thing = new Thing { Name = "guitar", Sprite = "guitar", X = 1000, Width = 100, Height = 183, BoxWidth = 90, BoxHeight = 170 } },
+                ],
+            },
         ],
     };
+
+    /// <summary>The toy top spins and wobbles once per tap.</summary>
+    private static GameObject Spinning(GameObject toy)
+    {
+        var anim = toy.AddComponent<AnimationPlayer>();
+        anim.AddClip(new AnimationClip("spin").Rotation("", (0, 0), (0.25f, 18), (0.5f, -18), (0.75f, 12), (1f, 0)));
+        anim.DefaultClip = "spin";
+        return toy;
+    }
+
+    /// <summary>"music_p": the radio's tune and the notes that dance out of it while it plays.</summary>
+    private static void Radio(GameObject radio)
+    {
+        var e = radio.Engine;
+        var music = SceneKit.Node(e, BabyRoomUi.RadioName, radio.Transform, 40, 150);
+        var tune = music.AddComponent<AudioSource>();
+        tune.Clip = e.Assets.GetClip("music_menu_2");
+        tune.Loop = true;
+        tune.Volume = 0.6f;
+        var notes = music.AddComponent<ParticleEffect>();
+        notes.PlayOnEnable = false;
+        notes.Emitter = new ParticleEmitter
+        {
+            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 30, Direction = 90, Spread = 50,
+            StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
+            Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
+        };
+    }
+
+    /// <summary>The tape recorder's note pictures, kept hidden: the shower is made of copies of them.</summary>
+    private static void TapeRecorder(BabyRoomUi ui, GameObject recorder)
+    {
+        var e = recorder.Engine;
+        ui.TapBtn = recorder;
+        for (int i = 1; i <= 3; i++)
+        {
+            var note = SceneKit.Image(e, "musicNote" + i, recorder.Transform, "note_" + i, 0, 140, 70, 88);
+            note.RaycastTarget = false;
+            note.GameObject.SetActive(false);
+            ui.musicNotes.Add(note.GameObject);
+        }
+    }
 
     /// <summary>The pieces "1" to "4" that the number shelf takes by their names.</summary>
     private static Thing NumberPiece(int n, float x)

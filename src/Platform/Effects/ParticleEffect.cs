@@ -57,7 +57,12 @@ public sealed class ParticleEffect : Component
     public ParticleEmitter Emitter
     {
         get => _emitter;
-        set => _emitter = value ?? new ParticleEmitter();
+        set
+        {
+            _emitter = value ?? new ParticleEmitter();
+            // Made now rather than on the first play, which may come in the middle of a steady room.
+            EnsurePool();
+        }
     }
     /// <summary>Start playing whenever the object becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;

@@ -21,7 +21,12 @@ public sealed class TweenRunner : IEngineSystem
     private int _nextId = 1;
     private bool _stepping;
 
-    public TweenRunner(Engine engine) => _engine = engine;
+    public TweenRunner(Engine engine)
+    {
+        _engine = engine;
+        // A few states ready, so a tween that starts in a running room (a star taking off) allocates nothing.
+        for (int i = 0; i < 16; i++) _pool.Push(new TweenState());
+    }
 
     /// <summary>The ease of tweens that name none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutSine;

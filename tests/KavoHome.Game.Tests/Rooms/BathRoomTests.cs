@@ -180,4 +180,10 @@ public class BathRoomTests
         Assert.Equal(tilt, can.Transform.LocalRotation, 1);
         room.Release();
     }
+
+    [Fact]
+    public void Ten_thousand_random_taps_and_carries_leave_the_room_whole()
+    {
+        RandomPlay.TapAndCarry(Room(130), GameScenes.BathRoom, 10_000, 20261223);
+    }
 }

@@ -453,49 +453,6 @@ public class LivingKitchenTests
     public void Ten_thousand_random_taps_and_carries_leave_the_room_whole_and_the_hearts_never_below_nothing()
     {
         var room = Room((GameKeys.TotalHearts, 130));
-        var rng = new Random(20261223);
-        var colliders = new List<BoxCollider>();
-        room.Content.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
-        var things = colliders.Select(c => c.GameObject).Where(o => o.GetComponent<Rigidbody>() != null && !o.CompareTag("surface")).Distinct().ToList();
-        string[] leave = { "Back", "Forward", "AB" };
-        var ways = new List<PlayClearance>();
-        room.Engine.FindObjectsOfType(ways);
-        int taps = 0, carries = 0, buttons = 0;
-        for (int cycle = 0; cycle < 10_000; cycle++)
-        {
-            if (rng.Next(20) == 0) room.Stage.HorizontalNormalizedPosition = (float)rng.NextDouble();
-            var start = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
-            var touch = room.Engine.Touch.At(room.Engine.Input.WorldToScreen(start));
-            // The ways out and the trophies leave the room; everything else is played with.
-            if (touch.Button != null && leave.Contains(touch.Button.Name)) continue;
-            if (touch.Button != null) buttons++;
-            room.Press(start);
-            if (rng.Next(2) == 0) taps++;
-            else
-            {
-                carries++;
-                var end = new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9.6 - 4.8));
-                // Someone let go on a way out leaves with the child: ends in the arrows' bands stay out of this walk.
-                if (ways.Any(w => w.Column.Contains(end))) end.X = -end.X * 0.5f;
-                int frames = rng.Next(1, 30);
-                for (int i = 1; i <= frames; i++) room.Move(Vector2.Lerp(start, end, i / (float)frames));
-            }
-            room.Release();
-            room.Game.Step(rng.Next(0, 20));
-            Assert.True(room.Game.Prefs.GetInt(GameKeys.TotalHearts) >= 0, $"hearts below 0 after cycle {cycle}");
-            Assert.Equal(GameScenes.LivingKitchen, room.Game.Scene);
-        }
-        room.Settle(3);
-
-        Assert.True(buttons > 500 && taps > 2_000 && carries > 2_000, $"{buttons} button presses, {taps} taps, {carries} carries");
-        foreach (var o in things)
-        {
-            if (o.IsDestroyed) { Assert.True(o.CompareTag("eating"), $"{o} is gone"); continue; }
-            var centre = room.Local(PlayRoom.Centre(o));
-            Assert.InRange(centre.X, -1920, 1920);
-            Assert.True(centre.Y >= -560 && centre.Y <= 540, $"{o} is at {centre}");
-        }
-        Assert.False(room.HasErrors, room.Errors);
-        Assert.DoesNotContain(room.Game.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
+        RandomPlay.TapAndCarry(room, GameScenes.LivingKitchen, 10_000, 20261223);
     }
 }

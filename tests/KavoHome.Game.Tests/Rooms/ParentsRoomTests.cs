@@ -247,4 +247,10 @@ public class ParentsRoomTests
         room.Settle(2);
         Assert.NotSame(blank, picture.Sprite);
     }
+
+    [Fact]
+    public void Ten_thousand_random_taps_and_carries_leave_the_room_whole()
+    {
+        RandomPlay.TapAndCarry(Room(), GameScenes.MomDadRoom, 10_000, 20261223);
+    }
 }

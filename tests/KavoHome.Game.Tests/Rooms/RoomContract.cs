@@ -124,6 +124,7 @@ public static class RoomContract
         {
             if (o.GetComponent<Button>() == null && o.GetComponent<EdgeAnchor>() == null) continue;
             if (content != null && o.Transform.IsChildOf(content)) continue;
+            if (o.GetComponent<flying_star>() != null) continue; // waits off the screen between its flights
             var rect = o.GetComponent<UIRect>();
             if (rect == null) continue;
             var r = rect.WorldRect;
