@@ -14,7 +14,7 @@ public sealed class AdWindowTests : IDisposable
 {
     private const string Script = """
         0.5 tap 1180,785
-        6.0 tap 960,790
+        6.0 tap 1120,785
         7.0 tap 560,585
         15.0 tap 960,540
         17.0 shot banner.png

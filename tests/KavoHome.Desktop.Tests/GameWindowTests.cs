@@ -114,12 +114,12 @@ public sealed partial class GameWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Canvas taps of a first play: accept the policy, close the data notice (its tick 250 px below the centre),
+    /// Canvas taps of a first play: accept the policy, close the data notice (its tick 160 px right of and 245 px below the centre),
     /// press play (slid in to 400 px left of and 45 px below the centre), tap the ready preloader, walk into the
     /// living room (forward arrow, lower right) and back (back arrow, lower left).
     /// </summary>
     private const string ToTheStreet = AcceptTap + """
-        6.0 tap 960,790
+        6.0 tap 1120,785
         6.5 shot menu.png
         7.0 tap 560,585
         9.0 shot preloader.png

@@ -64,7 +64,7 @@ public sealed class PromoWindowTests : IDisposable
         var script = P("script.txt");
         File.WriteAllText(script, """
             0.5 tap 1180,785
-            7.0 tap 960,790
+            7.0 tap 1120,785
             8.0 tap 110,650
             9.0 shot page.png
             9.5 tap 1750,160

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Json;
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.analytics;
 
@@ -27,7 +29,17 @@ public enum GAAdType
     Banner = 6,
 }
 
-public readonly record struct AdEvent(GAAdAction Action, GAAdType Type, string SdkName, string Placement);
+public readonly record struct AdEvent(GAAdAction Action, GAAdType Type, string SdkName, string Placement) : IJsonEvent
+{
+    public void WriteFields(Utf8JsonWriter w)
+    {
+        w.WriteString("category", "ads");
+        w.WriteString("action", Action.ToString());
+        w.WriteString("ad_type", Type.ToString());
+        w.WriteString("sdk_name", SdkName ?? "");
+        w.WriteString("placement", Placement ?? "");
+    }
+}
 
 /// <summary>One named parameter of a Firebase event: text or a floating-point number.</summary>
 public readonly record struct EventParameter(string Name, object Value)
@@ -39,12 +51,25 @@ public readonly record struct EventParameter(string Name, object Value)
         Value is double d ? $"{Name}={d.ToString("0.########", CultureInfo.InvariantCulture)}" : $"{Name}={Value}";
 }
 
-public sealed record FirebaseEvent(string Name, IReadOnlyList<EventParameter> Parameters);
+public sealed record FirebaseEvent(string Name, IReadOnlyList<EventParameter> Parameters) : IJsonEvent
+{
+    public void WriteFields(Utf8JsonWriter w)
+    {
+        w.WriteString("event", Name);
+        w.WriteStartObject("params");
+        foreach (var p in Parameters)
+        {
+            if (p.Value is double d) w.WriteNumber(p.Name, d);
+            else w.WriteString(p.Name, p.Value?.ToString() ?? "");
+        }
+        w.WriteEndObject();
+    }
+}
 
 /// <summary>
-/// The reporting calls the ad layer makes. Each goes to the services' records of the running launch
-/// (<see cref="AnalyticsLog"/>) and to the log; sending them on to the services themselves is the analytics
-/// services' part, which reads the same records.
+/// The reporting calls the ad layer and the UI make. Each is kept in the launch's records (<see cref="AnalyticsLog"/>)
+/// and handed to its service's sink. GameAnalytics refuses ad events until <see cref="GameAnalytics.Initialize"/>
+/// was called, with an error in the log, as the service does.
 /// </summary>
 public static class EventReporting
 {
@@ -57,8 +82,12 @@ public static class EventReporting
     public static void ReportAdEvent(GAAdAction adAction, GAAdType adType, string sdkName, string placement)
     {
         if (_engine == null) return;
-        AnalyticsLog.For(_engine).Add(new AdEvent(adAction, adType, sdkName, placement));
+        var e = new AdEvent(adAction, adType, sdkName, placement);
+        var log = AnalyticsLog.For(_engine);
+        log.Add(e);
         _engine.Log.Info($"Ads : {adAction} {adType} {sdkName} {placement}");
+        if (GameAnalytics.IsInitialized) log.SendAd(e);
+        else _engine.Log.Error("GameAnalytics: ad event refused, GameAnalytics.Initialize() has not been called");
     }
 
     /// <summary>The placements' outcome labels; no service receives them.</summary>
@@ -71,4 +100,21 @@ public static class EventReporting
         AnalyticsLog.For(_engine).Add(new FirebaseEvent(name, parameters));
         _engine.Log.Info($"Firebase : {name} {string.Join(", ", parameters)}");
     }
+
+    /// <summary>A GameAnalytics design event; skipped silently before the service is initialised.</summary>
+    public static void ReportDesignEvent(string eventId)
+    {
+        if (_engine == null || !GameAnalytics.IsInitialized) return;
+        AnalyticsLog.For(_engine).Design(eventId ?? "");
+    }
+}
+
+/// <summary>The GameAnalytics service's start: events go to its sink once it has been initialised this launch.</summary>
+public static class GameAnalytics
+{
+    public static bool IsInitialized { get; private set; }
+
+    public static void Initialize() => IsInitialized = true;
+
+    internal static void ResetForNewLaunch() => IsInitialized = false;
 }

@@ -142,6 +142,8 @@ public static class AchievementsUi
         EdgeAnchor.Keep(pager.nextButton, EdgeAnchor.Right, PagerInset);
 
         root.SetActive(false);
+        // Added while hidden, so it reports showings, not the build.
+        root.AddComponent<analytics.GAEvents>();
         return root;
     }
 

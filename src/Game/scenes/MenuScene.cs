@@ -17,7 +17,8 @@ public static class MenuScene
     {
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, "MenuCanvas").Transform;
-        SceneKit.Backdrop(e, "Background", canvas, "menu_bg");
+        // Drawn to the widest window, so a wide one is not shown a cut-off sky and house.
+        SceneKit.Backdrop(e, "Background", canvas, "menu_bg", SceneKit.WidestWidth);
 
         var ui = e.CreateObject("uiManager").AddComponent<uiManager>();
         foreach (var clip in MenuMusic) ui.bgClips.Add(e.Assets.GetClip(clip));
@@ -33,6 +34,7 @@ public static class MenuScene
         // Starts off to the right; the menu slides it in.
         var play = SceneKit.Button(e, "play", canvas, "btn_play", 1300, -45, ui.level1);
         play.GameObject.AddComponent<PlayButtonTween>();
+        play.GameObject.AddComponent<analytics.GAEvents>();
         play.OnClick.AddListener(() => preloader.SetActive(true));
 
         // A column down the left edge, under the sun and clear of the house.
@@ -55,18 +57,25 @@ public static class MenuScene
 
         buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data",
             "We use your device's data to show ads that fit and to count how the game is played.\nYou can change this at any time in the privacy policy.");
-        // Inside the card's white area, whose lower edge is 360 px below the card's centre.
-        SceneKit.Button(e, "Close", buttons.GDPRPanel.Transform.GetChild(1), "btn_yes", 0, -250, buttons.CloseGDPRPanel);
-        SceneKit.Button(e, "Policy", buttons.GDPRPanel.Transform.GetChild(1), "btn_web", -520, -250, buttons.PrivacyPolicyLink);
+        // The card's white area ends 360 px below its centre; the rate and exit cards' 260 px.
+        ButtonPair(buttons.GDPRPanel, -245, ("Policy", "btn_web", buttons.PrivacyPolicyLink), ("Close", "btn_yes", buttons.CloseGDPRPanel));
 
         buttons.RateUs = Card(e, canvas, "RateUs", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!");
-        SceneKit.Button(e, "Rate", buttons.RateUs.Transform.GetChild(1), "btn_rate", -150, -220, buttons.RateUsLink);
-        SceneKit.Button(e, "Close", buttons.RateUs.Transform.GetChild(1), "btn_no", 150, -220, buttons.ClosePanel);
+        ButtonPair(buttons.RateUs, -145, ("Rate", "btn_rate", buttons.RateUsLink), ("Close", "btn_no", buttons.ClosePanel));
 
         buttons.ExistPanel = Card(e, canvas, "ExistPanel", "panel_exit", "Leave the house?", "");
-        SceneKit.Button(e, "Yes", buttons.ExistPanel.Transform.GetChild(1), "btn_yes", -150, -200, buttons.ExitApplication);
-        SceneKit.Button(e, "No", buttons.ExistPanel.Transform.GetChild(1), "btn_no", 150, -200, buttons.ClosePanel);
+        ButtonPair(buttons.ExistPanel, -145, ("Yes", "btn_yes", buttons.ExitApplication), ("No", "btn_no", buttons.ClosePanel));
+
+        void ButtonPair(GameObject panel, float y, (string Name, string Sprite, Action Tap) left, (string Name, string Sprite, Action Tap) right)
+        {
+            // One size for both, side by side about the card's middle, so neither reads as the lesser choice.
+            var card = panel.Transform.GetChild(1);
+            SceneKit.Button(e, left.Name, card, left.Sprite, -PairSpacing / 2, y, left.Tap, PairButtonSize, PairButtonSize);
+            SceneKit.Button(e, right.Name, card, right.Sprite, PairSpacing / 2, y, right.Tap, PairButtonSize, PairButtonSize);
+        }
     }
+
+    private const float PairButtonSize = 170f, PairSpacing = 320f;
 
     /// <summary>A dimmed, hidden panel: child 0 the dim layer, child 1 the card with a heading and a body text.</summary>
     internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body)
@@ -80,6 +89,8 @@ public static class MenuScene
         SceneKit.Text(e, "Heading", card.Transform, heading, 0, top - 215, card.Rect.Size.X - 120, 90, 60, Palette.OutlineCool);
         if (body.Length > 0) SceneKit.Text(e, "Body", card.Transform, body, 0, 20, card.Rect.Size.X - 160, 300, 38, Palette.OutlineCool);
         root.SetActive(false);
+        // Added while hidden, so it reports showings, not the build.
+        root.AddComponent<analytics.GAEvents>();
         return root;
     }
 
@@ -88,11 +99,17 @@ public static class MenuScene
     {
         var root = SceneKit.Node(e, "Preloader", canvas);
         SceneKit.Backdrop(e, "Background", root.Transform, "preloader_bg");
+        // Dressed like the splash the child already knows: the title under the sun, among clouds.
+        SceneKit.Image(e, "Sun", root.Transform, "sun", 720, 370, 220, 220).RaycastTarget = false;
+        SceneKit.Image(e, "Cloud1", root.Transform, "cloud_1", -690, 400).RaycastTarget = false;
+        SceneKit.Image(e, "Cloud2", root.Transform, "cloud_2", 420, 455).RaycastTarget = false;
+        SceneKit.Image(e, "Title", root.Transform, "title", 0, 330, 960, 300).RaycastTarget = false;
         SceneKit.Image(e, "Frame", root.Transform, "progress_bar_frame", 0, -250);
         var slider = SceneKit.Image(e, "slider", root.Transform, "progress_bar_fill", 0, -250);
         var text = SceneKit.Text(e, "sliderText", root.Transform, "0%", 0, -150, 400, 80, 56, Palette.OutlineWarm);
-        var indicator = SceneKit.Image(e, "Loading", root.Transform, "loading_dots", 0, 80).GameObject;
-        var tap = SceneKit.Image(e, "TapToContinue", root.Transform, "tap_hand", 0, 80).GameObject;
+        var indicator = SceneKit.Image(e, "Loading", root.Transform, "loading_dots", 0, 40).GameObject;
+        indicator.AddComponent<LoadingDotsSpin>();
+        var tap = SceneKit.Image(e, "TapToContinue", root.Transform, "tap_hand", 0, 40).GameObject;
         tap.SetActive(false);
 
         // The whole screen is the tap-to-continue button.

@@ -39,6 +39,7 @@ public static class PersistentObjects
         adsObject.AddComponent<WatchRewardedVideoAd_Kavo>();
         adsObject.AddComponent<APICheck>();
         var starter = adsObject.AddComponent<AdsInitilizer>();
+        BuildAnalytics(e);
 
         e.CreateObject("BgSound").AddComponent<BgSoundController>();
 
@@ -64,6 +65,25 @@ public static class PersistentObjects
         AchievementsUi.Build(e, overlay.Transform, holder.Transform);
         return starter;
     }
+
+    /// <summary>The three analytics services' start and the reminders, alive for the whole launch.</summary>
+    private static void BuildAnalytics(Engine e)
+    {
+        var holder = e.CreateObject("Analytics");
+        e.Scenes.DontDestroyOnLoad(holder);
+        holder.AddComponent<StartGameAnalytics>();
+        holder.AddComponent<InitializeFirebase_Kavo>();
+        holder.AddComponent<AnalyticsPump>();
+        holder.AddComponent<SendNotificationScript>().Data = Reminders();
+    }
+
+    /// <summary>The reminders handed to the desktop the first time the game is left.</summary>
+    internal static List<NotificationData> Reminders() => new()
+    {
+        new() { Title = "Kavo Home", Discription = "The family is waking up. Come and make breakfast!", NotificationTime = new() { Days = 1 } },
+        new() { Title = "Kavo Home", Discription = "The baby wants a bath and a bedtime story.", NotificationTime = new() { Days = 3 } },
+        new() { Title = "Kavo Home", Discription = "New presents wait under the stars. Come and see!", NotificationTime = new() { Days = 7 } },
+    };
 
     /// <summary>Covers everything, the overlay included, while the watchdog finds no network.</summary>
     private static void BuildNoInternetPopup(Engine e)

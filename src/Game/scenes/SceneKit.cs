@@ -65,12 +65,16 @@ public static class SceneKit
     }
 
     /// <summary>A full-screen picture that keeps covering the screen when the window is wider than 16:9.</summary>
-    public static Image Backdrop(Engine e, string name, Transform parent, string sprite)
+    /// <param name="width">A picture drawn wider than 16:9 (up to the widest window, 2.4:1) is shown whole in height at every shape.</param>
+    public static Image Backdrop(Engine e, string name, Transform parent, string sprite, float width = DesignWidth)
     {
-        var image = Image(e, name, parent, sprite, 0, 0, DesignWidth, CanvasHeight);
-        image.GameObject.AddComponent<ScreenCover>();
+        var image = Image(e, name, parent, sprite, 0, 0, width, CanvasHeight);
+        image.GameObject.AddComponent<ScreenCover>().DesignSize = new Vector2(width, CanvasHeight);
         return image;
     }
+
+    /// <summary>The width of a backdrop drawn for the widest window the game fills (2.4:1).</summary>
+    public const float WidestWidth = 2592f;
 
     /// <summary>A plain full-screen layer (a dimming veil or a tap area) that covers any window shape.</summary>
     public static Image Veil(Engine e, string name, Transform parent, Color color)

@@ -49,11 +49,29 @@ public sealed class JsonLinesFile
     /// <summary>Adds one line: <paramref name="json"/> is a complete JSON value on one line (a serializer's compact output).</summary>
     public void Append(string json)
     {
+        Enqueue(json);
+        if (_failing && Environment.TickCount64 < _retryAt) return;
+        Flush();
+    }
+
+    /// <summary>Adds several lines with one write.</summary>
+    public void AppendAll(IEnumerable<string> lines)
+    {
+        foreach (var json in lines)
+        {
+            Enqueue(json);
+            // A long list goes out in buffer-sized writes rather than overflow the buffer.
+            if (_pending.Count >= MaxPendingLines && !(_failing && Environment.TickCount64 < _retryAt)) Flush();
+        }
+        if (_failing && Environment.TickCount64 < _retryAt) return;
+        Flush();
+    }
+
+    private void Enqueue(string json)
+    {
         if (json.Contains('\n')) throw new ArgumentException("a JSON line cannot hold a line break; serialize it compactly", nameof(json));
         _pending.Enqueue(json);
         if (_pending.Count > MaxPendingLines) { _pending.Dequeue(); _dropped++; }
-        if (_failing && Environment.TickCount64 < _retryAt) return;
-        Flush();
     }
 
     /// <summary>Writes what is waiting; false when the file still cannot take it.</summary>

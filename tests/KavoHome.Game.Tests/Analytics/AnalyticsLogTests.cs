@@ -53,7 +53,10 @@ public sealed class AnalyticsLogTests : IDisposable
         var log = AnalyticsLog.For(engine);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) log.Custom("ad_event", "placement", "banner-" + i);
-        return sw.Elapsed.TotalMilliseconds;
+        double ms = sw.Elapsed.TotalMilliseconds;
+        // Written apart from the reports (a worker's, or the frame's pump): stored before the bytes are counted.
+        Assert.True(log.Flush());
+        return ms;
     }
 
     /// <summary>Milliseconds and bytes of file traffic for <paramref name="count"/> events in a fresh folder.</summary>
@@ -98,12 +101,14 @@ public sealed class AnalyticsLogTests : IDisposable
         first.Custom("Self Retention", "AssignAdIds", "0.5");
         first.Custom("ad_event", "placement", "menu");
         var second = AnalyticsLog.For(Launch(data).Engine);
+        first.Flush();
         second.Custom("Self Retention", "AssignAdIds", "1.5");
+        second.Flush();
         Assert.Single(second.Events); // memory is per launch, the file is not
 
         var lines = File.ReadAllLines(Path.Combine(data, AnalyticsLog.FileName));
         var parsed = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(new[] { "Self Retention", "ad_event", "Self Retention" }, parsed.Select(p => p.GetProperty("event").GetString()));
-        Assert.Equal(new[] { "0.5", "menu", "1.5" }, parsed.Select(p => p.EnumerateObject().Last().Value.GetString()));
+        Assert.Equal(new[] { "0.5", "menu", "1.5" }, parsed.Select(p => p.GetProperty("params").GetProperty(p.GetProperty("event").GetString() == "ad_event" ? "placement" : "AssignAdIds").GetString()));
     }
 }

@@ -27,6 +27,28 @@ public class EffectsInTheGameTests
         Assert.True(game.Find("Preloader").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_preloader_dots_turn_a_dot_at_a_time_while_it_waits_and_give_way_to_the_tap_hand()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        prefs.SetInt(GameKeys.PrivacyNotice, 1);
+        var game = new GameHost(prefs);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 5));
+        game.Advance(1.2f);
+        game.Click("play");
+        var dots = game.Find("Loading").Transform;
+        var angles = new List<float>();
+        for (int i = 0; i < 60; i++) { game.Step(); angles.Add(dots.LocalRotation); }
+        var distinct = angles.Distinct().ToList();
+        Assert.InRange(distinct.Count, 7, 9); // eight steps of 1/8 s in a second
+        foreach (var (a, b) in distinct.Zip(distinct.Skip(1)))
+            Assert.Equal(45f, ((a - b) % 360f + 360f) % 360f, 2); // clockwise, one dot each step
+
+        Assert.True(game.Host.StepUntil(() => game.Engine.Find("TapToContinue") != null, 60 * 10), "the tap hand never showed");
+        Assert.Null(game.Engine.Find("Loading"));
+    }
+
     [Theory]
     [InlineData(GameScenes.LivingKitchen)]
     [InlineData(GameScenes.MomDadRoom)]

@@ -7,12 +7,15 @@ namespace KavoHome.Platform.Tests.Services;
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 with scripted answers by path; one request per connection.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<string, Func<NetworkStream, CancellationToken, Task>> _routes = new();
 
-    public LocalHttpServer()
+    /// <param name="port">0 for any free port; a port of an earlier server to bring it back where it was.</param>
+    public LocalHttpServer(int port = 0)
     {
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         _ = AcceptLoop();
     }
@@ -20,6 +23,9 @@ public sealed class LocalHttpServer : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
     public int RequestCount;
+
+    /// <summary>The body of each request that had one (by Content-Length), in arrival order.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<byte[]> Bodies = new();
 
     public void Map(string path, Func<NetworkStream, CancellationToken, Task> handler) => _routes[path] = handler;
 
@@ -64,7 +70,23 @@ public sealed class LocalHttpServer : IDisposable
         }
     }
 
-    private static async Task<string?> ReadRequestPath(NetworkStream s)
+    private async Task ReadBody(NetworkStream s, string head, ReadOnlyMemory<byte> already)
+    {
+        var declared = head.Split("\r\n").FirstOrDefault(h => h.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
+        if (declared == null || !int.TryParse(declared["Content-Length:".Length..].Trim(), out int size) || size <= 0) return;
+        var body = new byte[size];
+        already.Span[..Math.Min(size, already.Length)].CopyTo(body);
+        int have = Math.Min(size, already.Length);
+        while (have < size)
+        {
+            int n = await s.ReadAsync(body.AsMemory(have));
+            if (n == 0) return;
+            have += n;
+        }
+        Bodies.Enqueue(body);
+    }
+
+    private async Task<string?> ReadRequestPath(NetworkStream s)
     {
         var buffer = new byte[8192];
         int length = 0;
@@ -74,7 +96,10 @@ public sealed class LocalHttpServer : IDisposable
             if (n == 0) return null;
             length += n;
             var text = Encoding.ASCII.GetString(buffer, 0, length);
-            if (text.Contains("\r\n\r\n")) return text.Split(' ')[1];
+            int end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            if (end < 0) continue;
+            await ReadBody(s, text[..end], buffer.AsMemory(end + 4, length - end - 4));
+            return text.Split(' ')[1];
         }
         return null;
     }
