@@ -88,12 +88,12 @@ public sealed class gift_Script : Component
         lid?.Transform.RotateTo(LidAngle, 0.75f).SetEase(Ease.OutBounce);
 
         bool cycleDone = GameKeys.IsSet(Engine.Services.Prefs.GetInt(GameKeys.CycleComplete, 0));
+        // Locked toys first even once a cycle is complete: the key is shared by every room, and picking among all
+        // would leave this room's last locked toy never won.
         foreach (var item in items)
-        {
-            var lockc = item.GetComponent<itemchk>();
-            if (cycleDone || lockc == null || !lockc.ItemUnlocked()) MyList.Add(item);
-        }
-        if (!cycleDone && MyList.Count > 0) chk = true;
+            if (item.GetComponent<itemchk>() is { } lockc && !lockc.ItemUnlocked()) MyList.Add(item);
+        if (MyList.Count > 0) chk = true;
+        else if (cycleDone) MyList.AddRange(items);
         if (MyList.Count > 0)
         {
             // The last candidate comes only when it is the only one left.

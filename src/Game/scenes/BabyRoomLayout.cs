@@ -42,11 +42,7 @@ public static class BabyRoomLayout
             new RoomStars
             {
                 Name = "stars", Stars = [(-1500, 600), (250, 80)], Random1 = [(-400, 650), (900, 150), (1550, 500)], Random2 = [(-1100, 100), (700, 700), (1800, 300)],
-                Gifts =
-                [
-                    new LockedItem { Name = "kiteLock", Key = "giftKite", Thing = new Thing { Name = "kite", Sprite = "kite", X = -1650, Width = 120, Height = 171, BoxWidth = 110, BoxHeight = 160 } },
-                    new LockedItem { Name = "guitarLock", Key = "giftGuitar", Thing = new Thing { Name = "guitar", Sprite = "guitar", X = 1000, Width = 100, Height = 183, BoxWidth = 90, BoxHeight = 170 } },
-                ],
+                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
         ],
     };
@@ -73,7 +69,7 @@ public static class BabyRoomLayout
         notes.PlayOnEnable = false;
         notes.Emitter = new ParticleEmitter
         {
-            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 30, Direction = 90, Spread = 50,
+            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 0.33f, Direction = 90, Spread = 50,
             StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
             Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
         };

@@ -67,6 +67,7 @@ public static class BathRoomLayout
                     OfferInto = o => ui.lockPopUp = Fit(o, 0.7f), NoHeartsInto = o => ui.NoHearts = Fit(o, 0.7f),
                 },
                 RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
+                new RoomStars { Name = "stars", Stars = [(-1600, 700), (-700, 650), (400, 300), (1250, 650)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", 500, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", 1250, 110, 94)] },
             ];
         },
     };

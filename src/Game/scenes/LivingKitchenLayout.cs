@@ -185,6 +185,7 @@ public static class LivingKitchenLayout
                     },
                 },
                 RoomHearts.At((-420, 520), (260, 640), (1100, 470), (560, 400), (-1100, 230)),
+                new RoomStars { Name = "stars", Stars = [(-1500, 700), (-200, 300), (800, 650), (1650, 250)], Takes = ["teddy", "toyRobot"] },
                 // Last, when every character of the room stands in it.
                 new Mouths { Name = "mouths" },
             ];

@@ -14,6 +14,7 @@ public sealed class ParticleEmitter
     /// <summary>Lifetime varies by up to this fraction (0 = all alike).</summary>
     public float LifetimeVariance = 0;
     public float Speed = 100;
+    /// <summary>Speed varies by up to this fraction (0 = all alike); above 1 some particles would fly backwards.</summary>
     public float SpeedVariance = 0;
     /// <summary>Direction of travel in degrees (0 = right, 90 = up).</summary>
     public float Direction = 90;

@@ -12,9 +12,11 @@ namespace KavoHome.Platform.Tweens;
 public sealed class TweenRunner : IEngineSystem
 {
     private readonly Engine _engine;
-    private readonly List<TweenState> _active = new();
-    private readonly List<TweenState> _arrivals = new();
-    private readonly Stack<TweenState> _pool = new();
+    // Room for a busy room's tweens from the start: growing a list mid-room is an allocation in a steady frame.
+    private const int Ready = 16;
+    private readonly List<TweenState> _active = new(4 * Ready);
+    private readonly List<TweenState> _arrivals = new(Ready);
+    private readonly Stack<TweenState> _pool = new(4 * Ready);
     private readonly Dictionary<string, Vector3[]> _paths = new(StringComparer.Ordinal);
     // Tweens held per object, so the common case (one tween on an object) skips every scan.
     private readonly Dictionary<GameObject, int> _perObject = new(ReferenceEqualityComparer.Instance);
@@ -25,7 +27,7 @@ public sealed class TweenRunner : IEngineSystem
     {
         _engine = engine;
         // A few states ready, so a tween that starts in a running room (a star taking off) allocates nothing.
-        for (int i = 0; i < 16; i++) _pool.Push(new TweenState());
+        for (int i = 0; i < Ready; i++) _pool.Push(new TweenState());
     }
 
     /// <summary>The ease of tweens that name none.</summary>
