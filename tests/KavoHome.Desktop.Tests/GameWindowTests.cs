@@ -210,9 +210,10 @@ public sealed partial class GameWindowTests : IDisposable
             Assert.True(DarkTextPixels(panel, 330, 600, 190, 230) > 200, "no achievement name on the first row");
         }
         using var toast = ProgramRunner.LoadPng(P("toast.png"));
-        var pill = toast.GetPixel(560, 110);
-        Assert.True(pill.Red > 235 && pill.Green > 220 && pill.Blue > 200, $"no toast at the top: {pill}");
-        Assert.True(DarkTextPixels(toast, 620, 760, 55, 90) > 60, "no achievement name on the toast");
+        // Low in the middle, clear of the panel's title.
+        var pill = toast.GetPixel(560, 673);
+        Assert.True(pill.Red > 235 && pill.Green > 220 && pill.Blue > 200, $"no toast low in the middle: {pill}");
+        Assert.True(DarkTextPixels(toast, 620, 760, 615, 650) > 60, "no achievement name on the toast");
     }
 
     /// <summary>

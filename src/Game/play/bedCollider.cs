@@ -65,5 +65,12 @@ public sealed class bedCollider : Component
         c.SetActive(true);
         if (front != null) c.Transform.SetParent(front.Transform, true);
         BedSheet?.SetActive(false);
+        // Stars over an empty bed read as someone still asleep in it; a bed whose two halves share the stars keeps
+        // them while the other half still has a sleeper.
+        var beds = new List<bedCollider>();
+        Engine.FindObjectsOfType(beds);
+        foreach (var stars in new[] { sleep_p, sleep_p1 })
+            if (stars != null && !beds.Any(b => b != this && b.Occupied && (b.sleep_p == stars || b.sleep_p1 == stars)))
+                stars.SetActive(false);
     }
 }

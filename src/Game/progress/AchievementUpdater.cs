@@ -61,6 +61,7 @@ public sealed class AchievementUpdater : Component
                 if (p0 < t) RGF_GlobalConstant.notificationCount++;
                 var notice = achivementUnlockNotification?.GetComponent<AchivementUnlockNotification>();
                 if (notice?.descriptionText != null) notice.descriptionText.Value = name + " is Unlocked";
+                notice?.ShowIcon(name, complete: true);
             }
             return;
         }
@@ -102,6 +103,7 @@ public sealed class AchievementUpdater : Component
         if (toast.descriptionText != null) toast.descriptionText.Value = name;
         if (toast.alreadyPoints != null) toast.alreadyPoints.Value = AchievementText.Plain(preValue);
         if (toast.addingPoints != null) toast.addingPoints.Value = "+" + AchievementText.Plain(progress);
+        toast.ShowIcon(name, complete: false);
     }
 
     internal static void ResetForNewLaunch() => Instance = null;

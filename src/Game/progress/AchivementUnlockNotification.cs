@@ -13,6 +13,18 @@ public sealed class AchivementUnlockNotification : Component
     private static readonly WaitForSeconds Showing = new(ShowSeconds);
 
     public Text? descriptionText, alreadyPoints, addingPoints;
+    /// <summary>The achievement's own picture beside the texts; hidden when there is none for the key.</summary>
+    public Image? icon;
+    /// <summary>The picture of an achievement key, incomplete or complete; set by the scene that holds the list.</summary>
+    public Func<string, bool, Sprite?>? iconFor;
+
+    public void ShowIcon(string key, bool complete)
+    {
+        if (icon == null) return;
+        var sprite = iconFor?.Invoke(key, complete);
+        icon.Sprite = sprite;
+        icon.Enabled = sprite != null;
+    }
 
     protected override void OnEnable() => StartSequence(CloseLater(), nameof(CloseLater));
 

@@ -194,12 +194,20 @@ public static class AchievementsUi
         return bg.GameObject;
     }
 
+    /// <summary>
+    /// The toast's place: low in the middle, under the panel's last row, so neither the panel's title nor the unlock
+    /// notice (higher in the middle) is covered by it.
+    /// </summary>
+    public const float ToastY = -445f, UnlockNoticeY = 60f;
+
     private static GameObject BuildToast(Engine e, Transform overlay)
     {
-        var bg = SceneKit.Image(e, ToastName, overlay, "ach_toast_bg", 0, 400, 760, 170);
+        var bg = SceneKit.Image(e, ToastName, overlay, "ach_toast_bg", 0, ToastY, 760, 170);
         bg.RaycastTarget = false; // play goes on under it
         var toast = bg.GameObject.AddComponent<AchivementUnlockNotification>();
-        // Right of the trophy badge drawn at the toast's left end.
+        // The achievement's icon in the round well at the toast's left end, the texts right of it.
+        toast.icon = Icon(e, bg.Transform, -296, 5, 96);
+        toast.iconFor = (key, complete) => IconSprite(e, key, complete);
         toast.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 65, 35, 560, 60, 40, Palette.OutlineWarm);
         toast.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", 20, -40, 220, 60, 40, Palette.OutlineCool, TextAlign.MiddleRight);
         toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 250, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
@@ -210,13 +218,27 @@ public static class AchievementsUi
 
     private static GameObject BuildUnlockNotice(Engine e, Transform overlay)
     {
-        var bg = SceneKit.Image(e, UnlockNoticeName, overlay, "ach_unlock_bg", 0, 120, 1000, 420);
+        var bg = SceneKit.Image(e, UnlockNoticeName, overlay, "ach_unlock_bg", 0, UnlockNoticeY, 1000, 420);
         bg.RaycastTarget = false;
         var notice = bg.GameObject.AddComponent<AchivementUnlockNotification>();
-        // Below the trophy, in the card's cream text box.
+        // The achievement's icon in the medallion at the top, the text below it in the card's cream box.
+        notice.icon = Icon(e, bg.Transform, 0, 100, 140);
+        notice.iconFor = (key, complete) => IconSprite(e, key, complete);
         notice.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 0, -55, 760, 150, 56, Palette.OutlineWarm);
         SceneKit.Sound(e, "Chime", bg.Transform, UnlockChime).PlayOnEnable = true;
         bg.GameObject.SetActive(false);
         return bg.GameObject;
     }
+
+    private static Image Icon(Engine e, Transform notice, float x, float y, float size)
+    {
+        var icon = SceneKit.Image(e, "Icon", notice, IconName(List[0].Key, false), x, y, size, size);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
+    /// <summary>The icon of a listed key; null for a key the list does not hold (its notice then shows no icon).</summary>
+    private static Sprite? IconSprite(Engine e, string key, bool complete) =>
+        List.Any(a => a.Key == key) ? e.Assets.GetSprite(IconName(key, complete)) : null;
 }

@@ -71,7 +71,8 @@ public abstract class QueuedEventSink : IEventSink
             if (Interlocked.Increment(ref _droppedInQueue) == 1)
                 _lines.Enqueue((LogLevel.Warning, $"Analytics {Service}: more than {MaxQueued} events waiting; the oldest are dropped"));
         }
-        else if (_queued == 1) _wake.Set();
+        // Waking the worker is a system call; it looks every IdleWaitMs anyway, so only a growing backlog wakes it early.
+        else if (Volatile.Read(ref _queued) == WakeBacklog) _wake.Set();
     }
 
     public void Pump()
@@ -101,7 +102,9 @@ public abstract class QueuedEventSink : IEventSink
     /// <summary>Nothing of the sink's own left to do at once (a collector's stored batches may still wait).</summary>
     protected virtual bool IsSettled => true;
     /// <summary>How long the worker may sleep when nothing new arrives (a collector's next retry).</summary>
-    protected virtual int IdleWaitMs => 1000;
+    protected virtual int IdleWaitMs => 50;
+
+    private const int WakeBacklog = 1024;
 
     /// <summary>Stores the lines taken from the queue, oldest first. Runs on one thread at a time.</summary>
     protected abstract void Store(List<string> lines);
@@ -209,6 +212,15 @@ public sealed class FileEventSink : QueuedEventSink
 
     public string Path => _file.Path;
 
+    private long _retryAt;
+
     protected override void Store(List<string> lines) => _file.AppendAll(lines);
+
+    /// <summary>Lines held back by a full disk go out once it has room, even if no new event comes to carry them.</summary>
+    protected override void Tick()
+    {
+        if (_file.PendingLines == 0 || Environment.TickCount64 < _retryAt) return;
+        if (!_file.Flush()) _retryAt = Environment.TickCount64 + 1000;
+    }
     protected override bool IsSettled => _file.PendingLines == 0;
 }

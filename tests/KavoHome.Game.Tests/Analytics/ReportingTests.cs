@@ -107,6 +107,53 @@ public sealed class ReportingTests
         Assert.DoesNotMatch("device|advertis|idfa|gaid|android_id", Fields(lines[0]).ToLowerInvariant());
     }
 
+    [Theory]
+    [InlineData("ftp://collector.example/in")]
+    [InlineData("collector.example")]
+    public void A_collector_address_that_is_not_http_is_logged_and_the_events_stay_in_the_file(string address)
+    {
+        var (host, log) = Launch(e => e.Services.Settings = JsonSettings.FromJson($"{{ \"engineAnalyticsCollector\": \"{address}\" }}"));
+        AnalyticsLog.For(host.Engine).Custom("RewardedAd", "MainMenu", "Get Coins");
+        AnalyticsLog.For(host.Engine).Custom("RewardedAd", "MainMenu", "Get Coins");
+        Assert.Equal(2, Lines(host.Engine, AnalyticsLog.FileName).Count);
+        Assert.Equal(1, log.Count("\"engineAnalyticsCollector\" is not a usable collector address"));
+    }
+
+    [Fact]
+    public void A_full_disk_is_logged_once_play_goes_on_and_the_lines_go_out_once_it_has_room()
+    {
+        var (host, log) = Launch();
+        var disk = new FullDisk(host.Engine.Services.Files) { Full = true };
+        host.Engine.Services.Files = disk;
+        var analytics = AnalyticsLog.For(host.Engine);
+        analytics.Custom("Self Retention", "AssignAdIds", "1");
+        Assert.False(analytics.Flush(TimeSpan.FromMilliseconds(200)));
+        host.Step(3);
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("analytics.jsonl: cannot be written now")));
+        disk.Full = false;
+        analytics.Custom("Self Retention", "AssignAdIds", "2");
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return analytics.Flush(TimeSpan.FromMilliseconds(50)); }, 15_000));
+        Assert.Equal(new[] { "1", "2" }, Lines(host.Engine, AnalyticsLog.FileName).Select(l => l.GetProperty("params").GetProperty("AssignAdIds").GetString()));
+    }
+
+    private sealed class FullDisk(IFileSystem disk) : IFileSystem
+    {
+        public bool Full;
+        public string PersistentDataPath => disk.PersistentDataPath;
+        public string TemporaryCachePath => disk.TemporaryCachePath;
+        public bool FileExists(string path) => disk.FileExists(path);
+        public long FileSize(string path) => disk.FileSize(path);
+        public bool DirectoryExists(string path) => disk.DirectoryExists(path);
+        public string? ReadAllText(string path) => disk.ReadAllText(path);
+        public byte[]? ReadAllBytes(string path) => disk.ReadAllBytes(path);
+        public bool WriteAllText(string path, string text) => !Full && disk.WriteAllText(path, text);
+        public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => !Full && disk.WriteAllBytes(path, bytes);
+        public bool AppendAllText(string path, string text) => !Full && disk.AppendAllText(path, text);
+        public bool Move(string from, string to) => !Full && disk.Move(from, to);
+        public bool Delete(string path) => disk.Delete(path);
+        public bool CreateDirectory(string path) => disk.CreateDirectory(path);
+    }
+
     [Fact]
     public void Ad_events_before_GameAnalytics_starts_are_refused_with_an_error_and_design_events_skipped()
     {

@@ -195,6 +195,7 @@ public class PlacementTests
         Assert.True(c.ActiveSelf);
         Assert.Equal(room.Items.Transform, c.Transform.Parent);
         Assert.False(bed.BedSheet.ActiveSelf);
+        Assert.False((secondEffect ? bed.sleep_p1 : bed.sleep_p)!.ActiveSelf, "the sleep stars rise on after the sleeper woke");
         room.Settle(1);
         Assert.True(c.ActiveSelf, "the woken character stays up");
         Assert.Equal(bed.BedSheet.Transform.Position.X, c.Transform.Position.X, 3);
