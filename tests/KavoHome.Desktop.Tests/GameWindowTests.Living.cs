@@ -7,7 +7,8 @@ namespace KavoHome.Desktop.Tests;
 /// <summary>
 /// A walk through the living room and kitchen in the window, with hearts enough for both corners: every fixture
 /// tapped open (fire, lamps, clock, cradle, picture, oven, drawer, curtain, cupboards, fridge, cabinets, small
-/// oven, train), both corners unlocked, juice from the fridge drunk at mom's mouth and the cake bitten.
+/// oven, train), both corners unlocked, the pizza baked in the shut oven, juice from the fridge drunk at the girl's
+/// mouth and the cake bitten.
 /// The room starts scrolled to 0.4 (canvas x = art x + 1152), then is wheeled to its left end (art x + 1920) and
 /// its right end (art x). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
 /// </summary>
@@ -49,12 +50,14 @@ public sealed partial class GameWindowTests
         29.4 tap 1640,250
         30.0 shot kitchen_open.png
         30.3 drag 800,660 470,200 0.8
+        31.3 shot pizza_in.png
         31.6 tap 470,335
         32.4 shot baking.png
-        32.8 drag 1490,764 560,560 1.0
-        34.2 drag 560,916 380,649 6.0
-        39.2 shot eating.png
-        40.6 shot eaten.png
+        32.7 tap 470,335
+        33.3 shot baked.png
+        33.5 drag 1490,740 1612,660 4.0
+        35.0 shot eating.png
+        38.2 shot eaten.png
         41.0 tap 1000,597
         41.4 tap 960,600
         41.8 tap 1040,620
@@ -90,6 +93,32 @@ public sealed partial class GameWindowTests
             Assert.True(cover.Blue > cover.Green, $"the play corner is not covered: {cover}");
             var shelf = At(after, 80, 700);
             Assert.True(shelf.Red > shelf.Blue + 40, $"the play corner did not open: {shelf}");
+        }
+        // The pizza on the oven's rack when put in, and still there when the door opens again after baking.
+        foreach (var name in new[] { "pizza_in.png", "baked.png" })
+        {
+            using var shot = ProgramRunner.LoadPng(P(name));
+            var pizza = At(shot, 470, 248);
+            Assert.True(pizza.Red > 200 && pizza.Green < 150, $"no pizza on the oven's rack in {name}: {pizza}");
+        }
+        // The juice glass carried up to the girl's mouth by the fridge, then drunk up (its orange, not the gold of
+        // the reward stars that may fly past).
+        static int Juice(SKBitmap b)
+        {
+            int n = 0;
+            for (int y = 400; y < 550; y++)
+                for (int x = 990; x < 1110; x++)
+                {
+                    var c = b.GetPixel(x, y);
+                    if (c.Red > 220 && c.Green is > 140 and < 176 && c.Blue is > 68 and < 125) n++;
+                }
+            return n;
+        }
+        using (var eating = ProgramRunner.LoadPng(P("eating.png")))
+        using (var eaten = ProgramRunner.LoadPng(P("eaten.png")))
+        {
+            Assert.True(Juice(eating) > 800, $"no juice at the mouth: {Juice(eating)} juice pixels");
+            Assert.True(Juice(eaten) < 400, $"the juice was not drunk: {Juice(eaten)} juice pixels left");
         }
         using (var store = SqlitePreferenceStore.Open(Path.Combine(P("data"), SqlitePreferenceStore.FileName), new Log()))
         {

@@ -90,11 +90,16 @@ public sealed class SceneRenderer : IDisposable
         OccludedSkipped = Math.Max(0, first);
         if (first >= 0)
         {
-            // Nothing shows through it, so it is written without blending (no read of what is under it).
-            Begin(clip: false, opaque: true);
             var image = (Image)list[first];
-            DrawImage(image, image.Rect.DrawMatrix * _toScreen);
-            _batch.End();
+            // A plain colour over the whole view is a clear of the viewport, far cheaper than a drawn layer.
+            if (image.Sprite == null) _device.Clear(Premultiplied(image.DrawColor));
+            else
+            {
+                // Nothing shows through it, so it is written without blending (no read of what is under it).
+                Begin(clip: false, opaque: true);
+                DrawImage(image, image.Rect.DrawMatrix * _toScreen);
+                _batch.End();
+            }
         }
         Begin(clip: false);
         if (first < 0)
@@ -231,6 +236,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else region = Sprites.Get(sprite, sw, sh);
         var src = region.Source;
+        if (region.Cover != null && fill >= 1 && colour.A >= 0.999f && DrawCovered(region, r, m, colour)) return;
         int srcWidth = Math.Clamp((int)MathF.Round(src.Width * fill), 1, src.Width);
         Quad(region.Texture, new Rectangle(src.X, src.Y, srcWidth, src.Height), r, m, colour);
     }
@@ -277,6 +283,50 @@ public sealed class SceneRenderer : IDisposable
             _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
         }
         SpritesDrawn++;
+    }
+
+    /// <summary>
+    /// A big raster shown pixel for pixel, drawn tile by tile: its solid tiles without blending, its partly covered
+    /// ones blended, its clear ones not at all. False (nothing drawn) when it is not shown 1:1 and upright.
+    /// </summary>
+    private bool DrawCovered(SpriteRegion region, Rect local, in Matrix3x2 m, Color colour)
+    {
+        var cover = region.Cover!;
+        var o = NVector2.Transform(new NVector2(local.XMin, local.YMax), m);
+        var u = NVector2.Transform(new NVector2(local.XMax, local.YMax), m) - o;
+        var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
+        if (u.Y != 0 || v.X != 0 || MathF.Abs(u.X - cover.Width) >= 0.5f || MathF.Abs(v.Y - cover.Height) >= 0.5f) return false;
+        int ox = (int)MathF.Round(o.X), oy = (int)MathF.Round(o.Y);
+        const int size = TileCover.Size;
+        int c0 = Math.Max(0, -ox / size), c1 = Math.Min(cover.Columns, (_width - ox + size - 1) / size);
+        int r0 = Math.Max(0, -oy / size), r1 = Math.Min(cover.Rows, (_height - oy + size - 1) / size);
+        var c = Premultiplied(colour);
+        _batch.End();
+        Begin(_clipOn, opaque: true, point: true);
+        DrawTiles(region, cover, TileCover.Kind.Solid, ox, oy, c0, c1, r0, r1, c);
+        _batch.End();
+        Begin(_clipOn, opaque: false, point: true);
+        DrawTiles(region, cover, TileCover.Kind.Partial, ox, oy, c0, c1, r0, r1, c);
+        SpritesDrawn++;
+        return true;
+    }
+
+    /// <summary>Each row's runs of tiles of one kind, one quad a run.</summary>
+    private void DrawTiles(SpriteRegion region, TileCover cover, TileCover.Kind kind, int ox, int oy, int c0, int c1, int r0, int r1, XColor c)
+    {
+        const int size = TileCover.Size;
+        for (int row = r0; row < r1; row++)
+        {
+            int y = row * size, h = Math.Min(cover.Height, y + size) - y;
+            for (int column = c0; column < c1; column++)
+            {
+                if (cover[column, row] != kind) continue;
+                int start = column;
+                while (column + 1 < c1 && cover[column + 1, row] == kind) column++;
+                int x = start * size, w = Math.Min(cover.Width, (column + 1) * size) - x;
+                _batch.Draw(region.Texture, new XVector2(ox + x, oy + y), new Rectangle(region.Source.X + x, region.Source.Y + y, w, h), c);
+            }
+        }
     }
 
     private Texture2D? Runtime(Texture texture)

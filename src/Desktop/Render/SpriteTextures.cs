@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace KavoHome.Desktop.Render;
 
 /// <summary>Where a raster is: its texture (an atlas page or its own), the pixels of it to draw, and whether they cover fully.</summary>
-public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source, bool Opaque = false);
+public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source, bool Opaque = false, TileCover? Cover = null);
 
 /// <summary>
 /// GPU textures of the SVG sprites at the pixel sizes they are drawn at. A sprite seen for the first time, or
@@ -44,6 +44,7 @@ public sealed class SpriteTextures : IDisposable
         public SpriteAtlas.Page? Page;
         public int Width, Height;
         public bool Opaque;
+        public TileCover? Cover;
         public double LastUsed;
         /// <summary>Bytes of its own texture (atlas pages are counted apart).</summary>
         public long Bytes => Page == null ? (long)Width * Height * 4 : 0;
@@ -159,7 +160,7 @@ public sealed class SpriteTextures : IDisposable
     {
         r.LastUsed = _now;
         if (r.Page != null) r.Page.LastUsed = _now;
-        return new SpriteRegion(r.Texture, r.Source, r.Opaque);
+        return new SpriteRegion(r.Texture, r.Source, r.Opaque, r.Cover);
     }
 
     private Raster Make(SpriteState st, int w, int h)
@@ -182,6 +183,7 @@ public sealed class SpriteTextures : IDisposable
         }
         // Only big rasters can hide what lies behind them; small ones need not be scanned.
         r.Opaque = image.Width * image.Height >= OccluderPixels && image.IsOpaque;
+        if (image.Width * image.Height >= OccluderPixels && !r.Opaque) r.Cover = TileCover.Of(image.Pixels, image.Width, image.Height);
         st.Rasters.Add(r);
         _all.Add(r);
         _bytes += r.Bytes;

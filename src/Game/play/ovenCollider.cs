@@ -23,6 +23,23 @@ public sealed class ovenCollider : Component
     // is open would otherwise drive the count below zero and bake an empty oven.
     [NonSerialized] private readonly HashSet<GameObject> _counted = new();
 
+    // The shut rack lets everything fall through it (and its surface hands gravity back as it does): food shut in
+    // to bake is pinned where it lies until the door opens.
+    [NonSerialized] private readonly HashSet<GameObject> _held = new();
+
+    public void HoldWhileShut(bool shut)
+    {
+        if (shut)
+        {
+            foreach (var o in _counted)
+                if (!o.IsDestroyed && _held.Add(o)) { Bodies.SetGravity(o, 0); Bodies.SetKinematic(o, true); }
+            return;
+        }
+        foreach (var o in _held)
+            if (!o.IsDestroyed) Bodies.SetKinematic(o, false);
+        _held.Clear();
+    }
+
     protected override void Start()
     {
         instance = this;

@@ -236,6 +236,7 @@ public sealed partial class LivingRoomUI : Component
         if (isOpen) ovenParticles?.SetActive(ovenCollider.Instance is { itemCounter: not 0 });
         else ovenParticles?.SetActive(false);
         bool nowClosed = isOpen;
+        ovenCollider.Instance?.HoldWhileShut(nowClosed);
         foreach (var inside in OvenColliders)
             if (inside != null) SetTrigger(inside, nowClosed);
         if (go == null) return;

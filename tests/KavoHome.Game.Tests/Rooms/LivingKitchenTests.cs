@@ -184,6 +184,16 @@ public class LivingKitchenTests
         Assert.Equal(withPizza, Ui.ovenParticles!.ActiveSelf);
         if (withPizza)
         {
+            // Shut in, it stays on its rack while it bakes (the shut rack lets everything else fall through).
+            var pizza = room.Find("pizza");
+            var rackY = room.Find("oven_rack").Transform.Position.Y;
+            room.Settle(1.5f);
+            Assert.InRange(pizza.Transform.Position.Y, rackY - 0.05f, rackY + 0.6f);
+            Assert.True(PlayRoom.Box(room.Find("oven_inside")).Contains(PlayRoom.Box(pizza).Center), $"the pizza left the oven: {PlayRoom.Box(pizza)}");
+            Assert.True(Ui.ovenParticles!.ActiveSelf);
+        }
+        if (withPizza)
+        {
             // Open again and take it out: the count goes back to nothing.
             Tap(room, door);
             var pizza = room.Find("pizza");
