@@ -61,10 +61,7 @@ public static class BabyRoomLayout
     {
         var e = radio.Engine;
         var music = SceneKit.Node(e, BabyRoomUi.RadioName, radio.Transform, 40, 150);
-        var tune = music.AddComponent<AudioSource>();
-        tune.Clip = e.Assets.GetClip("music_menu_2");
-        tune.Loop = true;
-        tune.Volume = 0.6f;
+        var tune = SceneKit.AddSound(music, "music_menu_2", loop: true, volume: 0.6f);
         var notes = music.AddComponent<ParticleEffect>();
         notes.PlayOnEnable = false;
         notes.Emitter = new ParticleEmitter

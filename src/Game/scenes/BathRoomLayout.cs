@@ -74,8 +74,7 @@ public static class BathRoomLayout
 
     private static void Squirt(GameObject gun)
     {
-        var source = gun.AddComponent<AudioSource>();
-        source.Clip = gun.Engine.Assets.GetClip("squirt");
+        var source = SceneKit.AddSound(gun, "squirt");
     }
 
     private static GameObject Fit(GameObject o, float scale)

@@ -238,8 +238,7 @@ public static class LivingKitchenLayout
 
     private static void AddSound(GameObject o, string clip)
     {
-        var source = o.AddComponent<AudioSource>();
-        source.Clip = o.Engine.Assets.GetClip(clip);
+        var source = SceneKit.AddSound(o, clip);
     }
 
     private static void SmallOvenInside(GameObject o, kitchen k)

@@ -81,8 +81,7 @@ public static class MomDadRoomLayout
 
     private static void Click(GameObject lamp)
     {
-        var source = lamp.AddComponent<AudioSource>();
-        source.Clip = lamp.Engine.Assets.GetClip("lamp_click");
+        var source = SceneKit.AddSound(lamp, "lamp_click");
     }
 
     // The stopwatch jumps and rings a little each time it is tapped.
@@ -92,8 +91,7 @@ public static class MomDadRoomLayout
             .Rotation("", (0, 0), (0.1f, 12), (0.2f, -12), (0.3f, 10), (0.4f, -8), (0.5f, 4), (WatchShakeSeconds, 0))
             .Scale("", (0, Vector3.One), (0.15f, new Vector3(1.12f, 1.12f, 1)), (WatchShakeSeconds, Vector3.One)));
         watch.GetComponent<AnimationPlayer>()!.SetClip("stopWatchRing");
-        var tick = watch.AddComponent<AudioSource>();
-        tick.Clip = watch.Engine.Assets.GetClip("tick");
+        var tick = SceneKit.AddSound(watch, "tick");
     }
 
     private static void RockingChair(GameObject chair, MomDadui ui)
@@ -106,9 +104,6 @@ public static class MomDadRoomLayout
         var anim = chair.AddComponent<AnimationPlayer>();
         anim.AddClip(rock);
         anim.SetClip(rock.Name);
-        var creak = chair.AddComponent<AudioSource>();
-        creak.Clip = chair.Engine.Assets.GetClip("cradle");
-        creak.Loop = true;
-        creak.Volume = 0.7f;
+        var creak = SceneKit.AddSound(chair, "cradle", loop: true, volume: 0.7f);
     }
 }

@@ -119,10 +119,14 @@ public static class SceneKit
         return button;
     }
 
-    public static AudioSource Sound(Engine e, string name, Transform parent, string clip, bool loop = false, float volume = 1f)
+    public static AudioSource Sound(Engine e, string name, Transform parent, string clip, bool loop = false, float volume = 1f) =>
+        AddSound(e.CreateObject(name, parent), clip, loop, volume);
+
+    /// <summary>A sound on an object that already exists (a fixture's own click, crackle or hum).</summary>
+    public static AudioSource AddSound(GameObject o, string clip, bool loop = false, float volume = 1f)
     {
-        var source = e.CreateObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = e.Assets.GetClip(clip);
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = o.Engine.Assets.GetClip(clip);
         source.Loop = loop;
         source.Volume = volume;
         return source;
