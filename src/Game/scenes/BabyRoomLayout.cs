@@ -1,3 +1,4 @@
+using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.fixtures;
 using KavoHome.Game.scenes.layout;
@@ -24,6 +25,13 @@ public static class BabyRoomLayout
         [
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
+            // The play wall: dough to roll flat and cut into stars, a heart to put in its puzzle, beads to slide.
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 800, Height = 110 },
+            new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
+            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
+            new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },
+            // A ladybird that flies to wherever a finger comes down.
+            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 429, Width = 72, Height = 61, InFront = true },
             NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
             new Ball { Name = "ball", X = 1450 },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
@@ -41,7 +49,7 @@ public static class BabyRoomLayout
             new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1500, 600), (250, 80)], Random1 = [(-400, 650), (900, 150), (1550, 500)], Random2 = [(-1100, 100), (700, 700), (1800, 300)],
+                Name = "stars", Stars = [(-1000, 720), (250, 80)], Random1 = [(-400, 650), (900, 150), (1550, 500)], Random2 = [(-1100, 100), (700, 700), (1800, 300)],
                 Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
         ],
