@@ -26,7 +26,7 @@ public static class BabyRoomLayout
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
             // The play wall: dough to roll flat and cut into stars, a heart to put in its puzzle, beads to slide.
-            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 800, Height = 110 },
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 760, Height = 110 },
             new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
             new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
             new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },

@@ -99,7 +99,7 @@ public class PiecesTests
         var r = Room();
         var room = RoomSite.Of(r.Engine)!;
         var at = r.Find(Drag.Board).Transform.Position + new Vector3(0, 2.5f, 0);
-        var block = DoughBoard.Piece(r.Engine, "block", room.Furniture.Transform, "bead_red", Vector3.Zero, new(80, 64), new(80, 64));
+        var block = DoughBoard.Piece(r.Engine, "block", room.Furniture.Transform, "bead", Vector3.Zero, new(80, 64), new(80, 64));
         block.Transform.Position = at;
         block.AddComponent<Drag>();
         var dough = r.Find(Drag.Dough).Transform.LocalScale;
@@ -225,7 +225,9 @@ public class PiecesTests
             var (d, m, u) = hook(o);
             d(() => down++); m(() => move++); u(() => up++);
             var from = PlayRoom.Centre(o);
+            var grabbedAt = At(o);
             r.Press(from);
+            if (downs > 0) Near(grabbedAt, o.GetComponent<Drag>() != null ? Drag.setPosOnUP : Drag1.setPosOnUP);
             r.Move(from + new Vector2(0.2f, 0));
             r.Move(from + new Vector2(0.4f, 0));
             r.Release();

@@ -10,8 +10,11 @@ namespace KavoHome.Game.play;
 /// rolling pin "roll", which flattens the dough "belan03" while it rolls over the board "rct1" and stays put once
 /// the dough is flat; the hint "ind1" shows while the pin is off the board.
 /// </summary>
-public sealed class Drag : DragPiece<Drag>
+public sealed class Drag : DragPiece
 {
+    /// <summary>Where a piece of this class was at its last grab.</summary>
+    public static Vector2 setPosOnUP;
+
     public const string PuzzlePiece = "piece01", RollingPin = "roll", Hint = "ind1", Dough = "belan03", Board = "rct1";
     public const string PickSound = "pick_s", DropSound = "drop_s";
     /// <summary>The dough is flat past this scale; exactly this does nothing.</summary>
@@ -45,6 +48,8 @@ public sealed class Drag : DragPiece<Drag>
         if (GameObject.Name == RollingPin) Roll(to);
         RaiseMove();
     }
+
+    protected override void GrabbedAt(Vector2 at) => setPosOnUP = at;
 
     protected override void OnPointerUp()
     {

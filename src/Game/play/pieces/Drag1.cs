@@ -8,8 +8,11 @@ namespace KavoHome.Game.play;
 /// A piece that slides sideways only (a bead on its rod): it keeps its height whatever the finger does and its
 /// local x within -<see cref="limit"/>..<see cref="limit"/>, the ends of what it slides on.
 /// </summary>
-public sealed class Drag1 : DragPiece<Drag1>
+public sealed class Drag1 : DragPiece
 {
+    /// <summary>Where a piece of this class was at its last grab.</summary>
+    public static Vector2 setPosOnUP;
+
     [MayBeEmpty("a slider copies nothing")] public GameObject? mask;
     /// <summary>How far either way from its parent's origin the piece may go, in local units.</summary>
     public float limit = 6;
@@ -35,6 +38,8 @@ public sealed class Drag1 : DragPiece<Drag1>
             Transform.LocalPosition = local with { X = Math.Clamp(local.X, -limit, limit) };
         RaiseMove();
     }
+
+    protected override void GrabbedAt(Vector2 at) => setPosOnUP = at;
 
     protected override void OnPointerUp() => RaiseUp();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.play;
@@ -6,8 +7,11 @@ namespace KavoHome.Game.play;
 /// A stamp (a cookie cutter): a press on it moves it to the finger, and when that is inside the board "rct1" it
 /// leaves a copy of <see cref="mask"/> there. It does not follow a drag.
 /// </summary>
-public sealed class Drag2 : DragPiece<Drag2>
+public sealed class Drag2 : DragPiece
 {
+    /// <summary>Where a piece of this class was at its last grab.</summary>
+    public static Vector2 setPosOnUP;
+
     /// <summary>The oldest copy goes when a new one would pass this many, so endless stamping cannot pile up objects.</summary>
     public const int MaxCopies = 16;
 
@@ -23,6 +27,8 @@ public sealed class Drag2 : DragPiece<Drag2>
         if (StrictlyInside(Drag.Board, to)) Stamp();
         RaiseMove();
     }
+
+    protected override void GrabbedAt(Vector2 at) => setPosOnUP = at;
 
     protected override void OnPointerUp() => RaiseUp();
 

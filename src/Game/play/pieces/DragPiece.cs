@@ -6,19 +6,16 @@ namespace KavoHome.Game.play;
 
 /// <summary>
 /// What the pieces that follow the finger by themselves share: the grab offset, the pointer's world point at a
-/// depth and the three events. Each class keeps its own <see cref="setPosOnUP"/> (one per class, as the generic
-/// parameter makes it). The desktop cursor is never hidden, so "make the cursor visible" on release has nothing to do.
+/// depth and the three events. Each class keeps its own class-wide <c>setPosOnUP</c>, the grab position.
+/// The desktop cursor is never hidden, so "make the cursor visible" on release has nothing to do.
 /// </summary>
-public abstract class DragPiece<TSelf> : Component where TSelf : DragPiece<TSelf>
+public abstract class DragPiece : Component
 {
     /// <summary>Its z is the depth of the pointer's world point; <see cref="Drag1"/> also takes its y as the fixed screen height.</summary>
     public Vector3 screenPoint;
     public Vector3 offset;
     [MayBeEmpty("not read by the pieces")] public GameObject? Rect1;
     public event Action? ActionDownEvent, ActionMoveEvent, ActionUpEvent;
-
-    /// <summary>The piece's world position at the last grab, for the class; not read here.</summary>
-    public static Vector2 setPosOnUP;
 
     /// <summary>Only one touch is reported from now on, for the whole game.</summary>
     protected override void Awake() => Engine.Input.MultiTouchEnabled = false;
@@ -31,8 +28,11 @@ public abstract class DragPiece<TSelf> : Component where TSelf : DragPiece<TSelf
     {
         var at = Transform.Position;
         offset = at - pointer;
-        setPosOnUP = new Vector2(at.X, at.Y);
+        GrabbedAt(new Vector2(at.X, at.Y));
     }
+
+    /// <summary>Keeps the grab position in the class's own <c>setPosOnUP</c> (not read by the pieces).</summary>
+    protected abstract void GrabbedAt(Vector2 at);
 
     protected void RaiseDown() => ActionDownEvent?.Invoke();
     protected void RaiseMove() => ActionMoveEvent?.Invoke();
