@@ -6,8 +6,8 @@ namespace KavoHome.Game.shell;
 
 /// <summary>
 /// Keeps a panel whole on screen: shrinks it evenly when the window is narrower than it needs (a 4:3 window is
-/// 1440 canvas px wide), and moves it off the banner's reserved strip, shrinking it further when the height left
-/// is less than its own, so no title or button sits under an ad. At 16:9 and wider, with banners off, it keeps its
+/// 1440 canvas px wide), and moves it off a banner that is showing, shrinking it further when the height left is
+/// less than its own, so no title or button sits under an ad. At 16:9 and wider, with no banner up, it keeps its
 /// own size and place.
 /// </summary>
 public sealed class FitToScreen : Component
@@ -66,7 +66,7 @@ public sealed class FitToScreen : Component
 
         float top = Canvas.ReferenceHeight / 2, bottom = -top;
         Span<Rect> banners = stackalloc Rect[2];
-        int n = BannerSpace.Reserved(Engine, banners);
+        int n = BannerSpace.Showing(Engine, banners);
         for (int i = 0; i < n; i++)
         {
             var b = banners[i];

@@ -51,7 +51,7 @@ public class BannerSpaceTests
         return data;
     }
 
-    /// <summary>Titles, texts and buttons of the menu's panels and the trophies, and the menu's logo.</summary>
+    /// <summary>Titles, texts and buttons of the menu's panels and the trophies, and the menu's logo, against the banner up.</summary>
     [Theory]
     [MemberData(nameof(PanelsAndShapes))]
     public void Nothing_of_a_menu_panel_lies_under_the_banner_or_off_screen(string panel, int width, int height, int bannerType)
@@ -71,7 +71,7 @@ public class BannerSpaceTests
             _ => trophies ? ads.Engine.FindObjectOfType<AchievementPager>()!.GameObject : ads.Engine.Find(panel)!,
         };
         root.SetActive(true);
-        ads.Advance(0.1f);
+        ads.Advance(0.5f);
 
         var graphics = new List<Graphic>();
         ads.Engine.FindObjectsOfType(graphics);
@@ -79,7 +79,10 @@ public class BannerSpaceTests
                                         && (g.GameObject == root || g.Transform.IsChildOf(root.Transform)))
                             .Select(g => (g.Name, Rect: ToCanvas(ads.Engine, g.Rect.WorldRect))).ToList();
         Assert.NotEmpty(shown);
-        Assert.Empty(shown.Where(g => BannerSpace.Covers(ads.Engine, g.Rect)).Select(g => g.Name));
+        var banners = new Rect[2];
+        int up = BannerSpace.Showing(ads.Engine, banners);
+        Assert.Equal(1, up);
+        Assert.Empty(shown.Where(g => g.Rect.XMin < banners[0].XMax && g.Rect.XMax > banners[0].XMin && g.Rect.YMax > banners[0].YMin).Select(g => g.Name));
         Assert.Empty(shown.Where(g => g.Rect.YMax > 540.5f || g.Rect.YMin < -540.5f).Select(g => g.Name));
         // Shrunk to miss the strip, not to a postage stamp.
         var whole = shown.Aggregate(shown[0].Rect, (a, g) => new Rect(Math.Min(a.XMin, g.Rect.XMin), Math.Min(a.YMin, g.Rect.YMin),
