@@ -10,14 +10,16 @@ namespace KavoHome.Game.Tests.Play;
 
 /// <summary>
 /// A real room loaded straight after the splash (consent stored), with a finger to press, move and lift,
-/// and the scores that play events made.
+/// and the scores that play events made. The corners whose covers hold the stage still (bathroom, baby room) are
+/// paid unless <c>coversUp</c>, so play reaches the whole room as a child's does once they are open.
 /// </summary>
 public sealed class PlayRoom
 {
-    public PlayRoom(string scene, int seed = 1, Window? window = null, Action<Engine>? beforeLoad = null)
+    public PlayRoom(string scene, int seed = 1, Window? window = null, Action<Engine>? beforeLoad = null, bool coversUp = false)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        foreach (var corner in new[] { GameKeys.BathRoom, GameKeys.BabyPart }) prefs.SetInt(corner, coversUp ? 0 : 1);
         Game = new GameHost(prefs, seed);
         var size = window ?? Window.Wide16x9;
         Engine.Screen.SetSize(size.Width, size.Height);
