@@ -22,7 +22,8 @@ public static class BathRoomLayout
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
         // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
-        Family = [new("girl", 520)],
+        // The girl and the can stand clear of the way back while the room is held at its locked corner.
+        Family = [new("girl", 470)],
         Fixtures = ui =>
         {
             var a = ui.Engine.Assets;
@@ -52,7 +53,7 @@ public static class BathRoomLayout
                     WaterInto = o => ui.sinkParticles = o,
                 },
                 new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
-                new WaterPot { Name = "waterPot", X = 200, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = "waterPot", X = 310, Effects = [Fx.Add<cars>()] },
                 new WashingMachine
                 {
                     Name = "washingMachine", X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,

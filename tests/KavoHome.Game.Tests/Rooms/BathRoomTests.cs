@@ -202,9 +202,9 @@ public class BathRoomTests
     {
         var room = Room();
         var can = room.Find("waterPot");
-        var area = PlayRoom.Box(room.Find(detector)).Center;
-        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(area).X) / 2);
-        room.Carry(can, area, 20);
+        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(PlayRoom.Box(room.Find(detector)).Center).X) / 2);
+        // Taken after the scroll: a world point taken before it lies elsewhere in the room now.
+        room.Carry(can, PlayRoom.Box(room.Find(detector)).Center, 20);
         room.Settle(0.2f);
         Assert.Equal(facing, MathF.Sign(can.Transform.LocalScale.X));
         Assert.Equal(tilt, can.Transform.LocalRotation, 1);
