@@ -71,6 +71,19 @@ public sealed class PlayRoom
 
     public void Show(GameObject o) => Show(Local(Centre(o)).X);
 
+    /// <summary>A finger drag of <paramref name="canvasPx"/> across the window's upper middle; how far the stage moved (normalized).</summary>
+    public float Swipe(float canvasPx)
+    {
+        float before = Stage.HorizontalNormalizedPosition;
+        var from = Engine.Input.ScreenToWorld(new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 3f));
+        float world = World(canvasPx, 0).X - World(0, 0).X;
+        Press(from);
+        for (int i = 1; i <= 10; i++) Move(from + new Vector2(world * i / 10, 0));
+        Release();
+        Settle(0.5f);
+        return Stage.HorizontalNormalizedPosition - before;
+    }
+
     public void Press(Vector2 world)
     {
         Engine.Input.Feed(true, Engine.Input.WorldToScreen(world));

@@ -84,19 +84,6 @@ public class BabyRoomTests
 
     private static Button Child(GameObject card, string name) => card.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
 
-    /// <summary>A finger drag across the window's upper middle; how far the stage moved (normalized).</summary>
-    private static float Swipe(PlayRoom room, float canvasPx)
-    {
-        float before = room.Stage.HorizontalNormalizedPosition;
-        var from = room.Engine.Input.ScreenToWorld(new Vector2(room.Engine.Screen.Width / 2f, room.Engine.Screen.Height / 3f));
-        float world = room.World(canvasPx, 0).X - room.World(0, 0).X;
-        room.Press(from);
-        for (int i = 1; i <= 10; i++) room.Move(from + new Vector2(world * i / 10, 0));
-        room.Release();
-        room.Settle(0.5f);
-        return room.Stage.HorizontalNormalizedPosition - before;
-    }
-
     [Theory]
     [InlineData("4:3", 9, false, 9)]
     [InlineData("16:9", 10, true, 0)]
@@ -131,8 +118,8 @@ public class BabyRoomTests
         var room = Room(10);
         room.Settle(1); // frames with nothing held, in which the drag-and-drop controller would give scrolling back
         Assert.False(room.Stage.Horizontal);
-        Assert.Equal(0, Swipe(room, 600));
-        Assert.Equal(0, Swipe(room, -600));
+        Assert.Equal(0, room.Swipe(600));
+        Assert.Equal(0, room.Swipe(-600));
 
         var unlock = Child(Ui.lockPopUp!, "unlock");
         var at = room.Engine.Input.WorldToScreen(unlock.Rect.WorldRect.Center);
@@ -145,7 +132,7 @@ public class BabyRoomTests
         Assert.True(room.Stage.Horizontal);
         room.Engine.Input.Feed(false, at);
         room.Game.Step();
-        Assert.True(Swipe(room, 900) < -0.05f);
+        Assert.True(room.Swipe(900) < -0.05f);
     }
 
     [Theory]

@@ -115,19 +115,6 @@ public class BathRoomTests
         Assert.False(Ui.objs.ActiveSelf);
     }
 
-    /// <summary>A finger drag across the middle of the window; how far the stage moved (normalized).</summary>
-    private static float Swipe(PlayRoom room, float canvasPx)
-    {
-        float before = room.Stage.HorizontalNormalizedPosition;
-        var from = room.Engine.Input.ScreenToWorld(new Vector2(room.Engine.Screen.Width / 2f, room.Engine.Screen.Height / 3f));
-        float world = room.World(canvasPx, 0).X - room.World(0, 0).X;
-        room.Press(from);
-        for (int i = 1; i <= 10; i++) room.Move(from + new Vector2(world * i / 10, 0));
-        room.Release();
-        room.Settle(0.5f);
-        return room.Stage.HorizontalNormalizedPosition - before;
-    }
-
     /// <summary>
     /// From the start, with no scrolling, the offer is in the window and takes the tap: the room holds still at its
     /// corner, also when the window changes shape under it.
@@ -168,16 +155,16 @@ public class BathRoomTests
     public void While_the_cover_is_up_a_drag_does_not_scroll_the_room_and_after_paying_the_child_reaches_the_tub(string shape)
     {
         var room = Room(110, paid: 0, window: Window.All.Single(w => w.Shape == shape));
-        Assert.Equal(0, Swipe(room, 600));
-        Assert.Equal(0, Swipe(room, -600));
+        Assert.Equal(0, room.Swipe(600));
+        Assert.Equal(0, room.Swipe(-600));
         room.Game.Click(Unlock);
         Assert.False(Ui.LockedPanel!.ActiveSelf);
         // The whole room, by finger: to the tub and shower at the left end and back to the water gun at the right.
-        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition > 0; i++) Swipe(room, 900);
+        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition > 0; i++) room.Swipe(900);
         Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
         room.Game.Click(room.Find("tub").GetComponent<Button>()!);
         Assert.True(Ui.tubParticles!.ParticleCount > 0);
-        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition < 1; i++) Swipe(room, -900);
+        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition < 1; i++) room.Swipe(-900);
         Assert.Equal(1, room.Stage.HorizontalNormalizedPosition, 3);
         room.Game.Click(room.Find("waterGun").GetComponent<Button>()!);
         Assert.Equal(50, room.Points("WaterGun"));
