@@ -273,6 +273,21 @@ public class PiecesTests
     }
 
     [Fact]
+    public void A_piece_left_up_high_holds_up_nobody_dropped_on_it()
+    {
+        var r = Room();
+        var pin = r.Find(Drag.RollingPin);
+        var baby = r.Find("baby");
+        float floor = PlayRoom.Box(baby).Min.Y;
+        var high = PlayRoom.Centre(baby) + new Vector2(0, 3);
+        r.DropAt(pin, high);
+        Assert.False(IsTrigger(pin)); // solid, as a piece let go is
+        r.DropAt(baby, high + new Vector2(0, 1.2f));
+        r.Settle(2);
+        Assert.Equal(floor, PlayRoom.Box(baby).Min.Y, 2);
+    }
+
+    [Fact]
     public void The_ladybird_flies_to_wherever_a_finger_comes_down()
     {
         var r = Room();

@@ -71,6 +71,10 @@ public class StarsAcrossRoomsTests
         var e = game.Engine;
         var box = piece.GetComponent<Platform.Physics.BoxCollider>()!.Bounds;
         var at = box.Center;
+        // Scrolled into view first, as a child does to reach it.
+        var stage = DragAndDrop.Instance!.CurrentScroll!;
+        PlayRoom.Show(stage, stage.Content!.InverseTransformPoint(at).X);
+        at = piece.GetComponent<Platform.Physics.BoxCollider>()!.Bounds.Center;
         float height = piece.Transform.Position.Y;
         e.Input.Feed(true, e.Input.WorldToScreen(at));
         game.Step();
