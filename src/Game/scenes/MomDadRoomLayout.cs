@@ -71,7 +71,7 @@ public static class MomDadRoomLayout
                 },
                 new Thing { Name = "pillowBox", Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
                 new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 338, X = 470, Above = 213 },
-                new ToyTruck { Name = "toyTruck", X = -450, Above = -60, RemoteX = -80, RemoteAbove = -40 },
+                new ToyTruck { Name = "toyTruck", X = -450, Above = 0, RemoteX = -80, RemoteAbove = 0 },
                 new Spot { Name = "lineDrawer", Effects = [Fx.Add<LineDrawer>()] },
                 RoomHearts.At((-800, 560), (350, 420), (1000, 720), (1560, 740)),
                 new RoomStars { Name = "stars", Stars = [(-1550, 650), (-600, 250), (600, 700), (1300, 500)], Gifts = [Gifts.Toy("guitarMomDad", "giftMomDadGuitar", "guitar", 1250, 100, 183), Gifts.Toy("duckMomDad", "giftMomDadDuck", "duck", -900, 110, 85)] },
