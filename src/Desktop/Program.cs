@@ -170,6 +170,7 @@ public static class Program
         }
         finally
         {
+            if (options.Demo == null) KavoGame.EndLaunch(engine);
             // Closes the preference store, so every write is on disk before the process ends.
             services?.Dispose();
         }
