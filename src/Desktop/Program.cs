@@ -167,6 +167,7 @@ public static class Program
             // scene reading it, before the store is closed; a failure the window never saw is logged here.
             try { Task.WaitAll(game == null ? new[] { opening } : new[] { opening, game }); }
             catch (AggregateException e) { if (ran) log.Error($"KavoHome stopped while starting: {e.Flatten().InnerException}"); }
+            if (options.Demo == null && game is { IsCompletedSuccessfully: true }) KavoGame.EndLaunch(game.Result);
             // Closes the preference store, so every write is on disk before the process ends.
             services?.Dispose();
         }

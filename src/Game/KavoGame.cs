@@ -27,4 +27,10 @@ public static class KavoGame
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
     }
+
+    /// <summary>
+    /// Call when the window has closed, before the services are disposed: the analytics reported in the last
+    /// moments are still queued on their sinks' workers, which the process would otherwise end mid-write.
+    /// </summary>
+    public static void EndLaunch(Engine engine) => analytics.AnalyticsLog.For(engine).Close();
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.ads;
+using KavoHome.Game.popups;
+using KavoHome.Game.progress;
+using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 
@@ -34,6 +37,57 @@ public class BannerSpaceTests
                                        && BannerSpace.Covers(ads.Engine, ToCanvas(ads.Engine, r)))
                            .Select(b => b.Name).ToList();
         Assert.Empty(under);
+    }
+
+    public static TheoryData<string, int, int, int> PanelsAndShapes()
+    {
+        var data = new TheoryData<string, int, int, int>();
+        foreach (var (w, h) in new[] { (1440, 1080), (1920, 1080), (2592, 1080) })
+            foreach (var type in new[] { 1, 3 }) // standard, and adaptive across the whole width
+            {
+                foreach (var panel in new[] { "GDPRPanel", "RateUs", "ExistPanel", AchievementsUi.PanelName, "GameLogo" })
+                    data.Add(panel, w, h, type);
+            }
+        return data;
+    }
+
+    /// <summary>Titles, texts and buttons of the menu's panels and the trophies, and the menu's logo, against the banner up.</summary>
+    [Theory]
+    [MemberData(nameof(PanelsAndShapes))]
+    public void Nothing_of_a_menu_panel_lies_under_the_banner_or_off_screen(string panel, int width, int height, int bannerType)
+    {
+        var ads = new AdsGame($$"""{ "adSimLatencySeconds": 0.1, "bannerType": {{bannerType}} }""").Started(3);
+        ads.Engine.Screen.SetSize(width, height);
+        // The trophies open over a room, where the banner shows; the rest are the menu's.
+        bool trophies = panel == AchievementsUi.PanelName;
+        ads.Engine.Scenes.LoadScene(trophies ? GameScenes.BathRoom : GameScenes.Menu);
+        ads.Advance(1);
+        ads.Ids.ShowBanner();
+        var menu = ads.Engine.FindObjectOfType<MainMenuButtons_Kavo>();
+        if (trophies) ads.Game.Click(AchivementButton.ObjectName);
+        var root = panel switch
+        {
+            "GDPRPanel" => menu!.GDPRPanel!, "RateUs" => menu!.RateUs!, "ExistPanel" => menu!.ExistPanel!,
+            _ => trophies ? ads.Engine.FindObjectOfType<AchievementPager>()!.GameObject : ads.Engine.Find(panel)!,
+        };
+        root.SetActive(true);
+        ads.Advance(0.5f);
+
+        var graphics = new List<Graphic>();
+        ads.Engine.FindObjectsOfType(graphics);
+        var shown = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible && g.Name != "Dim"
+                                        && (g.GameObject == root || g.Transform.IsChildOf(root.Transform)))
+                            .Select(g => (g.Name, Rect: ToCanvas(ads.Engine, g.Rect.WorldRect))).ToList();
+        Assert.NotEmpty(shown);
+        var banners = new Rect[2];
+        int up = BannerSpace.Showing(ads.Engine, banners);
+        Assert.Equal(1, up);
+        Assert.Empty(shown.Where(g => g.Rect.XMin < banners[0].XMax && g.Rect.XMax > banners[0].XMin && g.Rect.YMax > banners[0].YMin).Select(g => g.Name));
+        Assert.Empty(shown.Where(g => g.Rect.YMax > 540.5f || g.Rect.YMin < -540.5f).Select(g => g.Name));
+        // Shrunk to miss the strip, not to a postage stamp.
+        var whole = shown.Aggregate(shown[0].Rect, (a, g) => new Rect(Math.Min(a.XMin, g.Rect.XMin), Math.Min(a.YMin, g.Rect.YMin),
+                                                                     Math.Max(a.XMax, g.Rect.XMax), Math.Max(a.YMax, g.Rect.YMax)));
+        Assert.True(panel == "GameLogo" || whole.YMax - whole.YMin > 600, $"{panel} is {whole.YMax - whole.YMin:0} px tall");
     }
 
     [Theory]
