@@ -21,12 +21,6 @@ public sealed class FitToScreen : Component
     /// <summary>How far a child (a close button on the corner) reaches above the panel's own top, in its px.</summary>
     public float TopOverhang;
 
-    /// <summary>
-    /// Keep clear of the strip reserved for the banner whenever banners are on, rather than of a banner showing: a
-    /// room's counters then stand still when the banner arrives.
-    /// </summary>
-    public bool ClearOfReservedStrip;
-
     /// <summary>Canvas px kept free between a panel and the banner.</summary>
     public const float BannerGap = 12f;
 
@@ -40,14 +34,8 @@ public sealed class FitToScreen : Component
         return fit;
     }
 
-    /// <summary>A room's counter: its own size, out of the banner's reserved strip.</summary>
-    public static FitToScreen KeepClearOfBannerStrip(GameObject o)
-    {
-        var fit = Keep(o, 0);
-        fit.ClearOfReservedStrip = true;
-        fit.Fit();
-        return fit;
-    }
+    /// <summary>A room's counter: its own size, below a banner that would cover it.</summary>
+    public static FitToScreen KeepClearOfBanner(GameObject o) => Keep(o, 0);
 
     // On enable too, so a panel that opens is in place on its first frame.
     protected override void OnEnable() => Fit();
@@ -81,7 +69,7 @@ public sealed class FitToScreen : Component
 
         float top = Canvas.ReferenceHeight / 2, bottom = -top;
         Span<Rect> banners = stackalloc Rect[2];
-        int n = ClearOfReservedStrip ? BannerSpace.Reserved(Engine, banners) : BannerSpace.Showing(Engine, banners);
+        int n = BannerSpace.Showing(Engine, banners);
         for (int i = 0; i < n; i++)
         {
             var b = banners[i];
