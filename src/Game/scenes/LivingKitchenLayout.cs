@@ -173,13 +173,13 @@ public static class LivingKitchenLayout
                             {
                                 Name = "livingCover", Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
                                 Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
-                                OfferInto = o => k.lockPopUp = Fit(o, 0.55f), NoHeartsInto = o => k.NoHearts = Fit(o, 0.55f),
+                                CardScale = 0.55f, OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
                             },
                             new LockedArea
                             {
                                 Name = "lawnCover", Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
                                 Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
-                                OfferInto = o => k.lockPopUp2 = Fit(o, 0.4f), NoHeartsInto = o => k.NoHearts2 = Fit(o, 0.4f),
+                                CardScale = 0.4f, OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
                             },
                         ];
                     },
@@ -227,13 +227,6 @@ public static class LivingKitchenLayout
     private static void TriggerDoor(GameObject door)
     {
         if (door.GetComponent<Platform.Physics.BoxCollider>() is { } box) box.IsTrigger = true;
-    }
-
-    /// <summary>An offer or message drawn smaller, to fit the corner it lies on.</summary>
-    private static GameObject Fit(GameObject o, float scale)
-    {
-        o.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-        return o;
     }
 
     private static void AddSound(GameObject o, string clip)
