@@ -20,15 +20,22 @@ public class BannerSpaceTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(RoomsAndShapes))]
-    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    private static AdsGame RoomWithBanner(string room, int width, int height)
     {
         var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
         ads.Engine.Screen.SetSize(width, height);
         ads.Engine.Scenes.LoadScene(room);
         ads.Advance(1);
         ads.Ids.ShowBanner(); // the street shows it only from its handler
+        ads.Advance(0.5f);
+        return ads;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = RoomWithBanner(room, width, height);
         Assert.True(ads.AdMobAdapter.IsShowing);
 
         var buttons = new List<Button>();
@@ -44,12 +51,7 @@ public class BannerSpaceTests
     [MemberData(nameof(RoomsAndShapes))]
     public void No_control_or_counter_of_a_room_lies_under_the_banner(string room, int width, int height)
     {
-        var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
-        ads.Engine.Screen.SetSize(width, height);
-        ads.Engine.Scenes.LoadScene(room);
-        ads.Advance(1);
-        ads.Ids.ShowBanner();
-        ads.Advance(0.5f);
+        var ads = RoomWithBanner(room, width, height);
         Span<Rect> banners = stackalloc Rect[2];
         Assert.Equal(1, BannerSpace.Showing(ads.Engine, banners));
         var banner = banners[0];
