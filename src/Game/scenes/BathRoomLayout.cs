@@ -33,6 +33,7 @@ public static class BathRoomLayout
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
+                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -880, Above = 360, Width = 220, Height = 160 },
                 new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
@@ -43,9 +44,9 @@ public static class BathRoomLayout
                 },
                 new Tub { Name = "tub", X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle, SplashInto = fx => ui.tubParticles = fx },
                 new Thing { Name = "bucket", Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
-                new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
-                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
                 new WaterTap
                 {
                     Name = "sink", Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,

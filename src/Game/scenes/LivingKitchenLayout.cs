@@ -136,7 +136,7 @@ public static class LivingKitchenLayout
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
-                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new Surface { Name = "fridgeCol", Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
                 new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {

@@ -198,6 +198,34 @@ public class BathRoomTests
         room.Release();
     }
 
+    [Theory]
+    [InlineData("waterPotDetector")]
+    [InlineData("WaterPotDetecctor")]
+    public void Tipped_in_a_detector_the_can_pours_one_unbroken_stream_out_and_down_from_its_spout(string detector)
+    {
+        var room = Room();
+        var can = room.Find("waterPot");
+        var area = PlayRoom.Box(room.Find(detector)).Center;
+        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(area).X) / 2);
+        room.Carry(can, area, 20);
+        room.Game.Advance(0.8f); // held there, pouring
+        var stream = can.Transform.GetChild(0);
+        var fx = stream.GameObject.GetComponent<ParticleEffect>()!;
+        var spout = room.Local(stream.TransformPoint(Vector2.Zero));
+        var drops = fx.Particles.ToArray().OrderBy(p => p.Age).Select(p => room.Local(stream.TransformPoint(p.Position))).ToList();
+        // The spout is on the side of the can it tips towards; the water leaves that way.
+        float outward = MathF.Sign(spout.X - room.Local(PlayRoom.Centre(can)).X);
+        room.Release();
+
+        Assert.True(drops.Count > 10, $"{drops.Count} drops");
+        Assert.All(drops, d => Assert.True(d.Y <= spout.Y + 4 && (d.X - spout.X) * outward >= -4, $"a drop at {d}, the spout at {spout}"));
+        Assert.True(drops[^1].Y < spout.Y - 100, $"the water falls only to {drops[^1]} from {spout}");
+        // One stream: each drop follows the one before closer than a drop is wide.
+        float size = fx.Emitter.EndSize;
+        for (int i = 1; i < drops.Count; i++)
+            Assert.True(Vector2.Distance(drops[i - 1], drops[i]) <= size, $"a gap of {Vector2.Distance(drops[i - 1], drops[i]):0} px after drop {i} of {drops.Count}");
+    }
+
     [Fact]
     public void Ten_thousand_random_taps_and_carries_leave_the_room_whole()
     {
