@@ -42,7 +42,7 @@ public sealed partial class GameWindowTests
         public void Tap(double t, float x, float y) => Line(t, "tap " + At(x, y));
         public void Drag(double t, (float X, float Y) from, (float X, float Y) to, double seconds) =>
             Line(t, FormattableString.Invariant($"drag {At(from.X, from.Y)} {At(to.X, to.Y)} {seconds}"));
-        public void Forward(double t) { Line(t, FormattableString.Invariant($"tap {canvasWidth - 130},900")); Left = -canvasWidth / 2f; }
+        public void Forward(double t) { Line(t, FormattableString.Invariant($"tap {canvasWidth - 130},1020")); Left = -canvasWidth / 2f; }
         /// <summary>The wheel, in notches (down, i.e. negative, moves the view right), as far as the art goes.</summary>
         public void Wheel(double t, int notches)
         {
