@@ -188,7 +188,8 @@ public static class Program
     private static Engine MakeEngine(DesktopOptions options, Log log, SpriteCache sprites, AudioOutput audio, StartupClock sinceStart)
     {
         log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
-        audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"));
+        // Made once the window shows the first scene (it says when), not against the start-up.
+        audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"), waitForStart: true);
         var scenes = options.Demo == null
             ? KavoGame.Scenes()
             : new[] { DemoScene.Definition(options.Demo, sprites.Names, _ => audio.Play("click")) };

@@ -88,6 +88,28 @@ public sealed class AudioBackendTests : IDisposable
     }
 
     /// <summary>
+    /// The window's sounds wait for its first scene: until told to start nothing is made (the lengths are known
+    /// all the same), and closing before that does not hang on work that never began.
+    /// </summary>
+    [Fact]
+    public void Sounds_held_for_the_start_are_made_only_when_told()
+    {
+        Recipe("beep", """{ "volume": 0.4, "voices": [ { "wave": "sine", "freq": 660, "length": 0.25 } ] }""");
+        var host = new HeadlessHost(new[] { new SceneDefinition("s", _ => { }) });
+        using (var never = new AudioOutput(host.Engine.Log, mute: false)) never.LoadRecipesInBackground(_dir, waitForStart: true);
+
+        using var audio = new AudioOutput(host.Engine.Log, mute: false);
+        audio.LoadRecipesInBackground(_dir, waitForStart: true);
+        Assert.Equal(1, audio.RegisterClips(host.Engine.Assets));
+        Thread.Sleep(200);
+        audio.Pump();
+        Assert.Empty(audio.Sounds);
+        audio.StartMaking();
+        audio.WaitForSounds();
+        Assert.Equal(new[] { "beep" }, audio.Sounds.Keys);
+    }
+
+    /// <summary>
     /// Once a sound is with the device, or there is no device to give it to, its samples are let go: the music
     /// would otherwise be megabytes held for nothing (twice, with a device).
     /// </summary>

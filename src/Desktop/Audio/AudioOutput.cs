@@ -25,6 +25,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     private bool _reportedVoiceLimit, _deviceTried;
     private float _musicVolume = 0.6f;
     private Task? _synthesis;
+    private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, short[] Samples, bool Loop)> _ready = new();
     /// <summary>Lengths of the sounds still being made.</summary>
     private readonly Dictionary<string, float> _durations = new(StringComparer.Ordinal);
@@ -60,22 +61,31 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     /// <summary>
     /// Reads the recipes now (so every clip's length is known) and synthesises them on a worker thread, short
     /// sounds first: the first frame need not wait for the music. <see cref="Pump"/> (once a frame, on the main
-    /// thread) takes what is ready; music asked for before its sound is ready starts when it is.
+    /// thread) takes what is ready; music asked for before its sound is ready starts when it is. With
+    /// <paramref name="waitForStart"/> the synthesis begins only at <see cref="StartMaking"/>.
     /// </summary>
-    public void LoadRecipesInBackground(string folder)
+    public void LoadRecipesInBackground(string folder, bool waitForStart = false)
     {
         var recipes = ReadRecipes(folder);
         if (Muted || recipes.Count == 0) { OpenDevice(); return; }
         recipes.Sort((a, b) => Synth.Duration(a.Recipe).CompareTo(Synth.Duration(b.Recipe)));
-        _synthesis = Task.Run(() =>
+        _synthesis = _go.Task.ContinueWith(_ =>
         {
             foreach (var (name, recipe) in recipes) _ready.Enqueue((name, Synth.Render(recipe), recipe.Loop));
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (!waitForStart) StartMaking();
     }
+
+    /// <summary>
+    /// Lets the background synthesis begin. The window calls it once its first scene is on screen: the music is
+    /// a second of work that would otherwise compete with the start-up for the processor.
+    /// </summary>
+    public void StartMaking() => _go.TrySetResult();
 
     /// <summary>Blocks until background synthesis has ended and takes its sounds (tests; the window pumps instead).</summary>
     public void WaitForSounds()
     {
+        StartMaking();
         _synthesis?.Wait();
         Pump();
     }
@@ -304,7 +314,8 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        try { _synthesis?.Wait(); } catch (AggregateException) { /* closing anyway */ }
+        // Never started (a window closed during start-up): there is nothing to wait for.
+        if (_go.Task.IsCompleted) try { _synthesis?.Wait(); } catch (AggregateException) { /* closing anyway */ }
         StopMusic();
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { /* closing anyway */ } }
         _voices.Clear();

@@ -410,6 +410,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _firstFrameLogged = true;
             _sinceStart.Mark("first scene frame");
             _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); steps ended at: {_sinceStart.Phases()}");
+            _audio.StartMaking();
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }

@@ -20,15 +20,22 @@ public class BannerSpaceTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(RoomsAndShapes))]
-    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    private static AdsGame RoomWithBanner(string room, int width, int height)
     {
         var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
         ads.Engine.Screen.SetSize(width, height);
         ads.Engine.Scenes.LoadScene(room);
         ads.Advance(1);
         ads.Ids.ShowBanner(); // the street shows it only from its handler
+        ads.Advance(0.5f);
+        return ads;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = RoomWithBanner(room, width, height);
         Assert.True(ads.AdMobAdapter.IsShowing);
 
         var buttons = new List<Button>();
@@ -37,6 +44,45 @@ public class BannerSpaceTests
                                        && BannerSpace.Covers(ads.Engine, ToCanvas(ads.Engine, r)))
                            .Select(b => b.Name).ToList();
         Assert.Empty(under);
+    }
+
+    /// <summary>The room's own controls and counters (all kept at an edge): the banner up never hides one.</summary>
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_control_or_counter_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = RoomWithBanner(room, width, height);
+        Span<Rect> banners = stackalloc Rect[2];
+        Assert.Equal(1, BannerSpace.Showing(ads.Engine, banners));
+        var banner = banners[0];
+
+        var graphics = new List<Graphic>();
+        ads.Engine.FindObjectsOfType(graphics);
+        var under = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible && g.GetComponentInParent<EdgeAnchor>() != null
+                                        && ToCanvas(ads.Engine, g.Rect.WorldRect) is var r && r.XMax > r.XMin
+                                        && r.XMin < banner.XMax && r.XMax > banner.XMin && r.YMax > banner.YMin)
+                            .Select(g => g.Name).ToList();
+        Assert.Empty(under);
+
+        // Nor does one control hide another (the trophies button over the star bar's last slot).
+        var anchored = new List<EdgeAnchor>();
+        ads.Engine.FindObjectsOfType(anchored);
+        var boxes = anchored.Where(a => a.GameObject.ActiveInHierarchy).Select(a => (a.Name, Box: Drawn(ads.Engine, a.GameObject)))
+                            .Where(b => b.Box.XMax > b.Box.XMin).ToList();
+        var piled = from x in boxes from y in boxes
+                    where string.CompareOrdinal(x.Name, y.Name) < 0 && x.Box.XMin < y.Box.XMax && x.Box.XMax > y.Box.XMin && x.Box.YMin < y.Box.YMax && x.Box.YMax > y.Box.YMin
+                    select x.Name + " / " + y.Name;
+        Assert.Empty(piled);
+    }
+
+    /// <summary>What an object and its children draw, in canvas px; empty when nothing shows.</summary>
+    private static Rect Drawn(Engine e, GameObject o)
+    {
+        var graphics = new List<Graphic>();
+        o.GetComponentsInChildren(graphics);
+        var rects = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible).Select(g => ToCanvas(e, g.Rect.WorldRect)).ToList();
+        return rects.Count == 0 ? default
+            : rects.Aggregate((a, b) => new Rect(Math.Min(a.XMin, b.XMin), Math.Min(a.YMin, b.YMin), Math.Max(a.XMax, b.XMax), Math.Max(a.YMax, b.YMax)));
     }
 
     public static TheoryData<string, int, int, int> PanelsAndShapes()
