@@ -169,15 +169,18 @@ public sealed partial class GameWindowTests
             _out.WriteLine($"chalk {before:P1} -> {after:P1}");
             Assert.True(after > before + 0.02, $"the board shows no new picture: chalk {before:P1} -> {after:P1}");
         }
-        using (var covered = Shot("bath_cover.png"))
-        using (var paid = Shot("bath_paid.png"))
+        // Below the offer, the cover's own stripes from the start; once paid, the corner's wall and what stands there.
+        void CoveredThenOpen(string room, string covered, string paid, float x, float y)
         {
-            // Below the offer, the cover's own stripes; once paid, the corner's wall and stool.
-            var corner = Box(covered, "bath_cover.png", 1650, Floor + 150, 300, 200);
-            _out.WriteLine($"bath plum {Share(covered, corner, CoverPlum):P1} -> {Share(paid, corner, CoverPlum):P1}");
-            Assert.True(Share(covered, corner, CoverPlum) > 0.5, $"the bathroom does not open at its covered corner: {Share(covered, corner, CoverPlum):P1} plum");
-            Assert.True(Share(paid, corner, CoverPlum) < 0.05, $"the bathroom's cover is still up after paying: {Share(paid, corner, CoverPlum):P1} plum");
+            using var up = Shot(covered);
+            using var open = Shot(paid);
+            var corner = Box(up, covered, x, y, 300, 200);
+            double before = Share(up, corner, CoverPlum), after = Share(open, corner, CoverPlum);
+            _out.WriteLine($"{room} plum {before:P1} -> {after:P1}");
+            Assert.True(before > 0.5, $"the {room} does not open at its covered corner: {before:P1} plum");
+            Assert.True(after < 0.05, $"the {room}'s cover is still up after paying: {after:P1} plum");
         }
+        CoveredThenOpen("bathroom", "bath_cover.png", "bath_paid.png", 1650, Floor + 150);
         using (var running = Shot("bath_shower.png"))
         using (var splash = Shot("bath_splash.png"))
         using (var dry = Shot("bath_dry.png"))
@@ -189,14 +192,10 @@ public sealed partial class GameWindowTests
             _out.WriteLine($"bubbles {bubbles:P1}");
             Assert.True(bubbles > 0.01, $"no splash over the tub: {bubbles:P1} changed");
         }
-        using (var covered = Shot("baby_cover.png"))
+        CoveredThenOpen("baby room", "baby_cover.png", "baby_paid.png", 1700, Floor + 300);
         using (var paid = Shot("baby_paid.png"))
         using (var notes = Shot("baby_notes.png"))
         {
-            var corner = Box(covered, "baby_cover.png", 1700, Floor + 300, 300, 200);
-            _out.WriteLine($"baby plum {Share(covered, corner, CoverPlum):P1} -> {Share(paid, corner, CoverPlum):P1}");
-            Assert.True(Share(covered, corner, CoverPlum) > 0.5, $"the baby room does not open at its covered corner: {Share(covered, corner, CoverPlum):P1} plum");
-            Assert.True(Share(paid, corner, CoverPlum) < 0.05, $"the baby room's cover is still up after paying: {Share(paid, corner, CoverPlum):P1} plum");
             double note = ChangedShare(paid, notes, Box(paid, "baby_paid.png", 1700, Floor + 190, 200, 200));
             _out.WriteLine($"note {note:P1}");
             Assert.True(note > 0.01, $"no note over the tape recorder: {note:P1} changed");

@@ -1,3 +1,4 @@
+using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.fixtures;
@@ -26,7 +27,15 @@ public static class BabyRoomLayout
         [
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
-            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -1250, Above = 520, Width = 200, Height = 200 },
+            // The play wall: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 760, Height = 110 },
+            new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
+            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
+            new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },
+            // A ladybird that flies to wherever a finger comes down.
+            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 429, Width = 72, Height = 61, InFront = true },
+            // Over the toy cupboard: the play wall fills the wall by the window.
+            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -150, Above = 540, Width = 180, Height = 180 },
             NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
             new Ball { Name = "ball", X = 1450 },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
@@ -51,7 +60,7 @@ public static class BabyRoomLayout
             },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1500, 600), (250, 80)], Random1 = [(-400, 650), (900, 150), (1100, 520)], Random2 = [(-1100, 100), (700, 700), (1350, 650)],
+                Name = "stars", Stars = [(-1000, 720), (250, 80)], Random1 = [(-400, 650), (900, 150), (1100, 520)], Random2 = [(-1100, 100), (700, 700), (1350, 650)],
                 Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
         ],

@@ -61,12 +61,15 @@ public sealed class PlayRoom
     public static Aabb Box(GameObject o) => o.GetComponent<BoxCollider>()!.Bounds;
 
     /// <summary>Scrolls the room so that this point of the art is in the middle of the screen (as far as the room goes).</summary>
-    public void Show(float contentX)
+    public void Show(float contentX) => Show(Stage, contentX);
+
+    /// <summary>Scrolls <paramref name="stage"/> so that this x of its content is in the middle of the screen (as far as it goes).</summary>
+    public static void Show(ScrollView stage, float contentX)
     {
-        float art = Content.GameObject.GetComponent<UIRect>()!.Size.X;
-        float view = Stage.Viewport.Size.X;
-        Stage.HorizontalNormalizedPosition = Math.Clamp((contentX + art / 2 - view / 2) / (art - view), 0, 1);
-        Engine.Ui.Layout();
+        float art = stage.Content!.GameObject.GetComponent<UIRect>()!.Size.X;
+        float view = stage.Viewport.Size.X;
+        stage.HorizontalNormalizedPosition = Math.Clamp((contentX + art / 2 - view / 2) / (art - view), 0, 1);
+        stage.GameObject.Engine.Ui.Layout();
     }
 
     public void Show(GameObject o) => Show(Local(Centre(o)).X);
