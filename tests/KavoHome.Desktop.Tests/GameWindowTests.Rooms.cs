@@ -105,7 +105,7 @@ public sealed partial class GameWindowTests
         w.Shot(22.7, "md_wardrobe.png");
         w.Wheel(22.9, 16);                     // the board at the left end
         w.Shot(23.3, "md_blank.png");
-        w.Drag(23.5, (-1480, Floor + 55), (-1640, Floor + 545), 0.8);
+        w.Drag(23.5, (-1620, Floor + 55), (-1640, Floor + 545), 0.8); // the marker from under the board onto it
         w.Shot(26.6, "md_board.png");
         w.Forward(27.0);                       // the bathroom: held at its covered corner
         w.AtRightEnd();
