@@ -182,9 +182,9 @@ public sealed partial class GameWindowTests : IDisposable
         foreach (var room in rooms)
         {
             Assert.True(room.Textures <= firstTextures + 4, $"{room.Scene} holds {room.Textures} MB of pictures, the first walk at most {firstTextures} MB");
-            // Flat room after room; the living room with all its fixtures, food and art measures 248–277 MB (Debug)
-            // here, the game's budget is 300 MB.
-            Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 300,
+            // Flat room after room, and within the game's budget of 250 MB: every room measures 213-225 MB here
+            // (Debug, alone; Release the same), up to ~14 MB more in a loaded parallel run.
+            Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 250,
                 $"{room.Scene}: working set {room.WorkingSet} MB, the first walk at most {firstWorkingSet} MB");
         }
         Assert.Contains("pictures the loaded scenes no longer hold", r.Stdout);
