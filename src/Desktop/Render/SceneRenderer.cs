@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var image = (Image)list[first];
             // A plain colour over the whole view is a clear of the viewport, far cheaper than a drawn layer.
-            if (image.Sprite == null) _device.Clear(Premultiplied(image.DrawColor));
+            if (image.Sprite == null) _device.Clear(ClearOptions.Target, Premultiplied(image.DrawColor).ToVector4(), 0, 0);
             else
             {
                 // Nothing shows through it, so it is written without blending (no read of what is under it).
@@ -344,17 +344,19 @@ public sealed class SceneRenderer : IDisposable
             if (rt.Gpu == null || rt.Gpu.Width != texture.Width || rt.Gpu.Height != texture.Height)
             {
                 rt.Gpu?.Dispose();
-                rt.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+                rt.Gpu = BgraTextures.Create(_device, texture.Width, texture.Height);
             }
-            // Pictures made at run time carry straight alpha; the blending here wants it premultiplied.
+            // Pictures made at run time carry straight alpha; the blending here wants it premultiplied (and the
+            // texture may want blue first).
             var px = texture.Pixels.Span;
             if (_upload.Length < px.Length) _upload = new byte[px.Length];
+            int r = BgraTextures.Bgra ? 2 : 0, b = 2 - r;
             for (int i = 0; i < px.Length; i += 4)
             {
                 int a = px[i + 3];
-                _upload[i] = (byte)((px[i] * a + 127) / 255);
+                _upload[i + r] = (byte)((px[i] * a + 127) / 255);
                 _upload[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-                _upload[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+                _upload[i + b] = (byte)((px[i + 2] * a + 127) / 255);
                 _upload[i + 3] = (byte)a;
             }
             rt.Gpu.SetData(_upload, 0, px.Length);
