@@ -297,35 +297,26 @@ public sealed class SceneRenderer : IDisposable
         var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
         if (u.Y != 0 || v.X != 0 || MathF.Abs(u.X - cover.Width) >= 0.5f || MathF.Abs(v.Y - cover.Height) >= 0.5f) return false;
         int ox = (int)MathF.Round(o.X), oy = (int)MathF.Round(o.Y);
-        const int size = TileCover.Size;
-        int c0 = Math.Max(0, -ox / size), c1 = Math.Min(cover.Columns, (_width - ox + size - 1) / size);
-        int r0 = Math.Max(0, -oy / size), r1 = Math.Min(cover.Rows, (_height - oy + size - 1) / size);
         var c = Premultiplied(colour);
         _batch.End();
         Begin(_clipOn, opaque: true, point: true);
-        DrawTiles(region, cover, TileCover.Kind.Solid, ox, oy, c0, c1, r0, r1, c);
+        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, c);
         _batch.End();
         Begin(_clipOn, opaque: false, point: true);
-        DrawTiles(region, cover, TileCover.Kind.Partial, ox, oy, c0, c1, r0, r1, c);
+        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, c);
         SpritesDrawn++;
         return true;
     }
 
-    /// <summary>Each row's runs of tiles of one kind, one quad a run.</summary>
-    private void DrawTiles(SpriteRegion region, TileCover cover, TileCover.Kind kind, int ox, int oy, int c0, int c1, int r0, int r1, XColor c)
+    /// <summary>The on-screen part of each block of a raster drawn 1:1 at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
+    private void DrawBlocks(SpriteRegion region, ReadOnlySpan<Rectangle> blocks, int ox, int oy, XColor c)
     {
-        const int size = TileCover.Size;
-        for (int row = r0; row < r1; row++)
+        foreach (var b in blocks)
         {
-            int y = row * size, h = Math.Min(cover.Height, y + size) - y;
-            for (int column = c0; column < c1; column++)
-            {
-                if (cover[column, row] != kind) continue;
-                int start = column;
-                while (column + 1 < c1 && cover[column + 1, row] == kind) column++;
-                int x = start * size, w = Math.Min(cover.Width, (column + 1) * size) - x;
-                _batch.Draw(region.Texture, new XVector2(ox + x, oy + y), new Rectangle(region.Source.X + x, region.Source.Y + y, w, h), c);
-            }
+            int x0 = Math.Max(b.X, -ox), y0 = Math.Max(b.Y, -oy);
+            int x1 = Math.Min(b.Right, _width - ox), y1 = Math.Min(b.Bottom, _height - oy);
+            if (x1 <= x0 || y1 <= y0) continue;
+            _batch.Draw(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + x0, region.Source.Y + y0, x1 - x0, y1 - y0), c);
         }
     }
 
