@@ -111,7 +111,7 @@ public static class Program
                 Scenes = new[] { DemoScene.Notice("Kavo Home is already open", "Find its window to go on playing") },
             });
             engine.Audio.Backend = audio;
-            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart);
+            using var window = new GameWindow(options, log, Task.FromResult(engine), sprites, audio, script, sinceStart);
             window.Run();
         }
         catch (Exception e)
@@ -124,57 +124,83 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
-        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
-
         NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
-        var scenes = options.Demo == null
-            ? KavoGame.Scenes()
-            : new[] { DemoScene.Definition(options.Demo, sprites.Names, _ => audio.Play("click")) };
-        var engine = new Engine(new EngineOptions { Seed = options.Seed, Scenes = scenes, Log = log });
-
         PlatformServices? services = null;
+        Task opening = Task.CompletedTask;
+        Task<Engine>? game = null;
+        bool ran = false;
         try
         {
-            // Sounds, services, asset sizes and the first scene are made while the window and its GL device open;
-            // the window waits for them before it draws, and a failure here ends the start as before.
-            var prepared = Task.Run(() =>
+            // The window opens first and shows its launch screen. The game is made meanwhile on workers: the
+            // services (the store with the consent and progress: the longest step) beside the engine with its sounds
+            // and asset sizes, then the first scene. The window waits for it after that first frame, before anything
+            // runs, and a failure here ends the start as before.
+            if (options.Demo == null) opening = Task.Run(() => { services = OpenServices(options, log); sinceStart.Mark("services"); });
+            var making = Task.Run(() => MakeEngine(options, log, sprites, audio, sinceStart));
+            game = Task.Run(async () =>
             {
-                audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"));
-                if (options.Demo == null)
+                var engine = await making;
+                await opening;
+                if (services != null)
                 {
-                    services = PlatformServices.CreateDesktop(new DesktopServiceOptions
-                    {
-                        DataFolder = options.DataDir,
-                        CacheFolder = options.CacheDir,
-                        Offline = options.Offline,
-                        SettingsFile = options.SettingsPath,
-                        Log = log,
-                    });
                     engine.Services = services;
                     services.Toast = new EngineToastSink(engine.Toasts);
+                    KavoGame.PrepareLaunch(engine, options.AssetsDir);
                 }
-                engine.Audio.Backend = audio;
-                RegisterAssets(engine, options, sprites, audio, log);
-                if (options.Demo == null) KavoGame.PrepareLaunch(engine, options.AssetsDir);
                 engine.Start();
-                sinceStart.Mark("prepared");
+                sinceStart.Mark("game made");
+                return engine;
             });
 
-            using var window = new GameWindow(options, engine, sprites, audio, script, sinceStart, prepared);
+            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? KavoGame.LaunchColor : Color.Black);
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
             window.Run();
+            ran = true;
             window.LogSummary();
         }
         finally
         {
+            // The window may have closed before it took the game on: let the store finish opening, and the first
+            // scene reading it, before the store is closed; a failure the window never saw is logged here.
+            try { Task.WaitAll(game == null ? new[] { opening } : new[] { opening, game }); }
+            catch (AggregateException e) { if (ran) log.Error($"KavoHome stopped while starting: {e.Flatten().InnerException}"); }
+            if (options.Demo == null && game is { IsCompletedSuccessfully: true }) KavoGame.EndLaunch(game.Result);
             // Closes the preference store, so every write is on disk before the process ends.
             services?.Dispose();
         }
         log.Info("Kavo Home closed");
         return ExitOk;
+    }
+
+    private static PlatformServices OpenServices(DesktopOptions options, Log log) => PlatformServices.CreateDesktop(new DesktopServiceOptions
+    {
+        DataFolder = options.DataDir,
+        CacheFolder = options.CacheDir,
+        Offline = options.Offline,
+        SettingsFile = options.SettingsPath,
+        Log = log,
+    });
+
+    /// <summary>The engine with its scenes, sounds and asset sizes, laid out for the size the window opens at.</summary>
+    private static Engine MakeEngine(DesktopOptions options, Log log, SpriteCache sprites, AudioOutput audio, StartupClock sinceStart)
+    {
+        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
+        // Made once the window shows the first scene (it says when), not against the start-up.
+        audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"), waitForStart: true);
+        var scenes = options.Demo == null
+            ? KavoGame.Scenes()
+            : new[] { DemoScene.Definition(options.Demo, sprites.Names, _ => audio.Play("click")) };
+        var engine = new Engine(new EngineOptions { Seed = options.Seed, Scenes = scenes, Log = log });
+        // The window keeps the size current from its first update on.
+        var view = ViewportFit.Fit(options.Width, options.Height);
+        engine.Screen.SetSize(view.Width, view.Height);
+        engine.Audio.Backend = audio;
+        RegisterAssets(engine, options, sprites, audio, log);
+        sinceStart.Mark("engine");
+        return engine;
     }
 
     /// <summary>

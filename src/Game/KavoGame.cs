@@ -14,6 +14,9 @@ public static class KavoGame
         new SceneDefinition(GameScenes.Menu, MenuScene.Build),
     }.Concat(RoomLayouts.All.Select(room => new SceneDefinition(room.Scene, room.Build))).ToArray();
 
+    /// <summary>The colour a host shows while the game gets ready: the splash comes up over the same sky.</summary>
+    public static Color LaunchColor => SplashScene.LaunchColor;
+
     /// <summary>
     /// Call before the engine loads its first scene: clears class-wide state and registers what the host has not
     /// registered of the game's assets.
@@ -24,4 +27,10 @@ public static class KavoGame
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
     }
+
+    /// <summary>
+    /// Call when the window has closed, before the services are disposed: the analytics reported in the last
+    /// moments are still queued on their sinks' workers, which the process would otherwise end mid-write.
+    /// </summary>
+    public static void EndLaunch(Engine engine) => analytics.AnalyticsLog.For(engine).Close();
 }

@@ -18,8 +18,8 @@ public sealed class AdWindowTests : IDisposable
         7.0 tap 560,585
         15.0 tap 960,540
         17.0 shot banner.png
-        17.5 tap 1790,900
-        19.5 tap 1790,900
+        17.5 tap 1790,1020
+        19.5 tap 1790,1020
         21.0 shot inter-count.png
         23.0 shot inter-close.png
         23.5 tap 1630,206

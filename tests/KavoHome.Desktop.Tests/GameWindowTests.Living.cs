@@ -17,7 +17,7 @@ public sealed partial class GameWindowTests
     private const string LivingWalk = """
         5.5 tap 560,585
         13.5 tap 960,540
-        16.0 tap 1790,900
+        16.0 tap 1790,1020
         18.5 shot living_closed.png
         19.0 tap 462,600
         19.3 tap 162,435

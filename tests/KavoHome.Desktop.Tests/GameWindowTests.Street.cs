@@ -39,7 +39,7 @@ public sealed partial class GameWindowTests
             """);
         var doorBody = Shot(280, 560);
         var hallWall = Shot(370, 610);
-        var parked = Shot(840, 941);
+        var parked = Shot(840, 836);
         using (var a = ProgramRunner.LoadPng(P("street_a.png")))
         {
             AssertNear(DoorTeal, a, doorBody.X, doorBody.Y, 12);
@@ -53,7 +53,7 @@ public sealed partial class GameWindowTests
         }
         using (var mid = ProgramRunner.LoadPng(P("bus_mid.png")))
         {
-            var where = Shot(840 + 490, 941);
+            var where = Shot(840 + 490, 836);
             AssertNear(BusYellow, mid, where.X, where.Y, 12);
             var left = mid.GetPixel(parked.X, parked.Y);
             Assert.False(Math.Abs(left.Red - BusYellow.Red) < 20 && Math.Abs(left.Blue - BusYellow.Blue) < 20, $"the bus is still parked: {left}");

@@ -129,9 +129,9 @@ public sealed partial class GameWindowTests : IDisposable
 
     private const string FirstPlay = ToTheStreet + """
         17.0 shot outdoor.png
-        17.5 tap 1790,900
+        17.5 tap 1790,1020
         19.5 shot living.png
-        20.0 tap 130,900
+        20.0 tap 130,1020
         22.0 shot back.png
 
         """;
@@ -169,7 +169,7 @@ public sealed partial class GameWindowTests : IDisposable
         double t = 17.5;
         for (int round = 0; round < 2; round++)
             foreach (var x in new[] { 1790, 130 })
-                for (int i = 0; i < 4; i++, t += 2.4) walk.Append(CultureInfo.InvariantCulture, $"{t:0.0} tap {x},900\n");
+                for (int i = 0; i < 4; i++, t += 2.4) walk.Append(CultureInfo.InvariantCulture, $"{t:0.0} tap {x},1020\n");
         var r = Run(t + 2.3, P("last.png"), walk.ToString());
 
         var rooms = Regex.Matches(r.Stdout, @"memory in (.+?): working set (\d+) MB, managed \d+ MB \(\d+ MB committed\), \d+ sprite textures \((\d+) MB\)")
@@ -224,10 +224,10 @@ public sealed partial class GameWindowTests : IDisposable
     public void A_character_carried_onto_a_chair_sits_and_one_carried_onto_a_bed_sleeps()
     {
         Run(23.8, P("last.png"), ToTheStreet + """
-            16.0 tap 1790,900
+            16.0 tap 1790,1020
             17.5 drag 902,750 1252,700 1.0
             19.5 shot chair.png
-            20.0 tap 1790,900
+            20.0 tap 1790,1020
             21.5 drag 240,720 750,700 1.0
             23.5 shot bed.png
             """);

@@ -95,6 +95,7 @@ public class SynthTests
             "rocket", "note1", "note2", "note3", "note4", "heart", "star", "eat", "snore", "ball", "dog",
             "lamp_click", "curtain", "cradle", "fridge", "tick", "fan", "train", "bake",
             "bus_horn", "bus_engine", "bus_stop", "washer", "squirt", "star_submit", "gift_press", "gift_pop",
+            "pick", "stamp", "bead", "dough_done",
         };
         foreach (var n in names) Assert.True(File.Exists(Path.Combine(SoundsDir, n + ".json")), $"assets/sounds/{n}.json is missing");
     }

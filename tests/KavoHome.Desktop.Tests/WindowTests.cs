@@ -210,18 +210,30 @@ public sealed class WindowTests : IDisposable
         AssertColor(new SKColor(255, 0, 255), bmp, 640 + 173, 504);
     }
 
-    [WindowFact]
-    public void Being_asked_to_close_ends_the_program_cleanly_with_exit_code_0()
+    /// <summary>
+    /// Asked to close while playing, or right at the launch screen while the game is still being made (the store
+    /// may still be opening): the program ends cleanly either way, with its store on disk.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1.5)]
+    [InlineData(0.0)]
+    public void Being_asked_to_close_ends_the_program_cleanly_with_exit_code_0(double afterFirstFrame)
     {
-        var r = ProgramRunner.RunWindowAndTerminate(1.5, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
+        var r = ProgramRunner.RunWindowAndTerminate(afterFirstFrame, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
         _out.WriteLine(r.All);
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("first frame drawn", r.Stdout);
-        Assert.Contains("window: asked to close", r.Stdout);
+        Assert.Matches(@"first frame drawn \d+ ms after start \(the launch screen", r.Stdout);
         Assert.Contains("Kavo Home closed", r.Stdout);
         Assert.Contains("Kavo Home closed", File.ReadAllText(Path.Combine(P("data"), "kavohome.log")));
-        Assert.Contains("scene: splash", r.Stdout); // the game, not the demo
+        Assert.DoesNotContain("[Error]", r.All);
         Assert.True(File.Exists(Path.Combine(P("data"), "preferences.db")));
+        if (afterFirstFrame == 0) return;
+        Assert.Contains("window: asked to close", r.Stdout);
+        Assert.Contains("scene: splash", r.Stdout); // the game, not the demo
+        // The launch screen came first, then the splash drawn.
+        int launch = FirstFrame(r);
+        int scene = int.Parse(Regex.Match(r.Stdout, @"first scene frame drawn (\d+) ms").Groups[1].Value);
+        Assert.True(launch < scene, $"launch screen at {launch} ms, first scene frame at {scene} ms");
     }
 
     private static int FirstFrame(ProgramRunner.Result r) =>

@@ -7,12 +7,16 @@ namespace KavoHome.Desktop.Audio;
 /// The sounds of assets/sounds, synthesised at start-up (in the background in the window) and played through MonoGame audio. It is the engine's audio
 /// backend: each <see cref="AudioSource"/> play is a voice (a sound instance) until the engine stops it. Without an
 /// audio device (or when muted) everything here is a quiet no-op after one log line, and the game runs on.
+/// Samples are held only until the device has its own copy (or is known to be missing): the music alone is
+/// megabytes of PCM that the game would otherwise keep twice.
 /// </summary>
 public sealed class AudioOutput : IAudioBackend, IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (short[] Samples, bool Loop)> _pcm = new(StringComparer.Ordinal);
+    /// <summary>Sounds made and not yet handed to the device.</summary>
+    private readonly Dictionary<string, short[]> _pcm = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Length, bool Loop)> _made = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SoundEffectInstance> _voices = new();
     private SoundEffectInstance? _music;
@@ -21,6 +25,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     private bool _reportedVoiceLimit, _deviceTried;
     private float _musicVolume = 0.6f;
     private Task? _synthesis;
+    private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, short[] Samples, bool Loop)> _ready = new();
     /// <summary>Lengths of the sounds still being made.</summary>
     private readonly Dictionary<string, float> _durations = new(StringComparer.Ordinal);
@@ -36,37 +41,51 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     /// <summary>True once a device has taken our first sound; false when muted or there is no device.</summary>
     public bool Available { get; private set; }
     public bool Muted { get; }
-    public IReadOnlyDictionary<string, (short[] Samples, bool Loop)> Sounds => _pcm;
+    /// <summary>Every sound made so far: its length in samples and whether it loops.</summary>
+    public IReadOnlyDictionary<string, (int Length, bool Loop)> Sounds => _made;
+
+    /// <summary>Raised on the calling (main) thread with each sound's samples as it is taken, before they are let go.</summary>
+    public event Action<string, short[]>? SoundMade;
     public string? PlayingMusic => _musicName;
 
     /// <summary>Synthesises every recipe (*.json) of the folder now; a bad recipe logs a line and is left out.</summary>
     public void LoadRecipes(string folder)
     {
         var recipes = ReadRecipes(folder);
-        foreach (var (name, recipe) in recipes) _pcm[name] = (Synth.Render(recipe), recipe.Loop);
+        foreach (var (name, recipe) in recipes) Take(name, Synth.Render(recipe), recipe.Loop);
         _durations.Clear();
         OpenDevice();
+        HandOver();
     }
 
     /// <summary>
     /// Reads the recipes now (so every clip's length is known) and synthesises them on a worker thread, short
     /// sounds first: the first frame need not wait for the music. <see cref="Pump"/> (once a frame, on the main
-    /// thread) takes what is ready; music asked for before its sound is ready starts when it is.
+    /// thread) takes what is ready; music asked for before its sound is ready starts when it is. With
+    /// <paramref name="waitForStart"/> the synthesis begins only at <see cref="StartMaking"/>.
     /// </summary>
-    public void LoadRecipesInBackground(string folder)
+    public void LoadRecipesInBackground(string folder, bool waitForStart = false)
     {
         var recipes = ReadRecipes(folder);
         if (Muted || recipes.Count == 0) { OpenDevice(); return; }
         recipes.Sort((a, b) => Synth.Duration(a.Recipe).CompareTo(Synth.Duration(b.Recipe)));
-        _synthesis = Task.Run(() =>
+        _synthesis = _go.Task.ContinueWith(_ =>
         {
             foreach (var (name, recipe) in recipes) _ready.Enqueue((name, Synth.Render(recipe), recipe.Loop));
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (!waitForStart) StartMaking();
     }
+
+    /// <summary>
+    /// Lets the background synthesis begin. The window calls it once its first scene is on screen: the music is
+    /// a second of work that would otherwise compete with the start-up for the processor.
+    /// </summary>
+    public void StartMaking() => _go.TrySetResult();
 
     /// <summary>Blocks until background synthesis has ended and takes its sounds (tests; the window pumps instead).</summary>
     public void WaitForSounds()
     {
+        StartMaking();
         _synthesis?.Wait();
         Pump();
     }
@@ -78,14 +97,15 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
         bool took = false;
         while (_ready.TryDequeue(out var sound))
         {
-            _pcm[sound.Name] = (sound.Samples, sound.Loop);
+            Take(sound.Name, sound.Samples, sound.Loop);
             _durations.Remove(sound.Name);
             took = true;
         }
         if (!took) return;
         bool done = _synthesis.IsCompleted && _ready.IsEmpty;
         if (done) _synthesis = null;
-        if (!_deviceTried) OpenDevice(); else if (Available) AddEffects();
+        if (!_deviceTried) OpenDevice();
+        HandOver();
         foreach (var (voice, wait) in _waiting.ToArray())
         {
             if (!_effects.ContainsKey(wait.Name)) continue;
@@ -94,6 +114,24 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
             if (instance != null) _voices[voice] = instance;
         }
         if (_musicName != null && _music == null && _effects.ContainsKey(_musicName)) { var name = _musicName; _musicName = null; PlayMusic(name, _musicVolume); }
+    }
+
+    private void Take(string name, short[] samples, bool loop)
+    {
+        _made[name] = (samples.Length, loop);
+        _pcm[name] = samples;
+        SoundMade?.Invoke(name, samples);
+    }
+
+    /// <summary>Gives the device what was made since (when there is one) and lets go of the samples either way.</summary>
+    private void HandOver()
+    {
+        if (Available)
+        {
+            try { AddEffects(); }
+            catch (Exception e) { Fail(e); }
+        }
+        _pcm.Clear();
     }
 
     private List<(string Name, SoundRecipe Recipe)> ReadRecipes(string folder)
@@ -139,7 +177,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
 
     private void AddEffects()
     {
-        foreach (var (name, (samples, _)) in _pcm)
+        foreach (var (name, samples) in _pcm)
         {
             if (_effects.ContainsKey(name)) continue;
             var bytes = new byte[samples.Length * 2];
@@ -151,9 +189,9 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
     /// <summary>Registers every sound in the engine's assets with its real length (clip name = recipe file name).</summary>
     public int RegisterClips(AssetRegistry assets)
     {
-        foreach (var (name, (samples, _)) in _pcm) assets.RegisterClip(name, samples.Length / (float)Synth.SampleRate);
+        foreach (var (name, (length, _)) in _made) assets.RegisterClip(name, length / (float)Synth.SampleRate);
         foreach (var (name, seconds) in _durations) assets.RegisterClip(name, seconds);
-        return _pcm.Count + _durations.Count;
+        return _made.Count + _durations.Count;
     }
 
     /// <summary>Voices playing or paused now (for tests and the debug text).</summary>
@@ -276,7 +314,8 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        try { _synthesis?.Wait(); } catch (AggregateException) { /* closing anyway */ }
+        // Never started (a window closed during start-up): there is nothing to wait for.
+        if (_go.Task.IsCompleted) try { _synthesis?.Wait(); } catch (AggregateException) { /* closing anyway */ }
         StopMusic();
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch (Exception) { /* closing anyway */ } }
         _voices.Clear();

@@ -21,11 +21,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     public const string Title = "Kavo Home";
 
     private readonly DesktopOptions _options;
-    private readonly Engine _engine;
+    private readonly Task<Engine> _game;
+    private Engine _engine = null!;
     private readonly Log _log;
     private readonly SpriteCache _sprites;
     private readonly AudioOutput _audio;
-    private readonly DesktopInput _input;
+    private readonly InputScript? _script;
+    private DesktopInput _input = null!;
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly FrameStats _work = new();
@@ -48,7 +50,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private System.Numerics.Vector2 _adPressAt;
     private double _pausedSeconds;
     private float _volumeBeforeAd = 1;
-    private readonly WheelScroller _wheel;
+    private WheelScroller _wheel = null!;
     private Scene? _shownScene;
     private double _shownAt;
     private bool _memoryLogged = true;
@@ -62,24 +64,25 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Point _windowedPosition;
     private bool _fullscreen;
 
-    private readonly Task? _prepared;
+    private readonly Microsoft.Xna.Framework.Color? _launch;
+    private bool _ready, _launchShown;
 
-    /// <param name="prepared">Start-up work running beside the window's own; waited for before the first frame.</param>
-    public GameWindow(DesktopOptions options, Engine engine, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Task? prepared = null)
+    /// <param name="game">The engine, made (with its services and first scene) beside the window's own start.</param>
+    /// <param name="launch">
+    /// The colour of the launch screen: the window's first frame, shown the moment the window is open (one clear: no
+    /// shader, picture or font), like the first scene's backdrop so that scene comes up over it. The window waits for
+    /// the game after that frame; without a launch colour it waits before its first frame.
+    /// </param>
+    public GameWindow(DesktopOptions options, Log log, Task<Engine> game, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Platform.Color? launch = null)
     {
-        _prepared = prepared;
+        _game = game;
+        if (launch is { } c) _launch = new Microsoft.Xna.Framework.Color(c.R, c.G, c.B);
         _options = options;
-        _engine = engine;
-        _log = engine.Log;
+        _log = log;
         _sprites = sprites;
         _audio = audio;
+        _script = script;
         _sinceStart = sinceStart;
-        _input = new DesktopInput(engine, script);
-        _wheel = new WheelScroller(engine);
-        _input.WheelScrolled = OnWheel;
-        _input.PointerOverlay = AdPointer;
-        _input.BackKeyOverlay = AdBackKey;
-        engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -115,8 +118,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Activated += (_, _) => _engine.SetFocus(true);
-        Deactivated += (_, _) => _engine.SetFocus(false);
+        Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };
+        Deactivated += (_, _) => { if (_ready) _engine.SetFocus(false); };
         _windowedWidth = _options.Width;
         _windowedHeight = _options.Height;
         base.Initialize();
@@ -126,13 +129,33 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _sinceStart.Mark("window");
-        _prepared?.GetAwaiter().GetResult();
+        if (_launch == null) MakeContent();
+    }
+
+    /// <summary>
+    /// Makes what drawing needs, then waits for the game (its failure ends the run) and takes it on: the drawing
+    /// side is made while the game is still being made.
+    /// </summary>
+    private void MakeContent()
+    {
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
         _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
-        _sinceStart.Mark("fonts");
+        _sinceStart.Mark("drawing ready");
+
+        var engine = _game.GetAwaiter().GetResult();
+        _engine = engine;
+        _input = new DesktopInput(engine, _script);
+        _wheel = new WheelScroller(engine);
+        _input.WheelScrolled = OnWheel;
+        _input.PointerOverlay = AdPointer;
+        _input.BackKeyOverlay = AdBackKey;
+        engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
+        _ready = true;
+        UpdateViewport();
+        if (!IsActive) engine.SetFocus(false);
     }
 
     /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
@@ -245,12 +268,22 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         // Rasters of the old size would be drawn scaled until each settled again: make them afresh at once instead.
         if (old.Height != 0 && old.Height != _view.Height) _renderer?.Sprites.Clear();
+        // The game is being made on a worker until then; it gets the size when the window takes it on.
+        if (!_ready) return;
         _engine.Screen.SetSize(_view.Width, _view.Height);
         _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_ready)
+        {
+            // Until the launch screen is up nothing waits; after it, the rest of the start-up is waited for here,
+            // and the time that took is not made up for with a burst of updates.
+            if (!_launchShown) { base.Update(gameTime); return; }
+            MakeContent();
+            ResetElapsedTime();
+        }
         _frameClock.Restart();
         // A skipped draw leaves the last frame open; close it so each update is followed by its end of frame.
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
@@ -311,6 +344,18 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
+        if (!_ready)
+        {
+            device.Clear(_launch!.Value);
+            base.Draw(gameTime);
+            if (!_launchShown)
+            {
+                _launchShown = true;
+                _sinceStart.Mark("launch screen");
+                _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start (the launch screen, while the game gets ready)");
+            }
+            return;
+        }
         var pp = device.PresentationParameters;
         // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
         // the first frames of a busy start scissored to the window's initial size (black beyond 800x480).
@@ -367,8 +412,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            _sinceStart.Mark("first frame");
-            _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sinceStart.Phases()}");
+            _sinceStart.Mark("first scene frame");
+            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); steps ended at: {_sinceStart.Phases()}");
+            _audio.StartMaking();
         }
         // Garbage collections are counted from the second second on, after start-up work has settled.
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }

@@ -30,18 +30,11 @@ public sealed class StartupClock
         lock (_phases) _phases.Add((phase, Elapsed.TotalMilliseconds));
     }
 
-    /// <summary>"phase 120 ms, next 35 ms, ..." — each step's end minus the one noted before it (steps may overlap).</summary>
+    /// <summary>"runtime 60, window 250, ... ms": when each step ended, from the process start (steps run on two threads).</summary>
     public string Phases()
     {
-        var parts = new List<string>();
-        double before = 0;
         (string Phase, double EndMs)[] phases;
         lock (_phases) phases = _phases.ToArray();
-        foreach (var (phase, end) in phases)
-        {
-            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{phase} {end - before:0} ms"));
-            before = end;
-        }
-        return string.Join(", ", parts);
+        return string.Join(", ", phases.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Phase} {p.EndMs:0}"))) + " ms";
     }
 }

@@ -25,6 +25,19 @@ public static class BannerSpace
         return 2;
     }
 
+    /// <summary>
+    /// The banners on the screen now, at most <paramref name="into"/>'s length. A panel opened over the game keeps
+    /// clear of these only: reserving the strip would shrink the privacy card before any network may start.
+    /// </summary>
+    public static int Showing(Engine engine, Span<Rect> into)
+    {
+        var banners = engine.Services.AdScreen.Banners;
+        int n = 0;
+        for (int i = 0; i < banners.Count && n < into.Length; i++)
+            if (banners[i].IsVisible) into[n++] = ToCanvas(engine, banners[i].Rect(engine.Screen.Width, engine.Screen.Height));
+        return n;
+    }
+
     /// <summary>Whether a canvas-px rectangle overlaps any reserved banner area.</summary>
     public static bool Covers(Engine engine, Rect canvasRect)
     {

@@ -136,6 +136,9 @@ public sealed class DragAndDrop : Component
         // trophies, a fixture with nothing in front of it) keeps it, so nothing behind it is lifted as well.
         var touch = Engine.Touch.Current;
         if (touch.Button != null) return;
+        // A press that began on a piece moving by itself (a rolling pin, a slider) stays that piece's until the
+        // finger lifts: sliding it over a character must not lift the character as well.
+        if (Engine.Input.PressedObject is { IsDestroyed: false } pressed && !CanCarry(pressed)) return;
         if (Engine.Physics.RaycastAll(p, p, PickRayLength, _hits) == 0) return;
         // Of the boxes the finger is on, the one the child sees in front is the first hit.
         Engine.Touch.FrontFirst(_hits);

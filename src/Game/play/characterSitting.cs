@@ -69,7 +69,11 @@ public sealed class characterSitting : Component
         Log.Info(t.GetChild(n - 2).GameObject.Name);
         sitter = character;
         Bodies.SetGravity(character, 0);
-        t.GetChild(n - 1).GameObject.SetActive(true);
+        var seated = t.GetChild(n - 1);
+        // On a chair turned the other way round the sitter turns too, its back to the backrest.
+        var s = seated.LocalScale;
+        seated.LocalScale = new System.Numerics.Vector3(Transform.LossyScale.X < 0 ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);
+        seated.GameObject.SetActive(true);
         t.GetChild(n - 2).GameObject.SetActive(false);
         Invoke(nameof(coloff), ColliderOffDelay);
         counter++;

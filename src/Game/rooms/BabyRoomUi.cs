@@ -9,12 +9,12 @@ using KavoHome.Platform.Physics;
 
 namespace KavoHome.Game.rooms;
 
-/// <summary>The baby room: the far end of the corridor, with a toy cupboard, a radio and a tape recorder.</summary>
+/// <summary>The baby room: the far end of the corridor, with a toy cupboard, a radio, and a tape recorder in a corner that opens for hearts.</summary>
 public sealed partial class BabyRoomUi : Component
 {
     public const string RadioName = "music_p", RadioAchievement = "Radio";
     public const string LeftOpen = "LeftDoorOpen", LeftClose = "LeftDoorClose", RightOpen = "RightDoorAnim", RightClose = "RightDoorClose";
-    public const string LockKey = "BabyPart";
+    public const string LockKey = GameKeys.BabyPart;
     public const int LockPrice = 10;
     public const int ShowerNotes = 50;
     public const float NoteLife = 0.5f;
@@ -35,9 +35,10 @@ public sealed partial class BabyRoomUi : Component
     public List<GameObject> musicNotes = new();
     public GameObject? TapBtn;
     [MayBeEmpty("the note made last")] public GameObject? temp;
-    [MayBeEmpty("no locked corner is placed in the room yet")] public GameObject? LockedPanel, NoHearts, lockPopUp;
+    /// <summary>The corner's cover hides itself at the start once its key is set (it is named after the key).</summary>
+    public GameObject? LockedPanel, NoHearts, lockPopUp;
     /// <summary>Played when the locked corner opens.</summary>
-    [MayBeEmpty("no locked corner is placed in the room yet")] public AudioSource? unlockSound;
+    public AudioSource? unlockSound;
     private Sequence? shower;
     private bool coverWasUp;
 
@@ -49,8 +50,7 @@ public sealed partial class BabyRoomUi : Component
         rightDoor = leftDoor = false;
         LeftAnim = LeftDoor?.GetComponent<AnimationPlayer>();
         RightAnim = RightDoor?.GetComponent<AnimationPlayer>();
-        HeartLock.Show(Engine, LockKey, LockedPanel, lockPopUp, NoHearts);
-        coverWasUp = !(LockedPanel?.ActiveInHierarchy ?? false); // so the first frame writes the flag
+        coverWasUp = true; // so the first frame writes the flag, whichever way the cover starts
     }
 
     protected override void Update()
@@ -62,15 +62,15 @@ public sealed partial class BabyRoomUi : Component
     protected override void LateUpdate() => KeepScrollWithCover();
 
     /// <summary>
-    /// The stage stands still while the cover is up. Scrolling comes back on the frame the cover goes; in between
-    /// the drag-and-drop controller is left to switch it off while a thing is carried.
+    /// The stage stands still at the cover's end of the room while the cover is up. Scrolling comes back on the frame
+    /// the cover goes; in between the drag-and-drop controller is left to switch it off while a thing is carried.
     /// </summary>
     private void KeepScrollWithCover()
     {
         bool up = LockedPanel is { IsDestroyed: false, ActiveInHierarchy: true };
         var scroll = DragAndDrop.Instance?.CurrentScroll;
         if (scroll == null) return;
-        if (up) scroll.Horizontal = false;
+        if (up) HeartLock.HoldAtCover(scroll, LockedPanel!);
         else if (coverWasUp) scroll.Horizontal = true;
         coverWasUp = up;
     }
@@ -148,7 +148,8 @@ public sealed partial class BabyRoomUi : Component
 
     public void UnlockThisRoom()
     {
-        if (HeartLock.TryOpen(Engine, LockKey, LockPrice, LockedPanel, lockPopUp, NoHearts)) unlockSound?.Play();
+        // As in the bathroom, the message takes the offer's place.
+        if (HeartLock.TryOpen(Engine, LockKey, LockPrice, LockedPanel, lockPopUp, NoHearts, offerWhenShort: false)) unlockSound?.Play();
     }
 
     public void CencelNoHearts() => HeartLock.Cancel(lockPopUp, NoHearts);

@@ -9,7 +9,7 @@ namespace KavoHome.Game.rooms;
 
 /// <summary>
 /// The bathroom: sink, shower, tub, the washing machine with its door and drum, the water gun, and the corner
-/// that opens for hearts. While that corner's cover is up the stage stays where it is.
+/// that opens for hearts. While that corner's cover is up the stage stays at that end of the room.
 /// </summary>
 public sealed partial class BathRoomUi : Component
 {
@@ -54,7 +54,7 @@ public sealed partial class BathRoomUi : Component
     protected override void Update()
     {
         if (LockedPanel is { ActiveInHierarchy: true } && DragAndDrop.Instance is { IsDestroyed: false, CurrentScroll: { IsDestroyed: false } stage })
-            stage.Horizontal = false;
+            HeartLock.HoldAtCover(stage, LockedPanel);
     }
 
     public void sinkfunc()

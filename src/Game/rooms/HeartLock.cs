@@ -1,3 +1,4 @@
+using System.Numerics;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -41,6 +42,19 @@ public static class HeartLock
         offer?.SetActive(offerWhenShort);
         prefs.SetInt(key, 0);
         return false;
+    }
+
+    /// <summary>
+    /// A cover that keeps the stage from scrolling also keeps it at the end of the room the cover lies at, so its
+    /// offer is in view whatever the window's shape (the room would otherwise start in its middle, out of reach).
+    /// </summary>
+    public static void HoldAtCover(ScrollView stage, GameObject cover)
+    {
+        stage.Horizontal = false;
+        if (stage.Content is not { } content) return;
+        var at = cover.Transform.Position;
+        float end = content.InverseTransformPoint(new Vector2(at.X, at.Y)).X < 0 ? 0 : 1;
+        if (Math.Abs(stage.HorizontalNormalizedPosition - end) > 1e-4f) stage.HorizontalNormalizedPosition = end;
     }
 
     /// <summary>The message's cancel: back to the offer.</summary>

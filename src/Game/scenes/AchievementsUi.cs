@@ -99,10 +99,11 @@ public static class AchievementsUi
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", root.Transform, "ach_panel_bg", 0, 0, 1500, 960).Transform;
         // Room for the page arrows beside it; a 4:3 window shrinks the card rather than cut it.
-        FitToScreen.Keep(card.GameObject, 1500 + 2 * (PagerInset + 90));
+        var fit = FitToScreen.Keep(card.GameObject, 1500 + 2 * (PagerInset + 90));
         // The header has a trophy in its middle; the title sits to its left.
         SceneKit.Text(e, "Title", card, "My Trophies", -420, 410, 560, 90, 56, Color.White);
         close = SceneKit.Button(e, "Close", card, "ach_close", 700, 430, null, 130, 130);
+        fit.TopOverhang = close.Rect.LocalRect.YMax + 430 - 960 / 2f;
         SceneKit.Sound(e, AchievementItem.ClickSoundName, root.Transform, AchievementItem.ClickSoundName);
 
         var viewport = SceneKit.Node(e, "Rows", card, 0, ViewY, PageWidth, ViewHeight);
@@ -198,7 +199,7 @@ public static class AchievementsUi
     /// The toast's place: low in the middle, under the panel's last row, so neither the panel's title nor the unlock
     /// notice (higher in the middle) is covered by it.
     /// </summary>
-    public const float ToastY = -445f, UnlockNoticeY = 60f;
+    public const float ToastY = -445f, UnlockNoticeY = 30f;
 
     private static GameObject BuildToast(Engine e, Transform overlay)
     {

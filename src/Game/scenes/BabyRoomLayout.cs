@@ -1,3 +1,5 @@
+using KavoHome.Game.play;
+using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 using KavoHome.Game.scenes.fixtures;
 using KavoHome.Game.scenes.layout;
@@ -6,7 +8,10 @@ using KavoHome.Platform;
 
 namespace KavoHome.Game.scenes;
 
-/// <summary>The baby room: the far end of the corridor, with no way forward.</summary>
+/// <summary>
+/// The baby room: the far end of the corridor, with no way forward. Its right-hand corner, with the tape recorder,
+/// opens for hearts; its cover is named after the key it is kept under, and hides itself once that key is set.
+/// </summary>
 public static class BabyRoomLayout
 {
     public static RoomLayout<BabyRoomUi> Layout { get; } = new()
@@ -17,19 +22,26 @@ public static class BabyRoomLayout
         MusicInto = (ui, snd) => ui.snd = snd,
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
-        // The locked corner is not placed yet: its handlers stay ready for it.
-        NotTapped = [nameof(BabyRoomUi.UnlockThisRoom), nameof(BabyRoomUi.CencelNoHearts)],
         Family = [new("baby", -1300), new("toddler", 980)],
         Fixtures = ui =>
         [
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
+            // The play wall: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 760, Height = 110 },
+            new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
+            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
+            new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },
+            // A ladybird that flies to wherever a finger comes down.
+            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 429, Width = 72, Height = 61, InFront = true },
+            // Over the toy cupboard: the play wall fills the wall by the window.
+            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -150, Above = 540, Width = 180, Height = 180 },
             NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
             new Ball { Name = "ball", X = 1450 },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
-            new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_wall", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
+            new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-            RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1700, 380)),
+            RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1350, 420)),
             new ToyCupboard
             {
                 Name = "toyCupboard", X = -150, Width = 400, Height = 420, Ui = ui,
@@ -39,9 +51,16 @@ public static class BabyRoomLayout
             new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
             new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
+            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+            new LockedArea
+            {
+                Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = 1700, Width = 400, Height = 960, OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
+                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => { ui.LockedPanel = o; o.AddComponent<unlockGiftBox>(); },
+                CardScale = 0.6f, OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
+            },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1500, 600), (250, 80)], Random1 = [(-400, 650), (900, 150), (1550, 500)], Random2 = [(-1100, 100), (700, 700), (1800, 300)],
+                Name = "stars", Stars = [(-1000, 720), (250, 80)], Random1 = [(-400, 650), (900, 150), (1100, 520)], Random2 = [(-1100, 100), (700, 700), (1350, 650)],
                 Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
         ],

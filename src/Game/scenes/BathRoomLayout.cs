@@ -22,7 +22,8 @@ public static class BathRoomLayout
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
         // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
-        Family = [new("girl", 520)],
+        // The girl and the can stand clear of the way back while the room is held at its locked corner.
+        Family = [new("girl", 470)],
         Fixtures = ui =>
         {
             var a = ui.Engine.Assets;
@@ -32,6 +33,7 @@ public static class BathRoomLayout
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
+                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -880, Above = 360, Width = 220, Height = 160 },
                 new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
@@ -42,9 +44,9 @@ public static class BathRoomLayout
                 },
                 new Tub { Name = "tub", X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle, SplashInto = fx => ui.tubParticles = fx },
                 new Thing { Name = "bucket", Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
-                new Seat { Name = "chair", Sprite = "chair_dining", X = -600, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
-                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
                 new WaterTap
                 {
                     Name = "sink", Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,
@@ -52,7 +54,7 @@ public static class BathRoomLayout
                     WaterInto = o => ui.sinkParticles = o,
                 },
                 new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
-                new WaterPot { Name = "waterPot", X = 200, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = "waterPot", X = 310, Effects = [Fx.Add<cars>()] },
                 new WashingMachine
                 {
                     Name = "washingMachine", X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,
@@ -64,7 +66,7 @@ public static class BathRoomLayout
                 {
                     Name = "bathCover", Sprite = "locked_cover", X = 1650, Width = 480, Height = 960, OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice,
                     Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => ui.LockedPanel = o,
-                    OfferInto = o => ui.lockPopUp = Fit(o, 0.7f), NoHeartsInto = o => ui.NoHearts = Fit(o, 0.7f),
+                    CardScale = 0.7f, OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
                 },
                 RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
                 new RoomStars { Name = "stars", Stars = [(-1600, 700), (-700, 650), (400, 300), (1250, 650)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", 500, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", 1250, 110, 94)] },
@@ -75,11 +77,5 @@ public static class BathRoomLayout
     private static void Squirt(GameObject gun)
     {
         var source = SceneKit.AddSound(gun, "squirt");
-    }
-
-    private static GameObject Fit(GameObject o, float scale)
-    {
-        o.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-        return o;
     }
 }

@@ -40,6 +40,9 @@ public static class Family
         throw new ArgumentException($"no family member named '{name}'", nameof(name));
     }
 
+    /// <summary>The name of a character's standing picture (also its sprite's).</summary>
+    public static string StandLook(string who) => who + "_stand";
+
     public static GameObject Character(Engine e, Transform parent, Member m, float x, float y)
     {
         var o = e.CreateObject(m.Name, parent);
@@ -54,8 +57,7 @@ public static class Family
         box.Offset = new Vector2(0, boxH / 2);
         o.AddComponent<Rigidbody>();
 
-        SceneKit.Node(e, m.Name + "_parts", o.Transform);
-        Look(e, o.Transform, m.Name + "_stand", 0, StandWidth, m.StandHeight);
+        Look(e, o.Transform, StandLook(m.Name), 0, StandWidth, m.StandHeight);
         // The seated picture hangs its legs below the seat line, which is where the character's feet were.
         var sit = Look(e, o.Transform, m.Name + "_sit", -m.SeatLine * m.SitHeight, SitWidth, m.SitHeight);
         sit.SetActive(false);
@@ -122,7 +124,7 @@ public static class Family
         {
             var m = people[i];
             float x = -CardW / 2 + CardW * (i + 0.5f) / people.Count;
-            var face = SceneKit.Standing(e, m.Name + "Face", panel.Transform, m.Name + "_stand", x, LedgeY, StandWidth * PersonScale, m.StandHeight * PersonScale);
+            var face = SceneKit.Standing(e, m.Name + "Face", panel.Transform, StandLook(m.Name), x, LedgeY, StandWidth * PersonScale, m.StandHeight * PersonScale);
             face.RaycastTarget = true;
             var bring = face.GameObject.AddComponent<FaceButton>();
             bring.who = m.Name;

@@ -136,7 +136,7 @@ public static class LivingKitchenLayout
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
-                new Surface { Name = "fridgeCol", Sprite = "shelf_wall", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new Surface { Name = "fridgeCol", Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
                 new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
@@ -173,13 +173,13 @@ public static class LivingKitchenLayout
                             {
                                 Name = "livingCover", Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
                                 Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
-                                OfferInto = o => k.lockPopUp = Fit(o, 0.55f), NoHeartsInto = o => k.NoHearts = Fit(o, 0.55f),
+                                CardScale = 0.55f, OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
                             },
                             new LockedArea
                             {
                                 Name = "lawnCover", Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
                                 Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
-                                OfferInto = o => k.lockPopUp2 = Fit(o, 0.4f), NoHeartsInto = o => k.NoHearts2 = Fit(o, 0.4f),
+                                CardScale = 0.4f, OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
                             },
                         ];
                     },
@@ -227,13 +227,6 @@ public static class LivingKitchenLayout
     private static void TriggerDoor(GameObject door)
     {
         if (door.GetComponent<Platform.Physics.BoxCollider>() is { } box) box.IsTrigger = true;
-    }
-
-    /// <summary>An offer or message drawn smaller, to fit the corner it lies on.</summary>
-    private static GameObject Fit(GameObject o, float scale)
-    {
-        o.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-        return o;
     }
 
     private static void AddSound(GameObject o, string clip)

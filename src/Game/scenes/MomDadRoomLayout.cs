@@ -36,7 +36,7 @@ public static class MomDadRoomLayout
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.2f, 2.9f) },
                 new SoundSpot { Name = "SafeDoorSound", Clip = "door", Volume = 0.8f, Into = o => ui.SafeDoorSound = o.GetComponent<AudioSource>() },
-                new ChalkBoard { Name = "greenBoard", X = -1640, Above = 380, MarkerX = -1480, Drawings = ["board_blank", "board_sun", "board_house", "board_cat", "board_flower"] },
+                new ChalkBoard { Name = "greenBoard", X = -1640, Above = 380, MarkerX = -1620, Drawings = ["board_blank", "board_sun", "board_house", "board_cat", "board_flower"] },
                 new Bed { Name = "surfaceCol1", Sprite = "bed_double", SheetSprite = "bed_sheet", X = -300, Width = 760, Height = 400, MattressHeight = 206, SheetWidth = 640, SheetHeight = 240 },
                 new Bed { Name = "surfaceCol2", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1300, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
                 new Lamp
@@ -60,8 +60,8 @@ public static class MomDadRoomLayout
                     Name = "chair", Sprite = "chair_rocking", X = 700, Width = 300, Height = 380, SeatWidth = 240, SeatHeight = 206,
                     Into = o => RockingChair(o, ui),
                 },
-                new Surface { Name = "shelf", Sprite = "shelf_wall", X = 1000, Above = 560, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
-                new PictureRail { Name = "pictureWall", X = -860, Above = 640, Width = 260, WallSprite = "frame_3", StandSprite = "frame_stand" },
+                new Surface { Name = "shelf", Sprite = "shelf_bedroom", X = 1000, Above = 560, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new PictureRail { Name = "pictureWall", Sprite = "picture_rail", X = -560, Above = 640, Width = 260, WallSprite = "frame_3", StandSprite = "frame_stand" },
                 new Thing { Name = "frame", Sprite = "frame_stand", X = 880, Above = 659, Width = 130, Height = 165, BoxWidth = 120, BoxHeight = 155, Tag = "frame" },
                 new Wardrobe
                 {
@@ -71,7 +71,7 @@ public static class MomDadRoomLayout
                 },
                 new Thing { Name = "pillowBox", Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
                 new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 338, X = 470, Above = 213 },
-                new ToyTruck { Name = "toyTruck", X = -450, Above = -60, RemoteX = -80, RemoteAbove = -40 },
+                new ToyTruck { Name = "toyTruck", X = -450, Above = 0, RemoteX = -80, RemoteAbove = 0 },
                 new Spot { Name = "lineDrawer", Effects = [Fx.Add<LineDrawer>()] },
                 RoomHearts.At((-800, 560), (350, 420), (1000, 720), (1560, 740)),
                 new RoomStars { Name = "stars", Stars = [(-1550, 650), (-600, 250), (600, 700), (1300, 500)], Gifts = [Gifts.Toy("guitarMomDad", "giftMomDadGuitar", "guitar", 1250, 100, 183), Gifts.Toy("duckMomDad", "giftMomDadDuck", "duck", -900, 110, 85)] },

@@ -52,7 +52,7 @@ public static class OutDoorLayout
             // Parked on the near lane of the road, in view when the street opens.
             new Vehicle
             {
-                Name = "train", Sprite = "bus", X = -120, Above = -145, Width = 440, Height = 257,
+                Name = "train", Sprite = "bus", X = -120, Above = -40, Width = 440, Height = 257,
                 Wheels = [new(-119, 42, 77), new(119, 42, 77)],
                 Tap = ui.TrainMovement,
                 PartsInto = (train, wheels, horn, engine, brake) =>

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.promo;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -101,8 +102,11 @@ public static class PromoUi
     {
         var moreGamesUrl = e.Services.Settings.Get(KnownSettings.MoreGamesUrl);
         var corner = SceneKit.Node(e, "PromoCorner", canvas, 790, 330);
-        var logo = SceneKit.Image(e, "GameLogo", canvas, "title", -330, 415, 440, 138).GameObject;
+        // Right of the sound column and below the banner's strip at the top centre, in every window shape.
+        var logo = SceneKit.Image(e, "GameLogo", canvas, "title", -360, 320, 440, 138).GameObject;
         logo.GetComponent<Image>()!.RaycastTarget = false;
+        EdgeAnchor.Keep(logo, EdgeAnchor.Left, 600);
+        FitToScreen.Keep(logo, 0);
 
         GameObject? moreGames = null;
         if (!string.IsNullOrWhiteSpace(moreGamesUrl))

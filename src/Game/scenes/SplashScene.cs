@@ -9,6 +9,9 @@ namespace KavoHome.Game.scenes;
 /// <summary>Build index 0: the title, the loading bar and the privacy gate.</summary>
 public static class SplashScene
 {
+    /// <summary>The middle of the backdrop's sky gradient (splash_bg), for the host's launch screen.</summary>
+    public static readonly Color LaunchColor = Color.FromHex("#C2E7F5");
+
     public static void Build(Engine e)
     {
         SceneKit.MainCamera(e, Palette.Sky);

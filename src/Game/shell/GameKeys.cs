@@ -14,6 +14,8 @@ public static class GameKeys
     public const string LivingPart = "LivingPart";
     public const string LawnPart = "lawnPart";
     public const string BathRoom = "BathRoom";
+    /// <summary>1 = the baby room's corner is paid; also the name of its cover, which hides itself by it.</summary>
+    public const string BabyPart = "BabyPart";
     public const string CycleComplete = "CycleComplete";
     /// <summary>1 = the menu's data-protection notice was closed.</summary>
     public const string PrivacyNotice = "privacy";

@@ -18,6 +18,12 @@ public abstract class Collider : Component
     /// </summary>
     public bool OneWay { get; set; }
 
+    /// <summary>
+    /// Seen only by queries (rays, point overlaps: where a finger is): it makes no contacts and no overlaps, so a
+    /// piece moved about by hand (a rolling pin, a bead) holds nothing up wherever it is left, trigger or not.
+    /// </summary>
+    public bool QueryOnly { get; set; }
+
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal int WorldIndex = -1;
     [NonSerialized] internal int Id;

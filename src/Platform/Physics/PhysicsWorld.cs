@@ -327,7 +327,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (b.Box.Min.X > maxX) break;
                 if ((a.Mobility | b.Mobility) == Static) continue;
                 if (a.Box.Min.Y > b.Box.Max.Y || b.Box.Min.Y > a.Box.Max.Y) continue;
-                if (a.GameObject == b.GameObject) continue;
+                if (a.GameObject == b.GameObject || a.QueryOnly || b.QueryOnly) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
                 if (!trigger && a.Mobility != Dynamic && b.Mobility != Dynamic) continue;
                 _pairs.Add((a, b, trigger));

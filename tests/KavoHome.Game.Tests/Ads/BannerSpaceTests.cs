@@ -1,5 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.ads;
+using KavoHome.Game.popups;
+using KavoHome.Game.progress;
+using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 
@@ -17,15 +20,22 @@ public class BannerSpaceTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(RoomsAndShapes))]
-    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    private static AdsGame RoomWithBanner(string room, int width, int height)
     {
         var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
         ads.Engine.Screen.SetSize(width, height);
         ads.Engine.Scenes.LoadScene(room);
         ads.Advance(1);
         ads.Ids.ShowBanner(); // the street shows it only from its handler
+        ads.Advance(0.5f);
+        return ads;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_button_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = RoomWithBanner(room, width, height);
         Assert.True(ads.AdMobAdapter.IsShowing);
 
         var buttons = new List<Button>();
@@ -34,6 +44,96 @@ public class BannerSpaceTests
                                        && BannerSpace.Covers(ads.Engine, ToCanvas(ads.Engine, r)))
                            .Select(b => b.Name).ToList();
         Assert.Empty(under);
+    }
+
+    /// <summary>The room's own controls and counters (all kept at an edge): the banner up never hides one.</summary>
+    [Theory]
+    [MemberData(nameof(RoomsAndShapes))]
+    public void No_control_or_counter_of_a_room_lies_under_the_banner(string room, int width, int height)
+    {
+        var ads = RoomWithBanner(room, width, height);
+        Span<Rect> banners = stackalloc Rect[2];
+        Assert.Equal(1, BannerSpace.Showing(ads.Engine, banners));
+        var banner = banners[0];
+
+        var graphics = new List<Graphic>();
+        ads.Engine.FindObjectsOfType(graphics);
+        var under = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible && g.GetComponentInParent<EdgeAnchor>() != null
+                                        && ToCanvas(ads.Engine, g.Rect.WorldRect) is var r && r.XMax > r.XMin
+                                        && r.XMin < banner.XMax && r.XMax > banner.XMin && r.YMax > banner.YMin)
+                            .Select(g => g.Name).ToList();
+        Assert.Empty(under);
+
+        // Nor does one control hide another (the trophies button over the star bar's last slot).
+        var anchored = new List<EdgeAnchor>();
+        ads.Engine.FindObjectsOfType(anchored);
+        var boxes = anchored.Where(a => a.GameObject.ActiveInHierarchy).Select(a => (a.Name, Box: Drawn(ads.Engine, a.GameObject)))
+                            .Where(b => b.Box.XMax > b.Box.XMin).ToList();
+        var piled = from x in boxes from y in boxes
+                    where string.CompareOrdinal(x.Name, y.Name) < 0 && x.Box.XMin < y.Box.XMax && x.Box.XMax > y.Box.XMin && x.Box.YMin < y.Box.YMax && x.Box.YMax > y.Box.YMin
+                    select x.Name + " / " + y.Name;
+        Assert.Empty(piled);
+    }
+
+    /// <summary>What an object and its children draw, in canvas px; empty when nothing shows.</summary>
+    private static Rect Drawn(Engine e, GameObject o)
+    {
+        var graphics = new List<Graphic>();
+        o.GetComponentsInChildren(graphics);
+        var rects = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible).Select(g => ToCanvas(e, g.Rect.WorldRect)).ToList();
+        return rects.Count == 0 ? default
+            : rects.Aggregate((a, b) => new Rect(Math.Min(a.XMin, b.XMin), Math.Min(a.YMin, b.YMin), Math.Max(a.XMax, b.XMax), Math.Max(a.YMax, b.YMax)));
+    }
+
+    public static TheoryData<string, int, int, int> PanelsAndShapes()
+    {
+        var data = new TheoryData<string, int, int, int>();
+        foreach (var (w, h) in new[] { (1440, 1080), (1920, 1080), (2592, 1080) })
+            foreach (var type in new[] { 1, 3 }) // standard, and adaptive across the whole width
+            {
+                foreach (var panel in new[] { "GDPRPanel", "RateUs", "ExistPanel", AchievementsUi.PanelName, "GameLogo" })
+                    data.Add(panel, w, h, type);
+            }
+        return data;
+    }
+
+    /// <summary>Titles, texts and buttons of the menu's panels and the trophies, and the menu's logo, against the banner up.</summary>
+    [Theory]
+    [MemberData(nameof(PanelsAndShapes))]
+    public void Nothing_of_a_menu_panel_lies_under_the_banner_or_off_screen(string panel, int width, int height, int bannerType)
+    {
+        var ads = new AdsGame($$"""{ "adSimLatencySeconds": 0.1, "bannerType": {{bannerType}} }""").Started(3);
+        ads.Engine.Screen.SetSize(width, height);
+        // The trophies open over a room, where the banner shows; the rest are the menu's.
+        bool trophies = panel == AchievementsUi.PanelName;
+        ads.Engine.Scenes.LoadScene(trophies ? GameScenes.BathRoom : GameScenes.Menu);
+        ads.Advance(1);
+        ads.Ids.ShowBanner();
+        var menu = ads.Engine.FindObjectOfType<MainMenuButtons_Kavo>();
+        if (trophies) ads.Game.Click(AchivementButton.ObjectName);
+        var root = panel switch
+        {
+            "GDPRPanel" => menu!.GDPRPanel!, "RateUs" => menu!.RateUs!, "ExistPanel" => menu!.ExistPanel!,
+            _ => trophies ? ads.Engine.FindObjectOfType<AchievementPager>()!.GameObject : ads.Engine.Find(panel)!,
+        };
+        root.SetActive(true);
+        ads.Advance(0.5f);
+
+        var graphics = new List<Graphic>();
+        ads.Engine.FindObjectsOfType(graphics);
+        var shown = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible && g.Name != "Dim"
+                                        && (g.GameObject == root || g.Transform.IsChildOf(root.Transform)))
+                            .Select(g => (g.Name, Rect: ToCanvas(ads.Engine, g.Rect.WorldRect))).ToList();
+        Assert.NotEmpty(shown);
+        var banners = new Rect[2];
+        int up = BannerSpace.Showing(ads.Engine, banners);
+        Assert.Equal(1, up);
+        Assert.Empty(shown.Where(g => g.Rect.XMin < banners[0].XMax && g.Rect.XMax > banners[0].XMin && g.Rect.YMax > banners[0].YMin).Select(g => g.Name));
+        Assert.Empty(shown.Where(g => g.Rect.YMax > 540.5f || g.Rect.YMin < -540.5f).Select(g => g.Name));
+        // Shrunk to miss the strip, not to a postage stamp.
+        var whole = shown.Aggregate(shown[0].Rect, (a, g) => new Rect(Math.Min(a.XMin, g.Rect.XMin), Math.Min(a.YMin, g.Rect.YMin),
+                                                                     Math.Max(a.XMax, g.Rect.XMax), Math.Max(a.YMax, g.Rect.YMax)));
+        Assert.True(panel == "GameLogo" || whole.YMax - whole.YMin > 600, $"{panel} is {whole.YMax - whole.YMin:0} px tall");
     }
 
     [Theory]

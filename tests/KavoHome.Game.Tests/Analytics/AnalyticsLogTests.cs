@@ -111,4 +111,19 @@ public sealed class AnalyticsLogTests : IDisposable
         Assert.Equal(new[] { "Self Retention", "ad_event", "Self Retention" }, parsed.Select(p => p.GetProperty("event").GetString()));
         Assert.Equal(new[] { "0.5", "menu", "1.5" }, parsed.Select(p => p.GetProperty("params").GetProperty(p.GetProperty("event").GetString() == "ad_event" ? "placement" : "AssignAdIds").GetString()));
     }
+
+    [Fact]
+    public void Ending_the_launch_stores_every_event_still_queued()
+    {
+        var data = Path.Combine(_root, "quit");
+        var engine = Launch(data).Engine;
+        var log = AnalyticsLog.For(engine);
+        for (int i = 0; i < 2000; i++) log.Custom("ad_event", "placement", "quit-" + i);
+
+        KavoGame.EndLaunch(engine); // no Flush: the window closing is all a launch gets
+
+        var lines = File.ReadAllLines(Path.Combine(data, AnalyticsLog.FileName));
+        Assert.Equal(2000, lines.Length);
+        Assert.Equal("quit-1999", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("params").GetProperty("placement").GetString());
+    }
 }

@@ -5,6 +5,7 @@ using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
+using KavoHome.Game.Tests.Rooms;
 
 namespace KavoHome.Game.Tests.Play;
 
@@ -236,6 +237,19 @@ public class PlacementTests
         Assert.True(mom.ActiveSelf);
         foreach (var c in others)
             Assert.True(c.ActiveSelf || bed.SleepedCharacter == c, $"{c.Name} is hidden and no bed can wake it");
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MomDadRoom)]
+    [InlineData(GameScenes.BabyRoom)]
+    public void No_bed_shows_sleep_stars_when_a_room_opens_with_nobody_asleep(string scene)
+    {
+        // Things that start over a bed fall through its trigger, which switches the stars on: they start clear of it.
+        var room = new PlayRoom(scene);
+        room.Settle(1);
+        foreach (var bed in RoomContract.All<bedCollider>(room.Engine))
+            foreach (var stars in new[] { bed.sleep_p, bed.sleep_p1 })
+                Assert.False(stars!.ActiveSelf, $"sleep stars over the empty {bed.GameObject}");
     }
 
     [Fact]

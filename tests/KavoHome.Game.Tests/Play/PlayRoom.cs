@@ -10,14 +10,16 @@ namespace KavoHome.Game.Tests.Play;
 
 /// <summary>
 /// A real room loaded straight after the splash (consent stored), with a finger to press, move and lift,
-/// and the scores that play events made.
+/// and the scores that play events made. The corners whose covers hold the stage still (bathroom, baby room) are
+/// paid unless <c>coversUp</c>, so play reaches the whole room as a child's does once they are open.
 /// </summary>
 public sealed class PlayRoom
 {
-    public PlayRoom(string scene, int seed = 1, Window? window = null, Action<Engine>? beforeLoad = null)
+    public PlayRoom(string scene, int seed = 1, Window? window = null, Action<Engine>? beforeLoad = null, bool coversUp = false)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        foreach (var corner in new[] { GameKeys.BathRoom, GameKeys.BabyPart }) prefs.SetInt(corner, coversUp ? 0 : 1);
         Game = new GameHost(prefs, seed);
         var size = window ?? Window.Wide16x9;
         Engine.Screen.SetSize(size.Width, size.Height);
@@ -59,15 +61,31 @@ public sealed class PlayRoom
     public static Aabb Box(GameObject o) => o.GetComponent<BoxCollider>()!.Bounds;
 
     /// <summary>Scrolls the room so that this point of the art is in the middle of the screen (as far as the room goes).</summary>
-    public void Show(float contentX)
+    public void Show(float contentX) => Show(Stage, contentX);
+
+    /// <summary>Scrolls <paramref name="stage"/> so that this x of its content is in the middle of the screen (as far as it goes).</summary>
+    public static void Show(ScrollView stage, float contentX)
     {
-        float art = Content.GameObject.GetComponent<UIRect>()!.Size.X;
-        float view = Stage.Viewport.Size.X;
-        Stage.HorizontalNormalizedPosition = Math.Clamp((contentX + art / 2 - view / 2) / (art - view), 0, 1);
-        Engine.Ui.Layout();
+        float art = stage.Content!.GameObject.GetComponent<UIRect>()!.Size.X;
+        float view = stage.Viewport.Size.X;
+        stage.HorizontalNormalizedPosition = Math.Clamp((contentX + art / 2 - view / 2) / (art - view), 0, 1);
+        stage.GameObject.Engine.Ui.Layout();
     }
 
     public void Show(GameObject o) => Show(Local(Centre(o)).X);
+
+    /// <summary>A finger drag of <paramref name="canvasPx"/> across the window's upper middle; how far the stage moved (normalized).</summary>
+    public float Swipe(float canvasPx)
+    {
+        float before = Stage.HorizontalNormalizedPosition;
+        var from = Engine.Input.ScreenToWorld(new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 3f));
+        float world = World(canvasPx, 0).X - World(0, 0).X;
+        Press(from);
+        for (int i = 1; i <= 10; i++) Move(from + new Vector2(world * i / 10, 0));
+        Release();
+        Settle(0.5f);
+        return Stage.HorizontalNormalizedPosition - before;
+    }
 
     public void Press(Vector2 world)
     {

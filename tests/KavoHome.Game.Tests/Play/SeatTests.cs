@@ -49,6 +49,9 @@ public class SeatTests
         var top = PlayRoom.Box(seat);
         Assert.Equal(top.Max.Y, PlayRoom.Box(c).Min.Y, 2);
         Assert.InRange(PlayRoom.Box(c).Center.X, top.Min.X, top.Max.X);
+        // Its back to the backrest: turned with the chair (the dining chair in the kitchen's far corner is turned round).
+        var look = c.Transform.GetChild(c.Transform.ChildCount - 1);
+        Assert.Equal(Math.Sign(seat.Transform.LossyScale.X), Math.Sign(look.LossyScale.X));
     }
 
     [Fact]

@@ -1,10 +1,16 @@
+using System.Numerics;
 using KavoHome.Game.rooms;
+using KavoHome.Game.shell;
+using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
 namespace KavoHome.Game.Tests.Rooms;
 
-/// <summary>The baby room's cupboard doors on a small scene: each door opens its own shelves.</summary>
+/// <summary>
+/// The baby room's cupboard doors on a small scene (each door opens its own shelves), and the real room's corner
+/// that opens for hearts.
+/// </summary>
 public class BabyRoomTests
 {
     private static (FixtureScene S, BabyRoomUi Ui, List<BoxCollider> Inside) Cupboard(int insides)
@@ -66,5 +72,83 @@ public class BabyRoomTests
         s.Step();
         Assert.All(inside, c => Assert.True(c.IsTrigger));
         Assert.False(ui.RightDoor!.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    private static PlayRoom Room(int hearts, int stored = 0, Window? window = null) => new(GameScenes.BabyRoom, window: window, beforeLoad: e =>
+    {
+        e.Services.Prefs.SetInt(GameKeys.TotalHearts, hearts);
+        e.Services.Prefs.SetInt(GameKeys.BabyPart, stored);
+    });
+
+    private static BabyRoomUi Ui => BabyRoomUi.Instance!;
+
+    private static Button Child(GameObject card, string name) => card.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+
+    [Theory]
+    [InlineData("4:3", 9, false, 9)]
+    [InlineData("16:9", 10, true, 0)]
+    [InlineData("21:9", 25, true, 15)]
+    public void The_corner_offer_is_in_reach_from_the_start_and_opens_for_10_hearts_too_few_show_the_message_in_its_place(string shape, int hearts, bool opens, int left)
+    {
+        var room = Room(hearts, window: Window.All.Single(w => w.Shape == shape));
+        Assert.True(Ui.LockedPanel!.ActiveSelf);
+        Assert.Equal(GameKeys.BabyPart, Ui.LockedPanel.Name);
+        room.Game.Click(Child(Ui.lockPopUp!, "unlock")); // fails when the button is off the screen
+        Assert.Equal(!opens, Ui.LockedPanel.ActiveSelf);
+        Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
+        Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(GameKeys.BabyPart, -1));
+        Assert.Equal(opens, Ui.unlockSound!.IsPlaying);
+        if (opens)
+        {
+            // The tape recorder that was under the cover plays its notes now.
+            room.Game.Click(room.Find("tapeRecorder").GetComponent<Button>()!);
+            Assert.NotNull(Ui.temp);
+            return;
+        }
+        Assert.True(Ui.NoHearts!.ActiveSelf);
+        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        room.Game.Click(Child(Ui.NoHearts, "cancel"));
+        Assert.False(Ui.NoHearts.ActiveSelf);
+        Assert.True(Ui.lockPopUp.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_cover_is_up_the_stage_stays_put_and_paying_gives_scrolling_back_in_the_same_frame()
+    {
+        var room = Room(10);
+        room.Settle(1); // frames with nothing held, in which the drag-and-drop controller would give scrolling back
+        Assert.False(room.Stage.Horizontal);
+        Assert.Equal(0, room.Swipe(600));
+        Assert.Equal(0, room.Swipe(-600));
+
+        var unlock = Child(Ui.lockPopUp!, "unlock");
+        var at = room.Engine.Input.WorldToScreen(unlock.Rect.WorldRect.Center);
+        room.Engine.Input.Feed(true, at);
+        room.Game.Step();
+        room.Engine.Input.Feed(true, at); // still held: only the cover can give scrolling back in this frame
+        Ui.UnlockThisRoom();
+        room.Game.Step();
+        Assert.False(Ui.LockedPanel!.ActiveSelf);
+        Assert.True(room.Stage.Horizontal);
+        room.Engine.Input.Feed(false, at);
+        room.Game.Step();
+        Assert.True(room.Swipe(900) < -0.05f);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void The_cover_hides_itself_at_the_start_only_when_its_key_is_one(int stored, bool shown)
+    {
+        var room = Room(0, stored);
+        Assert.Equal(shown, Ui.LockedPanel!.ActiveSelf);
+        Assert.Equal(!shown, room.Stage.Horizontal);
+    }
+
+    [Fact]
+    public void Ten_thousand_random_taps_and_carries_with_the_corner_locked_then_paid_leave_the_room_whole()
+    {
+        RandomPlay.TapAndCarry(Room(12), GameScenes.BabyRoom, 10_000, 20261223);
     }
 }

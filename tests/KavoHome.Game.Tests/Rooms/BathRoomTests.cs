@@ -10,11 +10,14 @@ namespace KavoHome.Game.Tests.Rooms;
 /// <summary>The bathroom as it is played: water, the washing machine, and the corner that opens for hearts.</summary>
 public class BathRoomTests
 {
-    private static PlayRoom Room(int hearts = 0, int paid = 0) => new(GameScenes.BathRoom, beforeLoad: e =>
+    /// <summary>The fixtures are played with the corner paid: while its cover is up the room holds still at that corner.</summary>
+    private static PlayRoom Room(int hearts = 0, int paid = 1, Window? window = null) => new(GameScenes.BathRoom, window: window, beforeLoad: e =>
     {
         e.Services.Prefs.SetInt(GameKeys.TotalHearts, hearts);
         e.Services.Prefs.SetInt(GameKeys.BathRoom, paid);
     });
+
+    private static Button Unlock => Ui.lockPopUp!.Transform.Find("unlock")!.GameObject.GetComponent<Button>()!;
 
     private static void Tap(PlayRoom room, string name) => Tap(room, room.Find(name).GetComponent<Button>()!);
 
@@ -112,51 +115,65 @@ public class BathRoomTests
         Assert.False(Ui.objs.ActiveSelf);
     }
 
+    /// <summary>
+    /// From the start, with no scrolling, the offer is in the window and takes the tap: the room holds still at its
+    /// corner, also when the window changes shape under it.
+    /// </summary>
     [Theory]
-    [InlineData(109, false, 109)]
-    [InlineData(110, true, 0)]
-    [InlineData(150, true, 40)]
-    public void The_corner_opens_for_110_hearts_and_too_few_show_the_message_in_place_of_the_offer(int hearts, bool opens, int left)
+    [InlineData("4:3", 109, false, 109)]
+    [InlineData("16:9", 110, true, 0)]
+    [InlineData("21:9", 150, true, 40)]
+    [InlineData("2.4:1", 0, false, 0)]
+    public void The_offer_is_in_reach_from_the_start_opens_for_110_hearts_and_too_few_show_the_message_in_its_place(string shape, int hearts, bool opens, int left)
     {
-        var room = Room(hearts);
-        Tap(room, room.Find("bathCover_offer").Transform.Find("unlock")!.GameObject.GetComponent<Button>()!);
+        var room = Room(hearts, paid: 0, window: Window.All.Single(w => w.Shape == shape));
+        Assert.Equal(1, room.Stage.HorizontalNormalizedPosition, 3);
+        room.Engine.Screen.SetSize(Window.Widest.Width, Window.Widest.Height);
+        room.Game.Step(2);
+        room.Engine.Screen.SetSize(Window.Classic4x3.Width, Window.Classic4x3.Height);
+        room.Game.Step(2);
+        var shape0 = Window.All.Single(w => w.Shape == shape);
+        room.Engine.Screen.SetSize(shape0.Width, shape0.Height);
+        room.Game.Step(2);
+
+        room.Game.Click(Unlock); // fails when the button is off the screen
         Assert.Equal(!opens, Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
         Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(GameKeys.BathRoom, -1));
         if (opens) return;
         Assert.True(Ui.NoHearts!.ActiveSelf);
         Assert.False(Ui.lockPopUp!.ActiveSelf);
-        Tap(room, Ui.NoHearts.Transform.Find("cancel")!.GameObject.GetComponent<Button>()!);
+        room.Game.Click(Ui.NoHearts.Transform.Find("cancel")!.GameObject.GetComponent<Button>()!);
         Assert.False(Ui.NoHearts.ActiveSelf);
         Assert.True(Ui.lockPopUp.ActiveSelf);
     }
 
-    [Fact]
-    public void While_the_cover_is_up_a_drag_does_not_scroll_the_room_and_after_paying_it_does()
+    [Theory]
+    [InlineData("4:3")]
+    [InlineData("16:9")]
+    [InlineData("21:9")]
+    public void While_the_cover_is_up_a_drag_does_not_scroll_the_room_and_after_paying_the_child_reaches_the_tub(string shape)
     {
-        var room = Room(110);
-        room.Show(0);
-        float Drag()
-        {
-            float before = room.Stage.HorizontalNormalizedPosition;
-            var from = room.World(300, 200);
-            room.Press(from);
-            for (int i = 1; i <= 10; i++) room.Move(from + new Vector2(-0.4f * i, 0));
-            room.Release();
-            room.Settle(0.5f);
-            return room.Stage.HorizontalNormalizedPosition - before;
-        }
-        Assert.Equal(0, Drag());
-        Tap(room, room.Find("bathCover_offer").Transform.Find("unlock")!.GameObject.GetComponent<Button>()!);
-        room.Settle(0.1f);
-        room.Show(0);
-        Assert.True(Drag() > 0.01f);
+        var room = Room(110, paid: 0, window: Window.All.Single(w => w.Shape == shape));
+        Assert.Equal(0, room.Swipe(600));
+        Assert.Equal(0, room.Swipe(-600));
+        room.Game.Click(Unlock);
+        Assert.False(Ui.LockedPanel!.ActiveSelf);
+        // The whole room, by finger: to the tub and shower at the left end and back to the water gun at the right.
+        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition > 0; i++) room.Swipe(900);
+        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
+        room.Game.Click(room.Find("tub").GetComponent<Button>()!);
+        Assert.True(Ui.tubParticles!.ParticleCount > 0);
+        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition < 1; i++) room.Swipe(-900);
+        Assert.Equal(1, room.Stage.HorizontalNormalizedPosition, 3);
+        room.Game.Click(room.Find("waterGun").GetComponent<Button>()!);
+        Assert.Equal(50, room.Points("WaterGun"));
     }
 
     [Fact]
     public void A_paid_corner_has_no_cover_when_the_room_starts_and_its_water_gun_scores()
     {
-        var room = Room(paid: 1);
+        var room = Room();
         Assert.False(Ui.LockedPanel!.ActiveSelf);
         Assert.True(room.Stage.Horizontal);
         Tap(room, "waterGun");
@@ -172,18 +189,46 @@ public class BathRoomTests
     {
         var room = Room();
         var can = room.Find("waterPot");
-        var area = PlayRoom.Box(room.Find(detector)).Center;
-        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(area).X) / 2);
-        room.Carry(can, area, 20);
+        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(PlayRoom.Box(room.Find(detector)).Center).X) / 2);
+        // Taken after the scroll: a world point taken before it lies elsewhere in the room now.
+        room.Carry(can, PlayRoom.Box(room.Find(detector)).Center, 20);
         room.Settle(0.2f);
         Assert.Equal(facing, MathF.Sign(can.Transform.LocalScale.X));
         Assert.Equal(tilt, can.Transform.LocalRotation, 1);
         room.Release();
     }
 
+    [Theory]
+    [InlineData("waterPotDetector")]
+    [InlineData("WaterPotDetecctor")]
+    public void Tipped_in_a_detector_the_can_pours_one_unbroken_stream_out_and_down_from_its_spout(string detector)
+    {
+        var room = Room();
+        var can = room.Find("waterPot");
+        var area = PlayRoom.Box(room.Find(detector)).Center;
+        room.Show((room.Local(PlayRoom.Centre(can)).X + room.Local(area).X) / 2);
+        room.Carry(can, area, 20);
+        room.Game.Advance(0.8f); // held there, pouring
+        var stream = can.Transform.GetChild(0);
+        var fx = stream.GameObject.GetComponent<ParticleEffect>()!;
+        var spout = room.Local(stream.TransformPoint(Vector2.Zero));
+        var drops = fx.Particles.ToArray().OrderBy(p => p.Age).Select(p => room.Local(stream.TransformPoint(p.Position))).ToList();
+        // The spout is on the side of the can it tips towards; the water leaves that way.
+        float outward = MathF.Sign(spout.X - room.Local(PlayRoom.Centre(can)).X);
+        room.Release();
+
+        Assert.True(drops.Count > 10, $"{drops.Count} drops");
+        Assert.All(drops, d => Assert.True(d.Y <= spout.Y + 4 && (d.X - spout.X) * outward >= -4, $"a drop at {d}, the spout at {spout}"));
+        Assert.True(drops[^1].Y < spout.Y - 100, $"the water falls only to {drops[^1]} from {spout}");
+        // One stream: each drop follows the one before closer than a drop is wide.
+        float size = fx.Emitter.EndSize;
+        for (int i = 1; i < drops.Count; i++)
+            Assert.True(Vector2.Distance(drops[i - 1], drops[i]) <= size, $"a gap of {Vector2.Distance(drops[i - 1], drops[i]):0} px after drop {i} of {drops.Count}");
+    }
+
     [Fact]
     public void Ten_thousand_random_taps_and_carries_leave_the_room_whole()
     {
-        RandomPlay.TapAndCarry(Room(130), GameScenes.BathRoom, 10_000, 20261223);
+        RandomPlay.TapAndCarry(Room(130, paid: 0), GameScenes.BathRoom, 10_000, 20261223);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.rooms;
+using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -217,6 +218,10 @@ public class ParentsRoomTests
         Assert.Contains(room.Game.Log.Lines, l => l.Text == "glasses attach");
         Assert.Equal(glasses.WornAlpha, image.Color.A);
         Assert.False(pair.ActiveSelf);
+        // Worn on the face, drawn over it.
+        var face = room.Find(Family.StandLook("dad")).GetComponent<UIRect>()!;
+        Assert.True(image.Rect.DrawOrder > face.DrawOrder, "the worn glasses are drawn behind dad's face");
+        Assert.True(face.WorldRect.Contains(image.Rect.WorldRect.Center));
 
         Tap(room, "glassesSlot");
         Assert.Equal(0, image.Color.A);

@@ -139,6 +139,66 @@ public static class RoomContract
         return faults;
     }
 
+    /// <summary>
+    /// The share of a fixture a way out may cover: the corner of a big cupboard is still a cupboard to tap, and the
+    /// sliver of one at the screen's edge is scrolled into view; a bed or a bus under an arrow is not.
+    /// </summary>
+    private const float HiddenShare = 0.1f;
+
+    /// <summary>
+    /// What a child plays with in the view shown now (a fixture's button, a surface, a seat, a thing or person) that
+    /// lies under a way out (more than a sliver of it), where a tap would leave the room instead.
+    /// </summary>
+    public static List<string> PlayUnderWaysOut(Engine e, string view)
+    {
+        e.Ui.Layout();
+        var faults = new List<string>();
+        var screen = ScreenWorld(e);
+        var content = RoomSite.Of(e)!.Content;
+        var controls = WaysOut(e).ToList();
+        foreach (var (o, r) in PlayRects(e, content))
+        {
+            var seen = Intersection(r, screen);
+            if (seen is not { } visible) continue;
+            foreach (var (control, c) in controls)
+                if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
+                    faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the way out");
+        }
+        return faults;
+    }
+
+    /// <summary>The ways out drawn over the room (arrows, the home button): what a tap there does is leave.</summary>
+    private static IEnumerable<(GameObject, Rect)> WaysOut(Engine e)
+    {
+        foreach (var way in All<PlayClearance>(e))
+            if (way.GameObject.ActiveInHierarchy && way.GetComponent<UIRect>() is { } rect)
+                yield return (way.GameObject, rect.WorldRect);
+    }
+
+    /// <summary>Where a child taps or catches things: live buttons of the room, and the solid boxes in it (not the floor).</summary>
+    private static IEnumerable<(GameObject, Rect)> PlayRects(Engine e, Transform content)
+    {
+        foreach (var o in SceneObjects(e))
+        {
+            if (!o.ActiveInHierarchy || !o.Transform.IsChildOf(content) || o.Transform == content) continue;
+            if (o.GetComponent<Button>() is { } b && b.Interactable && o.GetComponent<UIRect>() is { } rect)
+                yield return (o, rect.WorldRect);
+            else if (o.GetComponent<BoxCollider>() is { Enabled: true, IsTrigger: false } box && o.GetComponent<FloorCollider>() == null)
+            {
+                var a = box.Bounds;
+                yield return (o, new Rect(a.Min.X, a.Min.Y, a.Max.X, a.Max.Y));
+            }
+        }
+    }
+
+    private static float Area(Rect r) => r.Width * r.Height;
+
+    private static Rect? Intersection(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.XMin, b.XMin), y0 = Math.Max(a.YMin, b.YMin), x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return x1 > x0 + 1e-4f && y1 > y0 + 1e-4f ? new Rect(x0, y0, x1, y1) : null;
+    }
+
     public static Rect ScreenWorld(Engine e)
     {
         var a = e.Input.ScreenToWorld(Vector2.Zero);

@@ -92,4 +92,21 @@ public class RoomContractTests
         room.Game.Click("characterBtn"); // with the chooser's list open too
         Holds(RoomContract.ControlsOffScreen(room.Engine), $"{scene} at {shape}, chooser open");
     }
+
+    public static IEnumerable<object[]> RoomsAtTheMainShapes() =>
+        from room in RoomLayouts.All from shape in new[] { "4:3", "16:9", "21:9" } select new object[] { room.Scene, shape };
+
+    [Theory]
+    [MemberData(nameof(RoomsAtTheMainShapes))]
+    public void Nothing_a_child_plays_with_lies_under_a_way_out_at_the_start_view_or_either_end(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape));
+        var faults = RoomContract.PlayUnderWaysOut(room.Engine, "at the start view");
+        foreach (var (end, name) in new[] { (0f, "scrolled to the left end"), (1f, "scrolled to the right end") })
+        {
+            room.Stage.HorizontalNormalizedPosition = end;
+            faults.AddRange(RoomContract.PlayUnderWaysOut(room.Engine, name));
+        }
+        Holds(faults, $"{scene} at {shape}");
+    }
 }

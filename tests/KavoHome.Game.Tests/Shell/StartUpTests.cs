@@ -6,6 +6,23 @@ namespace KavoHome.Game.Tests.Shell;
 
 public class StartUpTests
 {
+    /// <summary>
+    /// The window's launch screen is one colour, shown before the splash: it must stay the middle of the splash
+    /// backdrop's sky, whatever the art does to that sky, or the splash comes up with a jump in colour.
+    /// </summary>
+    [Fact]
+    public void The_launch_colour_is_the_middle_of_the_splash_sky()
+    {
+        var svg = File.ReadAllText(Path.Combine(KavoHome.Game.scenes.GameAssets.FindAssetsFolder()!, "sprites", "splash_bg.svg"));
+        var stops = System.Text.RegularExpressions.Regex.Matches(svg, "<linearGradient id=\"sky\".*?</linearGradient>", System.Text.RegularExpressions.RegexOptions.Singleline)
+            .Single().Value;
+        var colours = System.Text.RegularExpressions.Regex.Matches(stops, "stop-color=\"(#[0-9A-Fa-f]{6})\"").Select(m => Color.FromHex(m.Groups[1].Value)).ToArray();
+        Assert.Equal(2, colours.Length);
+        var launch = KavoGame.LaunchColor;
+        foreach (var (got, top, bottom) in new[] { (launch.R, colours[0].R, colours[1].R), (launch.G, colours[0].G, colours[1].G), (launch.B, colours[0].B, colours[1].B) })
+            Assert.InRange(got, (top + bottom) / 2 - 2 / 255f, (top + bottom) / 2 + 2 / 255f);
+    }
+
     [Fact]
     public void A_fresh_data_folder_shows_the_privacy_panel_and_nothing_else_happens()
     {

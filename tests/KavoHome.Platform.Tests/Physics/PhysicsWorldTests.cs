@@ -60,6 +60,30 @@ public class PhysicsWorldTests
         Assert.Equal(restY > 0, log.Events.Contains("begin:shelf"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_query_only_box_holds_nothing_up_and_meets_nothing_yet_rays_and_points_find_it(bool trigger)
+    {
+        Box("floor", new Vector2(0, -2), new Vector2(10, 2));
+        var piece = Box("piece", new Vector2(0, 1), new Vector2(4, 0.4f), trigger: trigger);
+        piece.GetComponent<BoxCollider>()!.QueryOnly = true;
+        var pieceLog = piece.AddComponent<EventRecorder>();
+        var thing = Box("thing", new Vector2(0, 3), new Vector2(1, 1), BodyType.Dynamic);
+        var log = thing.AddComponent<EventRecorder>();
+
+        _host.Advance(3f);
+
+        Assert.Equal(-0.5f, thing.Transform.Position.Y, 2); // through the piece onto the floor
+        Assert.DoesNotContain(log.Events, e => e.EndsWith(":piece", StringComparison.Ordinal));
+        Assert.Empty(pieceLog.Events);
+        var hits = new List<RaycastHit>();
+        Assert.Equal(1, E.Physics.RaycastAll(new Vector2(1, 1), Vector2.Zero, 0.5f, hits));
+        Assert.Same(piece, hits[0].GameObject);
+        var under = new List<Collider>();
+        Assert.Equal(1, E.Physics.OverlapPoint(new Vector2(-1, 1), under));
+    }
+
     [Fact]
     public void Body_dropped_on_floor_rests_with_begin_then_stay_and_ends_when_lifted()
     {

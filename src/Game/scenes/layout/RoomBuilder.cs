@@ -23,9 +23,13 @@ public static class RoomBuilder
     public const string FloorName = "floor";
     public const string DropClip = "drop", BucketClip = "bucket";
     public const float EdgeButtonInset = 130f;
-    /// <summary>Half the width of the arrow pictures, in canvas px.</summary>
-    public const float ArrowHalfWidth = 80f;
-    public const float NavButtonY = -360f;
+    /// <summary>Half the size of the arrow buttons, in canvas px.</summary>
+    public const float ArrowHalfWidth = 58f;
+    /// <summary>
+    /// The ways out sit in the strip of floor in front of the floor line, below where anything stands, so that at
+    /// any scroll position no furniture, person or thing lies behind them.
+    /// </summary>
+    public const float NavButtonY = -480f;
 
     public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
     {
@@ -110,7 +114,7 @@ public static class RoomBuilder
     {
         var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
-        var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler);
+        var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler, 2 * ArrowHalfWidth, 2 * ArrowHalfWidth);
         button.GameObject.AddComponent<SettleGuard>();
         var clearance = button.GameObject.AddComponent<PlayClearance>();
         clearance.LeadsToRoom = toRoom;

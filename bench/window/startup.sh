@@ -1,0 +1,24 @@
+#!/bin/sh
+# Start-up side by side: the bare MonoGame window, our window with an empty stage, and the game, alternating,
+# RUNS times each, under one Xvfb display. Prints each run's "first frame drawn" line (same clock: from process
+# start; with the launch screen the game's first frame comes before its first scene frame, both are shown)
+# and the median per kind. Usage: [GAME_ARGS="--mute ..."] bench/window/startup.sh [RUNS] [path/to/KavoHome.dll]
+here=$(cd "$(dirname "$0")/../.." && pwd)
+runs=${1:-5}
+dll=${2:-$(ls "$here"/src/Desktop/bin/Release/*/KavoHome.dll | head -1)}
+work=$(mktemp -d /tmp/kh-start-XXXXXX)
+mkdir -p "$work/data"
+echo '{ "Internet": "false" }' > "$work/data/remote-config.json"
+cat > "$work/run.sh" <<SH
+one() { kind=\$1; shift; dotnet "$dll" --data-dir "$work/data" --cache-dir "$work/cache" --exit-after 0.5 --seed 5 --offline $GAME_ARGS "\$@" 2>&1 | grep -E "first (scene )?frame drawn" | sed -E "s/^.*first frame drawn/\$kind/; s/^.*first scene frame drawn/\$kind-scene/"; }
+# One warm-up of each (disk cache, page cache), not counted.
+one warm-bare --demo=bare >/dev/null; one warm-empty --demo=empty >/dev/null; one warm-game >/dev/null
+i=0; while [ \$i -lt $runs ]; do one bare --demo=bare; one empty --demo=empty; one game; i=\$((i+1)); done
+SH
+echo "load: $(uptime | sed 's/.*load average: //')"
+xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" sh "$work/run.sh" | tee "$work/out.txt"
+echo "load: $(uptime | sed 's/.*load average: //')"
+for kind in bare empty empty-scene game game-scene; do
+  grep "^$kind " "$work/out.txt" | sed -E 's/^[a-z-]+ ([0-9]+) ms.*/\1/' | sort -n | awk -v k=$kind '{a[NR]=$1} END{ if (NR) printf "%-11s median %d ms (min %d, max %d, %d runs)\n", k, a[int((NR+1)/2)], a[1], a[NR], NR }'
+done
+rm -rf "$work"
