@@ -28,12 +28,13 @@ public sealed partial class GameWindowTests : IDisposable
 
     private string P(string name) => Path.Combine(_root, name);
 
-    private ProgramRunner.Result Run(double seconds, string shot, string? script = null)
+    private ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null)
     {
         // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
         Directory.CreateDirectory(P("data"));
         File.WriteAllText(Path.Combine(P("data"), "remote-config.json"), "{ \"Internet\": \"false\" }");
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
+        if (size != null) args.AddRange(["--size", size]);
         if (script != null)
         {
             var path = P("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
@@ -181,9 +182,9 @@ public sealed partial class GameWindowTests : IDisposable
         foreach (var room in rooms)
         {
             Assert.True(room.Textures <= firstTextures + 4, $"{room.Scene} holds {room.Textures} MB of pictures, the first walk at most {firstTextures} MB");
-            // Flat room after room; the living room with all its fixtures, food and art measures 248–277 MB (Debug)
-            // here, the game's budget is 300 MB.
-            Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 300,
+            // Flat room after room, and within the game's budget of 250 MB: every room measures 213-225 MB here
+            // (Debug, alone; Release the same), up to ~14 MB more in a loaded parallel run.
+            Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 250,
                 $"{room.Scene}: working set {room.WorkingSet} MB, the first walk at most {firstWorkingSet} MB");
         }
         Assert.Contains("pictures the loaded scenes no longer hold", r.Stdout);
