@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using KavoHome.Platform;
-using KavoHome.Platform.Services;
 
 namespace KavoHome.Desktop.Tests;
 
@@ -17,13 +15,7 @@ public sealed partial class GameWindowTests
     [WindowFact]
     public void The_living_room_keeps_its_frame_rate_in_a_full_hd_window()
     {
-        Directory.CreateDirectory(P("data"));
-        using (var store = SqlitePreferenceStore.Open(Path.Combine(P("data"), SqlitePreferenceStore.FileName), new Log()))
-        {
-            store.SetInt("PrivacyPolicy", 1);
-            store.SetInt("privacy", 1);
-            store.SetInt("TotalHearts", 120);
-        }
+        Consented(("TotalHearts", 120));
         var r = Run(27, P("last.png"), """
             5.5 tap 560,585
             13.5 tap 960,540
