@@ -32,6 +32,11 @@ public class BabyRoomBenchmarks
         StartShower();
         // Past the flying star's first wait, so it is on its path.
         for (int i = 0; i < 6 * 60; i++) Frame();
+        // The corner paid, the room scrolled to its play wall.
+        _ui.LockedPanel?.SetActive(false);
+        _engine.RunFrame(1f / 60);
+        DragAndDrop.Instance!.CurrentScroll!.HorizontalNormalizedPosition = 0;
+        _engine.Ui.Layout();
         var pin = _engine.Find(Drag.RollingPin)!;
         var p = pin.Transform.Position;
         _from = _engine.Input.WorldToScreen(new Vector2(p.X, p.Y));

@@ -28,12 +28,13 @@ public sealed partial class GameWindowTests : IDisposable
 
     private string P(string name) => Path.Combine(_root, name);
 
-    private ProgramRunner.Result Run(double seconds, string shot, string? script = null)
+    private ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null)
     {
         // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
         Directory.CreateDirectory(P("data"));
         File.WriteAllText(Path.Combine(P("data"), "remote-config.json"), "{ \"Internet\": \"false\" }");
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
+        if (size != null) args.AddRange(["--size", size]);
         if (script != null)
         {
             var path = P("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");

@@ -151,6 +151,9 @@ public sealed class DragAndDrop : Component
     /// <summary>Takes <paramref name="o"/> into the finger at <paramref name="p"/>, as if it had been picked up there.</summary>
     public void Lift(GameObject o, Vector2 p)
     {
+        // One thing in the hand at a time: what it held is let go first, or it would be left a trigger and fall
+        // out of the room.
+        if (draggingItem && draggedObject is { IsDestroyed: false } held && held != o) DropItem();
         draggingItem = true;
         draggedObject = o;
         var at = o.Transform.Position;

@@ -40,6 +40,11 @@ public sealed partial class BabyRoomUi : Component
     /// <summary>Played when the locked corner opens.</summary>
     public AudioSource? unlockSound;
     private Sequence? shower;
+    /// <summary>The notes made so far, shown and hidden again (by their scale: switching objects on and off costs
+    /// garbage too): the shower shows one a half second, and a copy made and destroyed each time would be garbage
+    /// every half second of the room's play.</summary>
+    [NonSerialized] private readonly List<(GameObject Template, GameObject Copy)> _notes = new(8);
+    private static readonly WaitForSeconds NoteWait = new(NoteLife);
     private bool coverWasUp;
 
     protected override void Start()
@@ -124,6 +129,7 @@ public sealed partial class BabyRoomUi : Component
     public void TapRecorder()
     {
         StopSequence(shower);
+        HideNote();
         shower = StartSequence(Shower(Engine.Ui.CurrentSelection ?? TapBtn));
     }
 
@@ -137,13 +143,31 @@ public sealed partial class BabyRoomUi : Component
         for (int i = 0; i < ShowerNotes; i++)
         {
             var note = musicNotes[Engine.Random.Next(0, musicNotes.Count)];
-            temp = Engine.Instantiate(note, TapBtn.Transform.Position);
-            temp.SetActive(true);
-            temp.Transform.SetParent(parent.Transform, true);
+            temp = RestingCopy(note);
+            if (temp.Transform.Parent != parent.Transform) temp.Transform.SetParent(parent.Transform, true);
+            temp.Transform.Position = TapBtn.Transform.Position;
+            temp.Transform.LocalRotation = 0;
             temp.Transform.LocalScale = Vector3.One;
-            Destroy(temp, NoteLife);
-            yield return Wait.Seconds(NoteLife);
+            yield return NoteWait;
+            // Its half second is up.
+            HideNote();
         }
+    }
+
+    /// <summary>A hidden copy of <paramref name="template"/> to show next, made the first time one is wanted.</summary>
+    private GameObject RestingCopy(GameObject template)
+    {
+        foreach (var (t, copy) in _notes)
+            if (t == template && !copy.IsDestroyed && copy.Transform.LocalScale.X == 0) return copy;
+        var made = Engine.Instantiate(template, TapBtn!.Transform.Position);
+        made.SetActive(true);
+        _notes.Add((template, made));
+        return made;
+    }
+
+    private void HideNote()
+    {
+        if (temp is { IsDestroyed: false }) temp.Transform.LocalScale = Vector3.Zero;
     }
 
     public void UnlockThisRoom()

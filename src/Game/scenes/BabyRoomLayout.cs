@@ -95,7 +95,8 @@ public static class BabyRoomLayout
     private static void TapeRecorder(BabyRoomUi ui, GameObject recorder)
     {
         var e = recorder.Engine;
-        ui.TapBtn = recorder;
+        // The notes come out of its top, where its speaker is, not from under it.
+        ui.TapBtn = SceneKit.Node(e, "tapeRecorderTop", recorder.Transform, 0, 110);
         for (int i = 1; i <= 3; i++)
         {
             var note = SceneKit.Image(e, "musicNote" + i, recorder.Transform, "note_" + i, 0, 140, 70, 88);

@@ -70,7 +70,7 @@ public static class MomDadRoomLayout
                     DoorsInto = (left, right, shelves) => { ui.LeftDoor = left; ui.RightDoor = right; ui.SafeColliders.AddRange(shelves); },
                 },
                 new Thing { Name = "pillowBox", Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
-                new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 338, X = 470, Above = 213 },
+                new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 348, X = 470, Above = 213 },
                 new ToyTruck { Name = "toyTruck", X = -450, Above = 0, RemoteX = -80, RemoteAbove = 0 },
                 new Spot { Name = "lineDrawer", Effects = [Fx.Add<LineDrawer>()] },
                 RoomHearts.At((-800, 560), (350, 420), (1000, 720), (1560, 740)),

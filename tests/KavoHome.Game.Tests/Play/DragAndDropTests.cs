@@ -34,6 +34,25 @@ public class DragAndDropTests
         Assert.Equal(room.Items.Transform, grandpa.Transform.Parent);
     }
 
+    /// <summary>Found by a random walk: dad, left a trigger in the hand's layer when teen_boy was lifted, fell out of the room.</summary>
+    [Fact]
+    public void Lifting_a_second_thing_lets_go_of_the_first_which_stays_in_the_room()
+    {
+        var room = new PlayRoom(GameScenes.MomDadRoom);
+        var dad = room.Find("dad");
+        var boy = room.Find("teen_boy");
+        room.Show(dad);
+        room.Carry(dad, PlayRoom.Centre(dad) + new Vector2(-1, 0.5f));
+        Assert.Same(dad, room.Drag.draggedObject);
+
+        room.Drag.Lift(boy, PlayRoom.Centre(boy));
+        Assert.Same(boy, room.Drag.draggedObject);
+        Assert.False(dad.GetComponent<BoxCollider>()!.IsTrigger);
+        room.Release();
+        room.Settle(2);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(PlayRoom.Box(dad).Min).Y, 0);
+    }
+
     [Fact]
     public void A_touch_on_empty_space_picks_nothing_and_the_room_still_scrolls()
     {

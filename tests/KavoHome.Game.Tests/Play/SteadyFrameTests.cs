@@ -24,3 +24,44 @@ public class SteadyFrameTests
         Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame)");
     }
 }
+
+/// <summary>The baby room with everything going at once, a finger rolling the pin about: still nothing allocated.</summary>
+public class BusyBabyRoomFrameTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_baby_room_with_the_note_shower_the_radio_the_doors_and_a_piece_in_the_finger_allocates_nothing(bool finger)
+    {
+        var room = new PlayRoom(GameScenes.BabyRoom);
+        var ui = KavoHome.Game.rooms.BabyRoomUi.Instance!;
+        ui.LockedPanel?.SetActive(false);
+        room.Game.Step();
+        room.Stage.HorizontalNormalizedPosition = 0;
+        room.Engine.Ui.Layout();
+        ui.LeftDoorf();
+        ui.RightDoorf();
+        ui.tap();
+        room.Engine.Ui.SetSelectedGameObject(ui.TapBtn);
+        ui.TapRecorder();
+        var pin = room.Find(KavoHome.Game.play.Drag.RollingPin);
+        var from = PlayRoom.Centre(pin);
+        if (finger) room.Press(from);
+        // To and fro beside the board (over the cutter), never letting go: the pin stays a pin.
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (finger) room.Engine.Input.Feed(true, room.Engine.Input.WorldToScreen(from + new System.Numerics.Vector2(-1.5f * MathF.Abs(MathF.Sin(i * 0.05f)), 0.3f)));
+                room.Game.Step();
+            }
+        }
+        Frames(360); // the flying star under way, a dozen notes shown, the finger's way gone once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (finger) Assert.Same(pin, room.Engine.Input.PressedObject);
+        Assert.True(ui.temp is { ActiveInHierarchy: true } && ui.temp.Transform.LocalScale.X == 1, "the shower is not going");
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames ({bytes / 600.0:0.0} a frame)");
+    }
+}

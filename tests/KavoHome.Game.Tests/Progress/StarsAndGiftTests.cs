@@ -140,10 +140,13 @@ public class StarsAndGiftTests
         r.Settle(0.25f);
         Assert.True(first.Transform.LocalPosition.Y > y0 + 60);
         r.Settle(0.3f);
-        Assert.True(first.IsDestroyed);
+        Assert.Equal(Vector3.Zero, first.Transform.LocalScale); // its half second is up: hidden
         Assert.NotSame(first, ui.temp);
+        Assert.Equal(Vector3.One, ui.temp!.Transform.LocalScale);
         r.Settle(25);
-        Assert.True(ui.temp!.IsDestroyed);
+        Assert.Equal(Vector3.Zero, ui.temp!.Transform.LocalScale);
+        // The notes are shown again rather than made anew: at most one copy of each note for the whole shower.
+        Assert.InRange(ui.TapBtn!.Transform.ChildCount, 1, ui.musicNotes.Count);
     }
 
     [Theory]
