@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using KavoHome.Platform;
+using KavoHome.Platform.Services;
 using SkiaSharp;
 using Xunit.Abstractions;
 
@@ -48,6 +50,16 @@ public sealed partial class GameWindowTests : IDisposable
         Assert.DoesNotContain("[Error]", r.Stdout);
         Assert.Contains("Kavo Home closed", r.Stdout);
         return r;
+    }
+
+    /// <summary>A data folder whose grown-up has already agreed to the privacy notice, with these values stored too.</summary>
+    private void Consented(params (string Key, int Value)[] values)
+    {
+        Directory.CreateDirectory(P("data"));
+        using var store = SqlitePreferenceStore.Open(Path.Combine(P("data"), SqlitePreferenceStore.FileName), new Log());
+        store.SetInt("PrivacyPolicy", 1);
+        store.SetInt("privacy", 1);
+        foreach (var (key, value) in values) store.SetInt(key, value);
     }
 
     private static void AssertNear(SKColor expected, SKBitmap bmp, int x, int y, int tolerance = 6)

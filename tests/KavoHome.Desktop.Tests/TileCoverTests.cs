@@ -1,4 +1,5 @@
 using KavoHome.Desktop.Render;
+using Microsoft.Xna.Framework;
 using Kind = KavoHome.Desktop.Render.TileCover.Kind;
 
 namespace KavoHome.Desktop.Tests;
@@ -25,6 +26,43 @@ public sealed class TileCoverTests
         Assert.Equal((3, 2), (cover.Columns, cover.Rows));
         Assert.Equal(new[] { Kind.Solid, Kind.Clear, Kind.Clear }, new[] { cover[0, 0], cover[1, 0], cover[2, 0] });
         Assert.Equal(new[] { Kind.Solid, Kind.Partial, Kind.Partial }, new[] { cover[0, 1], cover[1, 1], cover[2, 1] });
+    }
+
+    [Fact]
+    public void Tiles_of_a_kind_are_drawn_as_few_rectangles_that_cover_exactly_those_tiles()
+    {
+        // Four columns by three rows, the last ones ragged: a solid wall down the left two columns, a solid sill along
+        // the bottom row, a clear pane between, a partly covered strip above it.
+        const int w = 230, h = 170;
+        var kinds = new[,]
+        {
+            { Kind.Solid, Kind.Solid, Kind.Partial, Kind.Partial },
+            { Kind.Solid, Kind.Solid, Kind.Clear, Kind.Clear },
+            { Kind.Solid, Kind.Solid, Kind.Solid, Kind.Solid },
+        };
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var kind = kinds[y / TileCover.Size, x / TileCover.Size];
+                px[(y * w + x) * 4 + 3] = kind == Kind.Solid ? (byte)255 : kind == Kind.Partial && x % 7 == 0 ? (byte)90 : (byte)0;
+            }
+        var cover = TileCover.Of(px, w, h)!;
+
+        foreach (var kind in new[] { Kind.Solid, Kind.Partial })
+        {
+            var blocks = cover.BlocksOf(kind).ToArray();
+            var hits = new int[w * h];
+            foreach (var b in blocks)
+                for (int y = b.Top; y < b.Bottom; y++)
+                    for (int x = b.Left; x < b.Right; x++) hits[y * w + x]++;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    Assert.True(hits[y * w + x] == (kinds[y / TileCover.Size, x / TileCover.Size] == kind ? 1 : 0), $"{kind} pixel {x},{y} covered {hits[y * w + x]} times");
+        }
+        // The wall is one block down both rows above the sill, the sill one block: runs merge downwards while alike.
+        Assert.Equal(new[] { new Rectangle(0, 0, 128, 128), new Rectangle(0, 128, 230, 42) }, cover.BlocksOf(Kind.Solid).ToArray());
+        Assert.Equal(new[] { new Rectangle(128, 0, 102, 64) }, cover.BlocksOf(Kind.Partial).ToArray());
     }
 
     [Theory]

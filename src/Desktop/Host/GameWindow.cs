@@ -35,6 +35,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private int _lastTextures, _lastBatches;
     private long _drawAllocated, _drawAllocatedAll;
     private long _sceneAllocatedAtWarm, _sceneDrawAllocatedAtWarm;
+    private TimeSpan _sceneCpuAtWarm;
     private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
     private readonly FrameStats _sceneWork = new(), _sceneDrawWork = new(), _sceneInterval = new();
@@ -90,6 +91,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Nothing is depth-tested. A depth buffer would be cleared every frame too, and it keeps Mesa's software
+            // renderer off its fast paths (dropping work hidden under opaque tiles, its 8-bit rectangle drawing).
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -356,7 +360,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
         // the first frames of a busy start scissored to the window's initial size (black beyond 800x480).
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        device.Clear(ClearOptions.Target, Microsoft.Xna.Framework.Color.Black, 0, 0);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -396,7 +400,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _work.Add(work);
         _sceneWork.Add(work);
         _sceneDrawWork.Add(_drawWork.Last);
-        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; }
+        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
         long now = _sinceStart.ElapsedTicks;
         if (_lastFrameTicks != 0)
         {
@@ -484,8 +488,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             float interval = _sceneInterval.Quantile(0.5, SceneWarmupFrames);
             int steady = _sceneWork.Kept - SceneWarmupFrames;
             long allocated = (_allocatedAtLastFrame - _sceneAllocatedAtWarm) / steady, byRenderer = (_drawAllocatedAll - _sceneDrawAllocatedAtWarm) / steady;
+            // All threads of the process, the software renderer's included: what a frame costs whatever the load.
+            double cpu = (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds / steady;
             _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
+                $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {cpu:0.0} ms of CPU a frame; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
         }
         _sceneWork.Restart();
         _sceneDrawWork.Restart();

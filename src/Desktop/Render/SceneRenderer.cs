@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var image = (Image)list[first];
             // A plain colour over the whole view is a clear of the viewport, far cheaper than a drawn layer.
-            if (image.Sprite == null) _device.Clear(Premultiplied(image.DrawColor));
+            if (image.Sprite == null) _device.Clear(ClearOptions.Target, Premultiplied(image.DrawColor).ToVector4(), 0, 0);
             else
             {
                 // Nothing shows through it, so it is written without blending (no read of what is under it).
@@ -297,35 +297,26 @@ public sealed class SceneRenderer : IDisposable
         var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
         if (u.Y != 0 || v.X != 0 || MathF.Abs(u.X - cover.Width) >= 0.5f || MathF.Abs(v.Y - cover.Height) >= 0.5f) return false;
         int ox = (int)MathF.Round(o.X), oy = (int)MathF.Round(o.Y);
-        const int size = TileCover.Size;
-        int c0 = Math.Max(0, -ox / size), c1 = Math.Min(cover.Columns, (_width - ox + size - 1) / size);
-        int r0 = Math.Max(0, -oy / size), r1 = Math.Min(cover.Rows, (_height - oy + size - 1) / size);
         var c = Premultiplied(colour);
         _batch.End();
         Begin(_clipOn, opaque: true, point: true);
-        DrawTiles(region, cover, TileCover.Kind.Solid, ox, oy, c0, c1, r0, r1, c);
+        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, c);
         _batch.End();
         Begin(_clipOn, opaque: false, point: true);
-        DrawTiles(region, cover, TileCover.Kind.Partial, ox, oy, c0, c1, r0, r1, c);
+        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, c);
         SpritesDrawn++;
         return true;
     }
 
-    /// <summary>Each row's runs of tiles of one kind, one quad a run.</summary>
-    private void DrawTiles(SpriteRegion region, TileCover cover, TileCover.Kind kind, int ox, int oy, int c0, int c1, int r0, int r1, XColor c)
+    /// <summary>The on-screen part of each block of a raster drawn 1:1 at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
+    private void DrawBlocks(SpriteRegion region, ReadOnlySpan<Rectangle> blocks, int ox, int oy, XColor c)
     {
-        const int size = TileCover.Size;
-        for (int row = r0; row < r1; row++)
+        foreach (var b in blocks)
         {
-            int y = row * size, h = Math.Min(cover.Height, y + size) - y;
-            for (int column = c0; column < c1; column++)
-            {
-                if (cover[column, row] != kind) continue;
-                int start = column;
-                while (column + 1 < c1 && cover[column + 1, row] == kind) column++;
-                int x = start * size, w = Math.Min(cover.Width, (column + 1) * size) - x;
-                _batch.Draw(region.Texture, new XVector2(ox + x, oy + y), new Rectangle(region.Source.X + x, region.Source.Y + y, w, h), c);
-            }
+            int x0 = Math.Max(b.X, -ox), y0 = Math.Max(b.Y, -oy);
+            int x1 = Math.Min(b.Right, _width - ox), y1 = Math.Min(b.Bottom, _height - oy);
+            if (x1 <= x0 || y1 <= y0) continue;
+            _batch.Draw(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + x0, region.Source.Y + y0, x1 - x0, y1 - y0), c);
         }
     }
 
@@ -344,17 +335,19 @@ public sealed class SceneRenderer : IDisposable
             if (rt.Gpu == null || rt.Gpu.Width != texture.Width || rt.Gpu.Height != texture.Height)
             {
                 rt.Gpu?.Dispose();
-                rt.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+                rt.Gpu = BgraTextures.Create(_device, texture.Width, texture.Height);
             }
-            // Pictures made at run time carry straight alpha; the blending here wants it premultiplied.
+            // Pictures made at run time carry straight alpha; the blending here wants it premultiplied (and the
+            // texture may want blue first).
             var px = texture.Pixels.Span;
             if (_upload.Length < px.Length) _upload = new byte[px.Length];
+            int r = BgraTextures.Bgra ? 2 : 0, b = 2 - r;
             for (int i = 0; i < px.Length; i += 4)
             {
                 int a = px[i + 3];
-                _upload[i] = (byte)((px[i] * a + 127) / 255);
+                _upload[i + r] = (byte)((px[i] * a + 127) / 255);
                 _upload[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-                _upload[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+                _upload[i + b] = (byte)((px[i + 2] * a + 127) / 255);
                 _upload[i + 3] = (byte)a;
             }
             rt.Gpu.SetData(_upload, 0, px.Length);

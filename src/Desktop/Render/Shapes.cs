@@ -8,7 +8,7 @@ internal static class Shapes
 {
     public static Texture2D White(GraphicsDevice device)
     {
-        var t = new Texture2D(device, 1, 1);
+        var t = BgraTextures.Create(device, 1, 1);
         t.SetData(new[] { Color.White });
         return t;
     }
@@ -26,9 +26,9 @@ internal static class Shapes
                 float a = soft ? Math.Clamp(1 - d / r, 0, 1) : Math.Clamp(r - d + 0.5f, 0, 1);
                 if (soft) a = MathF.Sqrt(a);
                 byte b = (byte)MathF.Round(a * 255);
-                px[y * size + x] = new Color(b, b, b, b);
+                px[y * size + x] = new Color(b, b, b, b); // grey: the same in either byte order
             }
-        var t = new Texture2D(device, size, size);
+        var t = BgraTextures.Create(device, size, size);
         t.SetData(px);
         return t;
     }

@@ -53,7 +53,7 @@ internal sealed class SpriteAtlas : IDisposable
             if (TryPlace(p, w, h, out at)) { page = p; break; }
         if (page == null && _pages.Count < MaxPages)
         {
-            page = new Page { Texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color) };
+            page = new Page { Texture = BgraTextures.Create(_device, PageSize, PageSize) };
             _pages.Add(page);
             TryPlace(page, w, h, out at);
         }
@@ -73,7 +73,7 @@ internal sealed class SpriteAtlas : IDisposable
             for (int x = 0; x < width; x++)
             {
                 int i = (y * width + x) * 4;
-                _padded[(y + Pad) * w + x + Pad] = new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+                _padded[(y + Pad) * w + x + Pad] = BgraTextures.Stored(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
             }
         page.Texture.SetData(0, new Rectangle(at.X, at.Y, w, h), _padded, 0, w * h);
         page.Live++;

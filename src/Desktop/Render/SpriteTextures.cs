@@ -33,6 +33,7 @@ public sealed class SpriteTextures : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Action<object> _evicted;
     private long _bytes;
+    private byte[] _scratch = Array.Empty<byte>();
     private long _frame;
     private double _now;
 
@@ -177,8 +178,8 @@ public sealed class SpriteTextures : IDisposable
         }
         else
         {
-            var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-            tex.SetData(image.Pixels);
+            var tex = BgraTextures.Create(_device, image.Width, image.Height);
+            BgraTextures.Upload(tex, image.Pixels, ref _scratch);
             r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
         }
         // Only big rasters can hide what lies behind them; small ones need not be scanned.

@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework;
+
 namespace KavoHome.Desktop.Render;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class TileCover
     public enum Kind : byte { Clear, Partial, Solid }
 
     private readonly Kind[] _tiles;
+    private readonly Rectangle[] _solid, _partial;
 
     private TileCover(int width, int height, Kind[] tiles)
     {
@@ -19,6 +22,8 @@ public sealed class TileCover
         Columns = (width + Size - 1) / Size;
         Rows = (height + Size - 1) / Size;
         _tiles = tiles;
+        _solid = Blocks(Kind.Solid);
+        _partial = Blocks(Kind.Partial);
     }
 
     public int Width { get; }
@@ -26,6 +31,42 @@ public sealed class TileCover
     public int Columns { get; }
     public int Rows { get; }
     public Kind this[int column, int row] => _tiles[row * Columns + column];
+
+    /// <summary>
+    /// The tiles of one kind (solid or partial) as few rectangles, in the picture's pixels: runs of a row, grown
+    /// downwards while the rows below have the same run. A software renderer pays per rectangle and per screen tile a
+    /// rectangle only partly covers, so a wall is one quad rather than a strip a row.
+    /// </summary>
+    public ReadOnlySpan<Rectangle> BlocksOf(Kind kind) => kind == Kind.Solid ? _solid : kind == Kind.Partial ? _partial : default;
+
+    private Rectangle[] Blocks(Kind kind)
+    {
+        var done = new List<Rectangle>();
+        var open = new List<(int First, int End, int Row)>(); // column runs still growing downwards
+        var next = new List<(int First, int End, int Row)>();
+        for (int row = 0; row <= Rows; row++)
+        {
+            next.Clear();
+            for (int column = 0; row < Rows && column < Columns; column++)
+            {
+                if (this[column, row] != kind) continue;
+                int first = column;
+                while (column + 1 < Columns && this[column + 1, row] == kind) column++;
+                int at = open.FindIndex(o => o.First == first && o.End == column + 1);
+                next.Add(at >= 0 ? open[at] : (first, column + 1, row));
+            }
+            foreach (var o in open)
+                if (!next.Contains(o)) done.Add(Pixels(o.First, o.End, o.Row, row));
+            (open, next) = (next, open);
+        }
+        return done.ToArray();
+    }
+
+    private Rectangle Pixels(int firstColumn, int endColumn, int firstRow, int endRow)
+    {
+        int x = firstColumn * Size, y = firstRow * Size;
+        return new Rectangle(x, y, Math.Min(Width, endColumn * Size) - x, Math.Min(Height, endRow * Size) - y);
+    }
 
     /// <summary>The cover of premultiplied RGBA pixels, or null when every tile is alike (all solid or all see-through: nothing to split).</summary>
     public static TileCover? Of(byte[] rgba, int width, int height)

@@ -1,0 +1,120 @@
+using System.Reflection;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace KavoHome.Desktop.Render;
+
+/// <summary>
+/// Textures kept in the window's own byte order, blue-green-red-alpha. Mesa's software renderer (llvmpipe) draws
+/// such textures into the window on its 8-bit fast path, and red-first ones, which is what MonoGame makes of
+/// <see cref="SurfaceFormat.Color"/>, on its general one: at 2560x1440 a blended full-screen layer costs about 19 ms
+/// of CPU against 12, a filtered one 35 against 13. MonoGame has no BGRA format on desktop GL, so a new texture's
+/// storage is declared again through MonoGame's own GL entry points, after which every <c>SetData</c> on it takes
+/// BGRA data. Where MonoGame's insides are not as expected, textures stay red-first (and <see cref="Bgra"/> is false).
+/// </summary>
+internal static class BgraTextures
+{
+    private const int GlBgra = 0x80E1;
+    private static readonly Gl? Entry = Gl.Find();
+
+    /// <summary>True when textures made here take their pixels in BGRA order.</summary>
+    public static bool Bgra => Entry != null;
+
+    /// <summary>A texture of <paramref name="width"/>×<paramref name="height"/> that takes BGRA data when <see cref="Bgra"/>.</summary>
+    public static Texture2D Create(GraphicsDevice device, int width, int height)
+    {
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        Entry?.Redeclare(texture, width, height);
+        return texture;
+    }
+
+    /// <summary>The colour as stored in a texture made here (red and blue swapped when <see cref="Bgra"/>).</summary>
+    public static Color Stored(byte r, byte g, byte b, byte a) => Bgra ? new Color(b, g, r, a) : new Color(r, g, b, a);
+
+    /// <summary>Copies RGBA pixels into <paramref name="to"/> in the order textures made here take.</summary>
+    public static void CopyStored(ReadOnlySpan<byte> rgba, Span<byte> to)
+    {
+        if (!Bgra) { rgba.CopyTo(to); return; }
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            to[i] = rgba[i + 2];
+            to[i + 1] = rgba[i + 1];
+            to[i + 2] = rgba[i];
+            to[i + 3] = rgba[i + 3];
+        }
+    }
+
+    /// <summary>
+    /// Uploads a whole texture made here from RGBA pixels, band by band through <paramref name="scratch"/> (grown as
+    /// needed, kept by the caller), so a big raster needs no second full-size copy.
+    /// </summary>
+    public static void Upload(Texture2D texture, byte[] rgba, ref byte[] scratch)
+    {
+        int w = texture.Width, h = texture.Height, row = w * 4;
+        int rows = Math.Clamp(ScratchBytes / row, 1, h);
+        if (scratch.Length < rows * row) scratch = new byte[rows * row];
+        for (int y = 0; y < h; y += rows)
+        {
+            int n = Math.Min(rows, h - y);
+            CopyStored(rgba.AsSpan(y * row, n * row), scratch);
+            texture.SetData(0, new Rectangle(0, y, w, n), scratch, 0, n * row);
+        }
+    }
+
+    private const int ScratchBytes = 256 * 1024;
+
+    /// <summary>MonoGame's GL entry points and the texture fields they read, found once by reflection.</summary>
+    private sealed class Gl
+    {
+        private FieldInfo _handle = null!, _target = null!, _internalFormat = null!, _format = null!, _type = null!;
+        private Delegate _bind = null!, _image = null!;
+        private MethodInfo _bound = null!;
+        private object _bgra = null!;
+
+        public static Gl? Find()
+        {
+            try
+            {
+                var asm = typeof(Texture2D).Assembly;
+                const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+                const BindingFlags statics = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+                var gl = asm.GetType("MonoGame.OpenGL.GL");
+                var extensions = asm.GetType("Microsoft.Xna.Framework.Graphics.GraphicsExtensions");
+                var t = typeof(Texture);
+                var e = new Gl
+                {
+                    _handle = t.GetField("glTexture", instance)!,
+                    _target = t.GetField("glTarget", instance)!,
+                    _internalFormat = t.GetField("glInternalFormat", instance)!,
+                    _format = t.GetField("glFormat", instance)!,
+                    _type = t.GetField("glType", instance)!,
+                    _bind = (Delegate)gl?.GetField("BindTexture", statics)?.GetValue(null)!,
+                    _image = (Delegate)gl?.GetField("TexImage2D", statics)?.GetValue(null)!,
+                    _bound = extensions?.GetMethod("GetBoundTexture2D", statics, Type.EmptyTypes)!,
+                };
+                if (e._handle == null || e._target == null || e._internalFormat == null || e._format == null || e._type == null
+                    || e._bind == null || e._image == null || e._bound == null || e._format.FieldType.IsEnum == false
+                    || e._image.Method.GetParameters().Length != 9)
+                    return null;
+                e._bgra = Enum.ToObject(e._format.FieldType, GlBgra);
+                return e;
+            }
+            catch (Exception ex) when (ex is TargetInvocationException or MemberAccessException or ArgumentException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>Declares the texture's storage again as BGRA (its uploads then say BGRA too); the binding is put back as MonoGame left it.</summary>
+        public void Redeclare(Texture2D texture, int width, int height)
+        {
+            var target = _target.GetValue(texture)!;
+            var previous = (int)_bound.Invoke(null, null)!;
+            int handle = (int)_handle.GetValue(texture)!;
+            _format.SetValue(texture, _bgra);
+            _bind.DynamicInvoke(target, handle);
+            _image.DynamicInvoke(target, 0, _internalFormat.GetValue(texture), width, height, 0, _bgra, _type.GetValue(texture), IntPtr.Zero);
+            if (previous != handle) _bind.DynamicInvoke(target, previous);
+        }
+    }
+}
