@@ -36,16 +36,9 @@ public sealed class EdgeAnchor : Component
         var canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
         float target = Math.Sign(Side) * (canvas.CanvasWidth / 2 - Inset);
-        // The parents between this control and the canvas may be moved or scaled (the room overlay's 0.7):
-        // canvas x = offset + scale × local x.
-        float offset = 0, scale = 1;
-        for (var t = Transform.Parent; t != null && t != canvas.Transform; t = t.Parent)
-        {
-            offset = t.LocalPosition.X + t.LocalScale.X * offset;
-            scale *= t.LocalScale.X;
-        }
-        if (scale == 0) return; // hidden by a zero scale; nothing to place
-        float x = (target - offset) / scale;
+        var (offset, scale) = CanvasSpace.OfParents(Transform, canvas);
+        if (scale.X == 0) return; // hidden by a zero scale; nothing to place
+        float x = (target - offset.X) / scale.X;
         var p = Transform.LocalPosition;
         if (p.X != x) Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }

@@ -47,13 +47,7 @@ public sealed class FitToScreen : Component
         if (canvas == null) return;
         float s = NeededWidth > 0 ? Math.Min(1f, canvas.CanvasWidth / NeededWidth) : 1f;
 
-        // The parents between the panel and the canvas may be moved or scaled: canvas = offset + scale × local.
-        Vector2 offset = Vector2.Zero, chain = Vector2.One;
-        for (var t = Transform.Parent; t != null && t != canvas.Transform; t = t.Parent)
-        {
-            offset = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + new Vector2(t.LocalScale.X, t.LocalScale.Y) * offset;
-            chain *= new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        }
+        var (offset, chain) = CanvasSpace.OfParents(Transform, canvas);
         if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale; nothing to fit
 
         var rect = GetComponent<UIRect>();

@@ -60,7 +60,7 @@ public class BannerSpaceTests
         ads.Engine.FindObjectsOfType(graphics);
         var under = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible && g.GetComponentInParent<EdgeAnchor>() != null
                                         && ToCanvas(ads.Engine, g.Rect.WorldRect) is var r && r.XMax > r.XMin
-                                        && r.XMin < banner.XMax && r.XMax > banner.XMin && r.YMax > banner.YMin)
+                                        && UnderTopBanner(r, banner))
                             .Select(g => g.Name).ToList();
         Assert.Empty(under);
 
@@ -70,10 +70,18 @@ public class BannerSpaceTests
         var boxes = anchored.Where(a => a.GameObject.ActiveInHierarchy).Select(a => (a.Name, Box: Drawn(ads.Engine, a.GameObject)))
                             .Where(b => b.Box.XMax > b.Box.XMin).ToList();
         var piled = from x in boxes from y in boxes
-                    where string.CompareOrdinal(x.Name, y.Name) < 0 && x.Box.XMin < y.Box.XMax && x.Box.XMax > y.Box.XMin && x.Box.YMin < y.Box.YMax && x.Box.YMax > y.Box.YMin
+                    where string.CompareOrdinal(x.Name, y.Name) < 0 && Overlap(x.Box, y.Box)
                     select x.Name + " / " + y.Name;
         Assert.Empty(piled);
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && a.XMax > b.XMin && a.YMin < b.YMax && a.YMax > b.YMin;
+
+    /// <summary>Under a banner at the top edge: beside it nowhere, and reaching below its lower edge.</summary>
+    private static bool UnderTopBanner(Rect r, Rect banner) => r.XMin < banner.XMax && r.XMax > banner.XMin && r.YMax > banner.YMin;
+
+    private static Rect Union(Rect a, Rect b) =>
+        new(Math.Min(a.XMin, b.XMin), Math.Min(a.YMin, b.YMin), Math.Max(a.XMax, b.XMax), Math.Max(a.YMax, b.YMax));
 
     /// <summary>What an object and its children draw, in canvas px; empty when nothing shows.</summary>
     private static Rect Drawn(Engine e, GameObject o)
@@ -82,7 +90,7 @@ public class BannerSpaceTests
         o.GetComponentsInChildren(graphics);
         var rects = graphics.Where(g => g.GameObject.ActiveInHierarchy && g.IsVisible).Select(g => ToCanvas(e, g.Rect.WorldRect)).ToList();
         return rects.Count == 0 ? default
-            : rects.Aggregate((a, b) => new Rect(Math.Min(a.XMin, b.XMin), Math.Min(a.YMin, b.YMin), Math.Max(a.XMax, b.XMax), Math.Max(a.YMax, b.YMax)));
+            : rects.Aggregate(Union);
     }
 
     public static TheoryData<string, int, int, int> PanelsAndShapes()
@@ -128,11 +136,10 @@ public class BannerSpaceTests
         var banners = new Rect[2];
         int up = BannerSpace.Showing(ads.Engine, banners);
         Assert.Equal(1, up);
-        Assert.Empty(shown.Where(g => g.Rect.XMin < banners[0].XMax && g.Rect.XMax > banners[0].XMin && g.Rect.YMax > banners[0].YMin).Select(g => g.Name));
+        Assert.Empty(shown.Where(g => UnderTopBanner(g.Rect, banners[0])).Select(g => g.Name));
         Assert.Empty(shown.Where(g => g.Rect.YMax > 540.5f || g.Rect.YMin < -540.5f).Select(g => g.Name));
         // Shrunk to miss the strip, not to a postage stamp.
-        var whole = shown.Aggregate(shown[0].Rect, (a, g) => new Rect(Math.Min(a.XMin, g.Rect.XMin), Math.Min(a.YMin, g.Rect.YMin),
-                                                                     Math.Max(a.XMax, g.Rect.XMax), Math.Max(a.YMax, g.Rect.YMax)));
+        var whole = shown.Select(g => g.Rect).Aggregate(Union);
         Assert.True(panel == "GameLogo" || whole.YMax - whole.YMin > 600, $"{panel} is {whole.YMax - whole.YMin:0} px tall");
     }
 
