@@ -31,7 +31,7 @@ public static class LivingKitchenLayout
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
         [
-            new("grandma", -850), new("grandpa", -250), new("teen_girl", 1620),
+            new("grandma", -915), new("grandpa", -250), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
         {
@@ -93,9 +93,9 @@ public static class LivingKitchenLayout
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        // Only the train runs on it: a shelf this high would hold a character half off the screen.
-                        new Picture { Name = "trainShelf", Sprite = "train_shelf", X = 1000, Above = 780, Width = 740, Height = 40 },
-                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = 950, TrainAbove = 820 },
+                        // The train waits on the mantelpiece (the fireplace's drawn top), low enough that no corner counter
+                        // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
+                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357 },
                     ],
                 },
 

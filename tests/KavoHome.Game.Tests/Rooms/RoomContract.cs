@@ -147,22 +147,23 @@ public static class RoomContract
 
     /// <summary>
     /// What a child plays with in the view shown now (a fixture's button, a surface, a seat, a thing or person) that
-    /// lies under a way out (more than a sliver of it), where a tap would leave the room instead.
+    /// lies under a control drawn over the room (more than a sliver of it): a way out, where a tap would leave the
+    /// room instead, or a corner control (hearts counter, star bar, trophies, the chooser), which hides it.
     /// </summary>
-    public static List<string> PlayUnderWaysOut(Engine e, string view)
+    public static List<string> PlayUnderControls(Engine e, string view)
     {
         e.Ui.Layout();
         var faults = new List<string>();
         var screen = ScreenWorld(e);
         var content = RoomSite.Of(e)!.Content;
-        var controls = WaysOut(e).ToList();
+        var controls = WaysOut(e).Concat(CornerControls(e, content, screen)).ToList();
         foreach (var (o, r) in PlayRects(e, content))
         {
             var seen = Intersection(r, screen);
             if (seen is not { } visible) continue;
             foreach (var (control, c) in controls)
                 if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
-                    faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the way out");
+                    faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
         }
         return faults;
     }
@@ -173,6 +174,30 @@ public static class RoomContract
         foreach (var way in All<PlayClearance>(e))
             if (way.GameObject.ActiveInHierarchy && way.GetComponent<UIRect>() is { } rect)
                 yield return (way.GameObject, rect.WorldRect);
+    }
+
+    /// <summary>
+    /// The controls kept at a screen edge over the room, other than the ways out: what each draws in the window
+    /// (a slid-away panel of the chooser draws off it).
+    /// </summary>
+    private static IEnumerable<(GameObject, Rect)> CornerControls(Engine e, Transform content, Rect screen)
+    {
+        var graphics = new List<Graphic>();
+        foreach (var o in SceneObjects(e).Concat(PersistentObjects(e)))
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<EdgeAnchor>() == null || o.Transform.IsChildOf(content)) continue;
+            graphics.Clear();
+            o.GetComponentsInChildren(graphics);
+            Rect? drawn = null;
+            foreach (var g in graphics)
+            {
+                if (!g.GameObject.ActiveInHierarchy || !g.IsVisible || g.GetComponentInParent<PlayClearance>() != null) continue;
+                if (g.Rect.WorldRect.Width >= screen.Width * 0.9f) continue; // a veil over the whole window, by design
+                if (Intersection(g.Rect.WorldRect, screen) is not { } shown) continue;
+                drawn = drawn is { } d ? new Rect(Math.Min(d.XMin, shown.XMin), Math.Min(d.YMin, shown.YMin), Math.Max(d.XMax, shown.XMax), Math.Max(d.YMax, shown.YMax)) : shown;
+            }
+            if (drawn is { } r) yield return (o, r);
+        }
     }
 
     /// <summary>Where a child taps or catches things: live buttons of the room, and the solid boxes in it (not the floor).</summary>

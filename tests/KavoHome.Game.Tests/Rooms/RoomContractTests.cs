@@ -93,20 +93,22 @@ public class RoomContractTests
         Holds(RoomContract.ControlsOffScreen(room.Engine), $"{scene} at {shape}, chooser open");
     }
 
-    public static IEnumerable<object[]> RoomsAtTheMainShapes() =>
-        from room in RoomLayouts.All from shape in new[] { "4:3", "16:9", "21:9" } select new object[] { room.Scene, shape };
-
     [Theory]
-    [MemberData(nameof(RoomsAtTheMainShapes))]
-    public void Nothing_a_child_plays_with_lies_under_a_way_out_at_the_start_view_or_either_end(string scene, string shape)
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void Nothing_a_child_plays_with_lies_under_a_way_out_or_a_corner_control_at_the_start_view_or_either_end(string scene, string shape)
     {
         var room = new PlayRoom(scene, window: Shape(shape));
-        var faults = RoomContract.PlayUnderWaysOut(room.Engine, "at the start view");
+        Holds(PlayUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
+    }
+
+    private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)
+    {
+        var faults = RoomContract.PlayUnderControls(e, "at the start view");
         foreach (var (end, name) in new[] { (0f, "scrolled to the left end"), (1f, "scrolled to the right end") })
         {
-            room.Stage.HorizontalNormalizedPosition = end;
-            faults.AddRange(RoomContract.PlayUnderWaysOut(room.Engine, name));
+            stage.HorizontalNormalizedPosition = end;
+            faults.AddRange(RoomContract.PlayUnderControls(e, name));
         }
-        Holds(faults, $"{scene} at {shape}");
+        return faults;
     }
 }
