@@ -46,6 +46,8 @@ public static class MenuScene
         // The button opens the more-apps page, which links on to the address.
         if (!string.IsNullOrWhiteSpace(e.Services.Settings.Get(KnownSettings.MoreGamesUrl)))
             SceneKit.Button(e, "MoreGames", corner.Transform, "btn_more_games", 0, -360, PromoUi.MoreAppsPage(e, canvas, ui.Moregames).ShowCrossPromo);
+        // In a narrow window the play button's place is against this column: it stops short of it.
+        play.GameObject.AddComponent<KeepRightOf>().Column = corner.Transform;
 
         BuildPanels(e, canvas);
         preloader.Transform.SetAsLastSibling();

@@ -65,4 +65,51 @@ public class WindowShapeTests
         room.Game.Click(pager.nextButton!.GetComponent<Button>()!);
         Assert.Equal(1, pager.Page);
     }
+
+    private static GameHost MenuWithEveryLink(Window window)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        prefs.SetInt(GameKeys.PrivacyNotice, 1);
+        var game = new GameHost(prefs, configure: s => s.Settings = JsonSettings.FromJson("""{"moreGamesUrl":"https://example.com/more-games"}"""));
+        game.Engine.Screen.SetSize(window.Width, window.Height);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 5));
+        game.Advance(2); // the play button has slid in
+        return game;
+    }
+
+    /// <summary>The least gap, in canvas px, between the play button and the link buttons over one beat of its pulse.</summary>
+    private static float PlayGapToLinks(GameHost game)
+    {
+        var canvas = game.Find("MenuCanvas").GetComponent<Canvas>()!;
+        float least = float.MaxValue;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            game.Step();
+            game.Engine.Ui.Layout();
+            var play = game.Find("play").GetComponent<Button>()!.Rect.WorldRect;
+            foreach (var link in new[] { "Sound", "Privacy", "MoreGames" })
+                least = Math.Min(least, (play.XMin - game.Find(link).GetComponent<Button>()!.Rect.WorldRect.XMax) / canvas.PixelScale);
+        }
+        return least;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_menu_play_button_rests_clear_of_the_link_buttons_and_where_it_slides_to_where_there_is_room(string shape)
+    {
+        var window = Window.All.Single(w => w.Shape == shape);
+        var game = MenuWithEveryLink(window);
+        Assert.True(PlayGapToLinks(game) >= 16, $"the play button lies against the links at {shape}");
+        if (window.Width * 1080 / window.Height >= 1728)
+            Assert.Equal(-400, game.Find("play").Transform.LocalPosition.X, 0.01);
+    }
+
+    [Fact]
+    public void The_menu_play_button_stays_clear_of_the_links_when_the_window_is_narrowed()
+    {
+        var game = MenuWithEveryLink(Window.Wide16x9);
+        game.Engine.Screen.SetSize(Window.Classic4x3.Width, Window.Classic4x3.Height);
+        Assert.True(PlayGapToLinks(game) >= 16);
+    }
 }
