@@ -1,6 +1,9 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.scenes;
 using KavoHome.Game.scenes.layout;
+using KavoHome.Game.shell;
+using KavoHome.Game.Tests.Ads;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 
@@ -99,6 +102,23 @@ public class RoomContractTests
     {
         var room = new PlayRoom(scene, window: Shape(shape));
         Holds(PlayUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
+    }
+
+    /// <summary>A banner showing moves the corner counters that it would cover; not over what is played with.</summary>
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void Nothing_a_child_plays_with_lies_under_a_control_with_a_banner_showing(string scene, string shape)
+    {
+        var window = Shape(shape);
+        var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
+        foreach (var corner in new[] { GameKeys.BathRoom, GameKeys.BabyPart }) ads.Game.Prefs.SetInt(corner, 1);
+        ads.Engine.Screen.SetSize(window.Width, window.Height);
+        ads.Engine.Scenes.LoadScene(scene);
+        ads.Advance(1);
+        ads.Ids.ShowBanner(); // the street shows it only from its handler
+        ads.Advance(0.5f);
+        Assert.True(ads.AdMobAdapter.IsShowing);
+        Holds(PlayUnderControlsAtEveryView(ads.Engine, DragAndDrop.Instance!.CurrentScroll!), $"{scene} at {shape}, banner up");
     }
 
     private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)
