@@ -75,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
         _viewX = viewX; _viewY = viewY; _width = width; _height = height;
         _frame = engine.Time.FrameCount;
         _now = engine.Time.UnscaledTime;
-        Sprites.BeginFrame(_frame, _now);
+        Sprites.BeginFrame(_now);
 
         var camera = engine.Input.MainCamera;
         float half = camera != null && camera.OrthographicSize > 0 ? camera.OrthographicSize : 5f;

@@ -34,7 +34,7 @@ public sealed class SpriteTextures : IDisposable
     private readonly Action<object> _evicted;
     private long _bytes;
     private byte[] _scratch = Array.Empty<byte>();
-    private long _frame;
+    private long _draws;
     private double _now;
 
     private sealed class Raster
@@ -51,19 +51,12 @@ public sealed class SpriteTextures : IDisposable
         public long Bytes => Page == null ? (long)Width * Height * 4 : 0;
     }
 
-    private sealed class Want
-    {
-        public int Width, Height;
-        public double Since;
-        public long LastFrame;
-    }
-
     private sealed class SpriteState
     {
         public required Sprite Handle;
         public string Name => Handle.Name;
         public readonly List<Raster> Rasters = new(2);
-        public readonly List<Want> Wants = new(2);
+        public readonly SizeWants Wants = new();
     }
 
     public SpriteTextures(GraphicsDevice device, SpriteCache cache, long budgetBytes = 160L << 20)
@@ -81,9 +74,10 @@ public sealed class SpriteTextures : IDisposable
     public int AtlasPages => _atlas.PageCount;
     public int Count => _all.Count;
 
-    public void BeginFrame(long frame, double now)
+    /// <summary>Starts a drawn frame (counted here: the game's own frame count jumps when updates outrun draws).</summary>
+    public void BeginFrame(double now)
     {
-        _frame = frame;
+        _draws++;
         _now = now;
     }
 
@@ -102,7 +96,7 @@ public sealed class SpriteTextures : IDisposable
         for (int i = 0; i < rasters.Count; i++)
             if (rasters[i].Width == w && rasters[i].Height == h) return Use(rasters[i]);
 
-        bool settled = Note(st, w, h);
+        bool settled = st.Wants.Note(w, h, _draws, _now, SettleSeconds);
         var best = Nearest(st, w, h);
         if (best == null || settled) return Use(Make(st, w, h));
         if (Fits(best, w, h)) return Use(best);
@@ -139,28 +133,6 @@ public sealed class SpriteTextures : IDisposable
             if (score < bestScore) { bestScore = score; best = r; }
         }
         return best;
-    }
-
-    /// <summary>Records that this size was asked for this frame; true once it has been asked for every frame for the settle time.</summary>
-    private bool Note(SpriteState st, int w, int h)
-    {
-        Want? free = null;
-        foreach (var want in st.Wants)
-        {
-            if (want.Width == w && want.Height == h)
-            {
-                if (want.LastFrame < _frame - 1) want.Since = _now;
-                want.LastFrame = _frame;
-                return _now - want.Since >= SettleSeconds;
-            }
-            if (want.LastFrame < _frame - 1) free = want;
-        }
-        if (free == null) { free = new Want(); st.Wants.Add(free); }
-        free.Width = w;
-        free.Height = h;
-        free.Since = _now;
-        free.LastFrame = _frame;
-        return false;
     }
 
     private SpriteRegion Use(Raster r)
