@@ -34,9 +34,6 @@ public sealed class FitToScreen : Component
         return fit;
     }
 
-    /// <summary>A room's counter: its own size, below a banner that would cover it.</summary>
-    public static FitToScreen KeepClearOfBanner(GameObject o) => Keep(o, 0);
-
     // On enable too, so a panel that opens is in place on its first frame.
     protected override void OnEnable() => Fit();
     protected override void LateUpdate() => Fit();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.scenes;
 using KavoHome.Game.scenes.layout;
 using KavoHome.Game.Tests.Play;
@@ -99,6 +100,26 @@ public class RoomContractTests
     {
         var room = new PlayRoom(scene, window: Shape(shape));
         Holds(PlayUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
+    }
+
+    public static IEnumerable<object[]> RoomsAtEveryShapeWithABanner() =>
+        from room in RoomLayouts.All from window in Window.All from banner in Banners
+        select new object[] { room.Scene, window.Shape, banner.Name };
+
+    /// <summary>The banners a room may show: standard or across the whole width, at the top or the bottom edge.</summary>
+    private static readonly (string Name, int Position, int Type)[] Banners =
+        [("standard at the top", 0, 1), ("full width at the top", 0, 3), ("standard at the bottom", 1, 1), ("full width at the bottom", 1, 3)];
+
+    /// <summary>A banner showing moves the counters it would cover; where they go must cover no play either.</summary>
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
+    public void Nothing_a_child_plays_with_lies_under_a_control_with_a_banner_showing(string scene, string shape, string banner)
+    {
+        var (_, position, type) = Banners.Single(b => b.Name == banner);
+        var window = Shape(shape);
+        var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type, cornersPaid: true);
+        var stage = ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!;
+        Holds(PlayUnderControlsAtEveryView(ads.Engine, stage), $"{scene} at {shape}, banner {banner}");
     }
 
     private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)

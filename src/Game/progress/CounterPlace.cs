@@ -1,0 +1,85 @@
+using System.Numerics;
+using KavoHome.Game.ads;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.progress;
+
+/// <summary>
+/// Where a room's counter (the hearts counter, the star bar) stands: in its corner at the top of the screen, or,
+/// while a banner showing would cover it there, in the strip of floor at the bottom edge beside the way out on its
+/// side. Just below a top banner it would hide the stars, pictures and cupboards on the walls; below the floor line
+/// nothing a child plays with ever stands. It changes place only while no finger is down and no star flies to the
+/// bar, so nothing jumps under a drag and a star lands where the bar is.
+/// </summary>
+public sealed class CounterPlace : Component
+{
+    public int Side = EdgeAnchor.Right;
+    /// <summary>Its corner: canvas px from the screen edge to its pivot, and its canvas height.</summary>
+    public float CornerInset, CornerY;
+    /// <summary>Its place in the floor strip, used while a banner would cover the corner.</summary>
+    public float StripInset, StripY;
+
+    /// <summary>True while it stands in the floor strip.</summary>
+    public bool InStrip { get; private set; }
+
+    private bool _placed;
+    private readonly List<star_gotopos> _stars = new();
+
+    public static CounterPlace Keep(GameObject o, int side, (float Inset, float Y) corner, (float Inset, float Y) strip)
+    {
+        var place = o.AddComponent<CounterPlace>();
+        (place.Side, place.CornerInset, place.CornerY, place.StripInset, place.StripY) = (side, corner.Inset, corner.Y, strip.Inset, strip.Y);
+        place.Place();
+        return place;
+    }
+
+    protected override void OnEnable() => Place();
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        var rect = GetComponent<UIRect>();
+        if (canvas == null || rect == null) return;
+        var (offset, chain) = CanvasSpace.OfParents(Transform, canvas);
+        if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale
+
+        bool inStrip = Covered(canvas, rect, chain, CornerInset, CornerY) && !Covered(canvas, rect, chain, StripInset, StripY);
+        if (_placed && (inStrip == InStrip || Busy())) return;
+        _placed = true;
+        InStrip = inStrip;
+        EdgeAnchor.Keep(GameObject, Side, inStrip ? StripInset : CornerInset);
+        float y = ((inStrip ? StripY : CornerY) - offset.Y) / chain.Y;
+        var p = Transform.LocalPosition;
+        if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    /// <summary>Whether a banner showing would cover the counter with its pivot at this inset and canvas height.</summary>
+    private bool Covered(Canvas canvas, UIRect rect, Vector2 chain, float inset, float y)
+    {
+        var local = rect.LocalRect;
+        float sx = Math.Abs(chain.X * Transform.LocalScale.X), sy = Math.Abs(chain.Y * Transform.LocalScale.Y);
+        float x = Math.Sign(Side) * (canvas.CanvasWidth / 2 - inset), gap = FitToScreen.BannerGap;
+        float xMin = x + local.XMin * sx - gap, xMax = x + local.XMax * sx + gap;
+        float yMin = y + local.YMin * sy - gap, yMax = y + local.YMax * sy + gap;
+        Span<Rect> banners = stackalloc Rect[2];
+        int n = BannerSpace.Showing(Engine, banners);
+        for (int i = 0; i < n; i++)
+        {
+            var b = banners[i];
+            if (b.XMin < xMax && b.XMax > xMin && b.YMin < yMax && b.YMax > yMin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A finger is down (a drag, a swipe) or a star's copy is on its way to the bar.</summary>
+    private bool Busy()
+    {
+        if (Engine.Input.Held) return true;
+        Engine.FindObjectsOfType(_stars);
+        foreach (var star in _stars)
+            if (star.Flying) return true;
+        return false;
+    }
+}
