@@ -23,21 +23,21 @@ public sealed class CounterPlace : Component
     /// <summary>True while it stands in the floor strip.</summary>
     public bool InStrip { get; private set; }
 
-    private bool _placed;
     private readonly List<star_gotopos> _stars = new();
 
     public static CounterPlace Keep(GameObject o, int side, (float Inset, float Y) corner, (float Inset, float Y) strip)
     {
         var place = o.AddComponent<CounterPlace>();
         (place.Side, place.CornerInset, place.CornerY, place.StripInset, place.StripY) = (side, corner.Inset, corner.Y, strip.Inset, strip.Y);
-        place.Place();
+        place.Place(anew: true);
         return place;
     }
 
-    protected override void OnEnable() => Place();
-    protected override void LateUpdate() => Place();
+    // Shown anew, it takes its place at once.
+    protected override void OnEnable() => Place(anew: true);
+    protected override void LateUpdate() => Place(anew: false);
 
-    private void Place()
+    private void Place(bool anew)
     {
         var canvas = GetComponentInParent<Canvas>();
         var rect = GetComponent<UIRect>();
@@ -46,8 +46,7 @@ public sealed class CounterPlace : Component
         if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale
 
         bool inStrip = Covered(canvas, rect, chain, CornerInset, CornerY) && !Covered(canvas, rect, chain, StripInset, StripY);
-        if (_placed && (inStrip == InStrip || Busy())) return;
-        _placed = true;
+        if (!anew && (inStrip == InStrip || Busy())) return;
         InStrip = inStrip;
         EdgeAnchor.Keep(GameObject, Side, inStrip ? StripInset : CornerInset);
         float y = ((inStrip ? StripY : CornerY) - offset.Y) / chain.Y;

@@ -44,6 +44,17 @@ public class CounterPlaceTests
     private static void Near(Vector2 expected, Vector2 actual, string what) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"{what} is at {actual}, not {expected}");
 
+    [Fact]
+    public void With_no_banner_the_counters_stand_in_their_corners_from_the_first_frame()
+    {
+        var w = Window.Classic4x3;
+        var room = new PlayRoom(GameScenes.LivingKitchen, window: w);
+        var hearts = room.Find(RoomHearts.CounterName).Transform.LocalPosition;
+        var bar = room.Find(RoomStars.BarName).Transform.LocalPosition;
+        Near(HeartsCorner(w), new Vector2(hearts.X, hearts.Y), "the hearts counter");
+        Near(BarCorner(w), new Vector2(bar.X, bar.Y), "the star bar");
+    }
+
     public static TheoryData<string, int, int, bool, bool> Banners() => new()
     {
         // window, banner place (0 top, 1 bottom), type (1 standard, 3 full width), whether each counter moves
