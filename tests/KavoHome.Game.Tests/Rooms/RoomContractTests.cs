@@ -108,7 +108,10 @@ public class RoomContractTests
 
     /// <summary>The banners a room may show: standard or across the whole width, at the top or the bottom edge.</summary>
     private static readonly (string Name, int Position, int Type)[] Banners =
-        [("standard at the top", 0, 1), ("full width at the top", 0, 3), ("standard at the bottom", 1, 1), ("full width at the bottom", 1, 3)];
+    [
+        ("standard at the top", 0, 1), ("full width at the top", 0, 3), ("standard at the top right", 3, 1),
+        ("standard at the bottom", 1, 1), ("full width at the bottom", 1, 3), ("standard at the bottom left", 4, 1),
+    ];
 
     /// <summary>A banner showing moves the counters it would cover; where they go must cover no play either.</summary>
     [Theory]
