@@ -23,8 +23,8 @@ public static class ProgramRunner
     private static string? FindReasonToSkip()
     {
         if (HasXServer()) return null;
-        if (Which("xvfb-run") != null) return null;
-        return "no X server and no xvfb-run (apt-get install xvfb xauth libgl1-mesa-dri)";
+        if (Which("Xvfb") != null) return null;
+        return "no X server and no Xvfb (apt-get install xvfb libgl1-mesa-dri)";
     }
 
     private static bool HasXServer()
@@ -73,22 +73,22 @@ public static class ProgramRunner
     private static Result Run(bool useX, string[] args, string? program = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (useX && !HasXServer())
-        {
-            psi.FileName = Which("xvfb-run") ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
-            if (program != null) psi.ArgumentList.Add(program);
-            else { psi.ArgumentList.Add("dotnet"); psi.ArgumentList.Add(ProgramDll); }
-        }
-        else
-        {
-            psi.FileName = program ?? "dotnet";
-            if (program == null) psi.ArgumentList.Add(ProgramDll);
-            if (!useX) psi.Environment.Remove("DISPLAY");
-        }
+        psi.FileName = program ?? "dotnet";
+        if (program == null) psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (!useX) psi.Environment.Remove("DISPLAY");
+        if (!useX || HasXServer()) return Run(psi, args);
 
+        using var display = XvfbDisplay.Start(Which("Xvfb") ?? throw new InvalidOperationException(NoDisplayReason),
+            new[] { "-screen", "0", "1920x1080x24", "-nolisten", "tcp" });
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XAUTHORITY"] = display.AuthFile;
+        return Run(psi, args);
+    }
+
+    private static Result Run(ProcessStartInfo psi, string[] args)
+    {
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

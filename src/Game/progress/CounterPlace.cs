@@ -6,29 +6,26 @@ using KavoHome.Platform;
 namespace KavoHome.Game.progress;
 
 /// <summary>
-/// Where a room's counter (the hearts counter, the star bar) stands: in its corner at the top of the screen, or,
-/// while a banner showing would cover it there, in the strip of floor at the bottom edge beside the way out on its
-/// side. Just below a top banner it would hide the stars, pictures and cupboards on the walls; below the floor line
-/// nothing a child plays with ever stands. It changes place only while no finger is down and no star flies to the
-/// bar, so nothing jumps under a drag and a star lands where the bar is.
+/// How high a room's counter (the hearts counter, the star bar) stands: in its corner at the top of the screen, or,
+/// while a banner showing would cover it there, down in the strip of floor at the bottom edge, beside the ways out,
+/// at the same distance from its edge. Just below a top banner it would hide the stars, pictures and cupboards on
+/// the walls; below the floor line nothing a child plays with ever stands. It changes place only while no finger is
+/// down and no star flies to the bar, so nothing jumps under a drag and a star lands where the bar is.
 /// </summary>
 public sealed class CounterPlace : Component
 {
-    public int Side = EdgeAnchor.Right;
-    /// <summary>Its corner: canvas px from the screen edge to its pivot, and its canvas height.</summary>
-    public float CornerInset, CornerY;
-    /// <summary>Its place in the floor strip, used while a banner would cover the corner.</summary>
-    public float StripInset, StripY;
+    /// <summary>Canvas height of its middle in its corner, and in the floor strip.</summary>
+    public float CornerY, StripY;
 
     /// <summary>True while it stands in the floor strip.</summary>
     public bool InStrip { get; private set; }
 
     private readonly List<star_gotopos> _stars = new();
 
-    public static CounterPlace Keep(GameObject o, int side, (float Inset, float Y) corner, (float Inset, float Y) strip)
+    public static CounterPlace Keep(GameObject o, float cornerY, float stripY)
     {
         var place = o.AddComponent<CounterPlace>();
-        (place.Side, place.CornerInset, place.CornerY, place.StripInset, place.StripY) = (side, corner.Inset, corner.Y, strip.Inset, strip.Y);
+        (place.CornerY, place.StripY) = (cornerY, stripY);
         place.Place(anew: true);
         return place;
     }
@@ -45,21 +42,20 @@ public sealed class CounterPlace : Component
         var (offset, chain) = CanvasSpace.OfParents(Transform, canvas);
         if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale
 
-        bool inStrip = Covered(canvas, rect, chain, CornerInset, CornerY) && !Covered(canvas, rect, chain, StripInset, StripY);
+        bool inStrip = Covered(rect, offset, chain, CornerY) && !Covered(rect, offset, chain, StripY);
         if (!anew && (inStrip == InStrip || Busy())) return;
         InStrip = inStrip;
-        EdgeAnchor.Keep(GameObject, Side, inStrip ? StripInset : CornerInset);
         float y = ((inStrip ? StripY : CornerY) - offset.Y) / chain.Y;
         var p = Transform.LocalPosition;
         if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
-    /// <summary>Whether a banner showing would cover the counter with its pivot at this inset and canvas height.</summary>
-    private bool Covered(Canvas canvas, UIRect rect, Vector2 chain, float inset, float y)
+    /// <summary>Whether a banner showing would cover the counter with its middle at canvas height <paramref name="y"/>.</summary>
+    private bool Covered(UIRect rect, Vector2 offset, Vector2 chain, float y)
     {
         var local = rect.LocalRect;
         float sx = Math.Abs(chain.X * Transform.LocalScale.X), sy = Math.Abs(chain.Y * Transform.LocalScale.Y);
-        float x = Math.Sign(Side) * (canvas.CanvasWidth / 2 - inset), gap = FitToScreen.BannerGap;
+        float x = offset.X + chain.X * Transform.LocalPosition.X, gap = FitToScreen.BannerGap;
         float xMin = x + local.XMin * sx - gap, xMax = x + local.XMax * sx + gap;
         float yMin = y + local.YMin * sy - gap, yMax = y + local.YMax * sy + gap;
         Span<Rect> banners = stackalloc Rect[2];

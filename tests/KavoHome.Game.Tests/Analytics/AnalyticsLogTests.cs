@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text.Json;
 using KavoHome.Game.analytics;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
+using KavoHome.Platform.Tests;
 using Xunit.Abstractions;
 
 namespace KavoHome.Game.Tests.Analytics;
@@ -48,12 +48,13 @@ public sealed class AnalyticsLogTests : IDisposable
         return (engine, files);
     }
 
+    /// <summary>Reports <paramref name="count"/> events; returns the reporting thread's processor milliseconds.</summary>
     private static double Send(Engine engine, int count)
     {
         var log = AnalyticsLog.For(engine);
-        var sw = Stopwatch.StartNew();
+        double start = ThreadClock.Now();
         for (int i = 0; i < count; i++) log.Custom("ad_event", "placement", "banner-" + i);
-        double ms = sw.Elapsed.TotalMilliseconds;
+        double ms = ThreadClock.Now() - start;
         // Written apart from the reports (a worker's, or the frame's pump): stored before the bytes are counted.
         Assert.True(log.Flush());
         return ms;
@@ -65,10 +66,9 @@ public sealed class AnalyticsLogTests : IDisposable
         var (engine, files) = Launch(Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N")));
         Send(engine, 50); // JIT and the first look at the file out of the figure
         files.Bytes = 0;
+        GC.Collect(); // no run pays for another's garbage
         return (Send(engine, count), files.Bytes);
     }
-
-    private static double Median(Func<double> run) => new[] { run(), run(), run() }.Order().ElementAt(1);
 
     [Fact]
     public void Ten_thousand_events_cost_about_ten_times_a_thousand_and_memory_keeps_only_the_latest()
@@ -79,10 +79,16 @@ public sealed class AnalyticsLogTests : IDisposable
         // about a hundred). The lines differ only in their number's digits.
         Assert.InRange((double)bigBytes / smallBytes, 9.5, 11.5);
 
-        // Time too, medians of three on fresh folders; the bound is loose because the machine is shared.
-        double small = Median(() => Cost(1000).Ms);
-        double big = Median(() => Cost(10_000).Ms);
-        _out.WriteLine($"1,000 events {small:0.0} ms / {smallBytes} B, 10,000 events {big:0.0} ms / {bigBytes} B: {big / small:0.0} times (shared machine)");
+        // Time too, in the reporting thread's processor time (a busy machine makes it wait, not work more): the
+        // cheapest of five runs of each size on fresh folders, taken in turns so that both sizes meet the same moments
+        // of a shared machine. The bound is loose: the queued events of the bigger run make its collections dearer.
+        double small = double.MaxValue, big = double.MaxValue;
+        for (int run = 0; run < 5; run++)
+        {
+            small = Math.Min(small, Cost(1000).Ms);
+            big = Math.Min(big, Cost(10_000).Ms);
+        }
+        _out.WriteLine($"1,000 events {small:0.00} ms / {smallBytes} B, 10,000 events {big:0.00} ms / {bigBytes} B: {big / small:0.0} times (processor time)");
         Assert.True(big < 30 * small, $"1,000 events {small:0.0} ms, 10,000 events {big:0.0} ms");
 
         var (engine, _) = Launch(Path.Combine(_root, "big"));

@@ -33,13 +33,13 @@ public class CounterPlaceTests
 
     private static Vector2 Corner(Window w, int side, float inset, float y) => new(side * (w.Width / 2f - inset), y);
 
-    private static Vector2 Strip(Window w, int side, float width) =>
-        new(side * (w.Width / 2f - RoomBuilder.BesideWayOut(width)), RoomBuilder.NavButtonY);
+    /// <summary>Down in the floor strip, as far from its edge as in its corner.</summary>
+    private static Vector2 Strip(Window w, int side, float inset) => new(side * (w.Width / 2f - inset), RoomBuilder.NavButtonY);
 
     private static Vector2 HeartsCorner(Window w) => Corner(w, EdgeAnchor.Left, RoomHearts.CounterInset, RoomHearts.CounterY);
     private static Vector2 BarCorner(Window w) => Corner(w, EdgeAnchor.Right, RoomStars.BarInset, RoomStars.BarY);
-    private static Vector2 HeartsStrip(Window w) => Strip(w, EdgeAnchor.Left, 240);
-    private static Vector2 BarStrip(Window w) => Strip(w, EdgeAnchor.Right, RoomStars.BarWidth);
+    private static Vector2 HeartsStrip(Window w) => Strip(w, EdgeAnchor.Left, RoomHearts.CounterInset);
+    private static Vector2 BarStrip(Window w) => Strip(w, EdgeAnchor.Right, RoomStars.BarInset);
 
     private static void Near(Vector2 expected, Vector2 actual, string what) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"{what} is at {actual}, not {expected}");
@@ -128,7 +128,7 @@ public class CounterPlaceTests
     }
 
     [Fact]
-    public void With_the_banner_up_a_tapped_star_flies_to_the_bar_beside_the_forward_arrow()
+    public void With_the_banner_up_a_tapped_star_flies_to_the_bar_in_the_floor_strip()
     {
         var w = Window.Classic4x3;
         var ads = AdsGame.RoomWithBanner(GameScenes.LivingKitchen, w.Width, w.Height);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using KavoHome.Platform.Physics;
 
 namespace KavoHome.Platform.Tests.Core;
@@ -37,43 +36,21 @@ public class SceneScaleTests
         }
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>
-    /// Milliseconds of this thread's own processor time (wall time where that cannot be read): a machine busy with
-    /// other work makes a measure wait, not cost more, so the ratio stays honest under load.
-    /// </summary>
-    private static double Now()
-    {
-        const int threadCpuTime = 3;
-        try
-        {
-            if (OperatingSystem.IsLinux() && ClockGetTime(threadCpuTime, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
-    }
-
     private static (double Build, double Leave) MeasureOnce(int things)
     {
         var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)), new SceneDefinition("empty", _ => { }) },
             frameTime: 0.02f, start: false);
         GC.Collect();
-        double start = Now();
+        double start = ThreadClock.Now();
         host.Engine.Start();
-        double build = Now() - start;
+        double build = ThreadClock.Now() - start;
         host.Step(3);
         Assert.True(host.Engine.Physics.ContactCount >= things, "things rest on their floors");
         host.Engine.Scenes.LoadScene("empty");
         GC.Collect();
-        start = Now();
+        start = ThreadClock.Now();
         host.Engine.EndFrame();
-        double leave = Now() - start;
+        double leave = ThreadClock.Now() - start;
         Assert.Equal(0, host.Engine.Physics.ColliderCount);
         return (build, leave);
     }

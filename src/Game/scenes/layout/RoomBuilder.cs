@@ -30,14 +30,6 @@ public static class RoomBuilder
     /// any scroll position no furniture, person or thing lies behind them.
     /// </summary>
     public const float NavButtonY = -480f;
-    /// <summary>Canvas px between a way out and a counter standing beside it in the floor strip.</summary>
-    public const float BesideWayOutGap = 24f;
-
-    /// <summary>
-    /// The inset of a control <paramref name="width"/> px wide standing in the floor strip beside the way out on its
-    /// side: clear of the arrow, so neither hides the other.
-    /// </summary>
-    public static float BesideWayOut(float width) => EdgeButtonInset + ArrowHalfWidth + BesideWayOutGap + width / 2;
 
     public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
     {
