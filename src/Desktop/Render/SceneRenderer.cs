@@ -158,7 +158,8 @@ public sealed class SceneRenderer : IDisposable
             var sprite = image.Sprite;
             if (sprite == null) return i;
             if (sprite.Texture != null || sprite.IsMissing) continue;
-            if (Sprites.Get(sprite, r.Width * MathF.Abs(m.M11), r.Height * MathF.Abs(m.M22)).Opaque) return i;
+            var at = Placement.Of(r, m);
+            if (Sprites.Get(sprite, at.Width, at.Height).Opaque) return i;
         }
         return -1;
     }
@@ -224,9 +225,8 @@ public sealed class SceneRenderer : IDisposable
 
         // Rasterise the whole picture at its drawn size; a fill shows the left part of it.
         float fill = image.FillAmount;
-        float fullWidth = r.Width / fill;
-        float sw = fullWidth * Length(m.M11, m.M12), sh = r.Height * Length(m.M21, m.M22);
-        if (sw < 0.5f || sh < 0.5f) return;
+        var whole = Placement.Of(fill >= 1 ? r : new Rect(r.XMin, r.YMin, r.XMin + r.Width / fill, r.YMax), m);
+        if (whole.Width < 0.5f || whole.Height < 0.5f) return;
         SpriteRegion region;
         if (sprite.Texture != null)
         {
@@ -234,9 +234,9 @@ public sealed class SceneRenderer : IDisposable
             if (own == null) return;
             region = new SpriteRegion(own, own.Bounds);
         }
-        else region = Sprites.Get(sprite, sw, sh);
+        else region = Sprites.Get(sprite, whole.Width, whole.Height);
         var src = region.Source;
-        if (region.Cover != null && fill >= 1 && colour.A >= 0.999f && DrawCovered(region, r, m, colour)) return;
+        if (region.Cover != null && fill >= 1 && colour.A >= 0.999f && DrawCovered(region, whole, colour)) return;
         int srcWidth = Math.Clamp((int)MathF.Round(src.Width * fill), 1, src.Width);
         Quad(region.Texture, new Rectangle(src.X, src.Y, srcWidth, src.Height), r, m, colour);
     }
@@ -261,26 +261,27 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void Quad(Texture2D tex, Rectangle src, Rect local, in Matrix3x2 m, Color colour)
     {
-        var o = NVector2.Transform(new NVector2(local.XMin, local.YMax), m);
-        var u = NVector2.Transform(new NVector2(local.XMax, local.YMax), m) - o;
-        var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
-        float lu = u.Length(), lv = v.Length();
+        var at = Placement.Of(local, m);
+        var o = at.Origin;
+        var u = at.Across;
+        var v = at.Down;
+        float lu = at.Width, lv = at.Height;
         if (lu < 0.05f || lv < 0.05f) return;
-        float rotation = MathF.Atan2(u.Y, u.X);
-        var scale = new XVector2(lu / src.Width, lv / src.Height);
         var c = Premultiplied(colour);
-        if (u.X * v.Y - u.Y * v.X >= 0)
+        if (at.ShowsOneToOne(src.Width, src.Height))
         {
-            // A raster shown at its own size (within half a pixel) is drawn 1:1 on whole pixels, so it stays sharp.
-            bool exact = rotation == 0 && MathF.Abs(lu - src.Width) < 0.5f && MathF.Abs(lv - src.Height) < 0.5f;
-            if (exact) { o = new NVector2(MathF.Round(o.X), MathF.Round(o.Y)); scale = XVector2.One; }
-            Sampling(point: exact);
-            _batch.Draw(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None, 0);
+            // Drawn 1:1 on whole pixels, mirrored by the batch rather than turned, so it stays sharp.
+            var flip = (at.MirroredX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (at.MirroredY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+            Sampling(point: true);
+            _batch.Draw(tex, new XVector2(at.Pixels.X, at.Pixels.Y), src, c, 0, XVector2.Zero, XVector2.One, flip, 0);
         }
         else
         {
+            float rotation = MathF.Atan2(u.Y, u.X);
+            var scale = new XVector2(lu / src.Width, lv / src.Height);
             Sampling(point: false);
-            _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
+            if (u.X * v.Y - u.Y * v.X >= 0) _batch.Draw(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None, 0);
+            else _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
         }
         SpritesDrawn++;
     }
@@ -289,14 +290,11 @@ public sealed class SceneRenderer : IDisposable
     /// A big raster shown pixel for pixel, drawn tile by tile: its solid tiles without blending, its partly covered
     /// ones blended, its clear ones not at all. False (nothing drawn) when it is not shown 1:1 and upright.
     /// </summary>
-    private bool DrawCovered(SpriteRegion region, Rect local, in Matrix3x2 m, Color colour)
+    private bool DrawCovered(SpriteRegion region, in Placement at, Color colour)
     {
         var cover = region.Cover!;
-        var o = NVector2.Transform(new NVector2(local.XMin, local.YMax), m);
-        var u = NVector2.Transform(new NVector2(local.XMax, local.YMax), m) - o;
-        var v = NVector2.Transform(new NVector2(local.XMin, local.YMin), m) - o;
-        if (u.Y != 0 || v.X != 0 || MathF.Abs(u.X - cover.Width) >= 0.5f || MathF.Abs(v.Y - cover.Height) >= 0.5f) return false;
-        int ox = (int)MathF.Round(o.X), oy = (int)MathF.Round(o.Y);
+        if (at.MirroredX || at.MirroredY || !at.ShowsOneToOne(cover.Width, cover.Height)) return false;
+        int ox = at.Pixels.X, oy = at.Pixels.Y;
         var c = Premultiplied(colour);
         _batch.End();
         Begin(_clipOn, opaque: true, point: true);

@@ -10,7 +10,7 @@ public readonly record struct SpriteRegion(Texture2D Texture, Rectangle Source, 
 
 /// <summary>
 /// GPU textures of the SVG sprites at the pixel sizes they are drawn at. A sprite seen for the first time, or
-/// held at one size for <see cref="SettleSeconds"/>, is rasterised at exactly that size (crisp). While its size
+/// held at one size for <see cref="SettleSeconds"/>, is rasterised at that size rounded to whole pixels (crisp). While its size
 /// keeps changing (a scaling tween, a growing bar) the nearest raster is drawn scaled, and only when that would
 /// stretch it too far is a new one made, with head-room rounded up to 8 px, so a tween rasterises a handful of
 /// times rather than every frame. Small rasters share atlas pages (fewer texture switches, so SpriteBatch makes
@@ -90,8 +90,7 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>The texture to draw <paramref name="sprite"/> with at about <paramref name="width"/>×<paramref name="height"/> screen pixels.</summary>
     public SpriteRegion Get(Sprite sprite, float width, float height)
     {
-        int w = Math.Clamp((int)MathF.Ceiling(width - 0.01f), 1, 8192);
-        int h = Math.Clamp((int)MathF.Ceiling(height - 0.01f), 1, 8192);
+        int w = RasterSize(width), h = RasterSize(height);
         if (sprite.HostData is not SpriteState st)
         {
             st = new SpriteState { Handle = sprite };
@@ -114,6 +113,13 @@ public sealed class SpriteTextures : IDisposable
             if (rasters[i].Width == rw && rasters[i].Height == rh) return Use(rasters[i]);
         return Use(Make(st, rw, rh));
     }
+
+    /// <summary>
+    /// The raster side for a drawn side: the nearest whole pixel, so an upright picture is drawn 1:1 (sharp, and with
+    /// its tile cover) rather than from a raster up to a pixel bigger, filtered. It does not hang on where the picture
+    /// stands, so a moving picture keeps its raster.
+    /// </summary>
+    public static int RasterSize(float drawn) => Math.Clamp(Placement.Snap(drawn), 1, 8192);
 
     private static int RoundUp8(float v) => Math.Clamp(((int)MathF.Ceiling(v) + 7) & ~7, 8, 8192);
 
