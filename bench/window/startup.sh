@@ -21,4 +21,9 @@ echo "load: $(uptime | sed 's/.*load average: //')"
 for kind in bare empty empty-scene game game-scene; do
   grep "^$kind " "$work/out.txt" | sed -E 's/^[a-z-]+ ([0-9]+) ms.*/\1/' | sort -n | awk -v k=$kind '{a[NR]=$1} END{ if (NR) printf "%-11s median %d ms (min %d, max %d, %d runs)\n", k, a[int((NR+1)/2)], a[1], a[NR], NR }'
 done
+# Each round's game against the bare window of the same round (they see about the same load).
+grep -E "^(bare|game) " "$work/out.txt" | sed -E 's/^([a-z]+) ([0-9]+) ms.*/\1 \2/' | awk '
+  $1 == "bare" { b = $2 } $1 == "game" && b { r[++n] = $2 / b; b = 0 }
+  END { if (!n) exit; for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (r[j] < r[i]) { t = r[i]; r[i] = r[j]; r[j] = t }
+        printf "game / bare of the same round: median %.2f (min %.2f, max %.2f, %d rounds)\n", r[int((n+1)/2)], r[1], r[n], n }'
 rm -rf "$work"

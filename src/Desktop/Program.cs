@@ -124,6 +124,7 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
+        NoteWhereGameCodeLoads(sinceStart);
         NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
         PlatformServices? services = null;
@@ -153,7 +154,7 @@ public static class Program
                 return engine;
             });
 
-            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? KavoGame.LaunchColor : Color.Black);
+            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black);
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
@@ -167,13 +168,35 @@ public static class Program
             // scene reading it, before the store is closed; a failure the window never saw is logged here.
             try { Task.WaitAll(game == null ? new[] { opening } : new[] { opening, game }); }
             catch (AggregateException e) { if (ran) log.Error($"KavoHome stopped while starting: {e.Flatten().InnerException}"); }
-            if (options.Demo == null && game is { IsCompletedSuccessfully: true }) KavoGame.EndLaunch(game.Result);
+            if (options.Demo == null && game is { IsCompletedSuccessfully: true }) EndLaunch(game.Result);
             // Closes the preference store, so every write is on disk before the process ends.
             services?.Dispose();
         }
         log.Info("Kavo Home closed");
         return ExitOk;
     }
+
+    /// <summary>
+    /// The game's code takes its start values when it loads (~30 ms: every class is set up), so it should load on a
+    /// worker, not on the window's thread before the window opens. The first frame's steps line says which it was.
+    /// </summary>
+    private static void NoteWhereGameCodeLoads(StartupClock sinceStart)
+    {
+        int windowThread = Environment.CurrentManagedThreadId;
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            // By name: naming a type of it here would load it.
+            if (e.LoadedAssembly.GetName().Name != "KavoHome.Game") return;
+            sinceStart.Mark(Environment.CurrentManagedThreadId == windowThread ? "game code (on the window's thread)" : "game code");
+        };
+    }
+
+    /// <summary>
+    /// Not inlined: the game's code takes its start values when it loads (~30 ms, every class set up), and that must
+    /// happen on the workers, not while this method is compiled before the window opens.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void EndLaunch(Engine engine) => KavoGame.EndLaunch(engine);
 
     private static PlatformServices OpenServices(DesktopOptions options, Log log) => PlatformServices.CreateDesktop(new DesktopServiceOptions
     {

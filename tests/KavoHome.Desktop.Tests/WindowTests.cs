@@ -234,6 +234,9 @@ public sealed class WindowTests : IDisposable
         int launch = FirstFrame(r);
         int scene = int.Parse(Regex.Match(r.Stdout, @"first scene frame drawn (\d+) ms").Groups[1].Value);
         Assert.True(launch < scene, $"launch screen at {launch} ms, first scene frame at {scene} ms");
+        // The game's code sets itself up as it loads: on a worker, not holding up the window.
+        Assert.Matches(@"steps ended at: .*game code \d+", r.Stdout);
+        Assert.DoesNotContain("game code (on the window's thread)", r.Stdout);
     }
 
     private static int FirstFrame(ProgramRunner.Result r) =>

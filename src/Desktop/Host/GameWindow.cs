@@ -64,19 +64,20 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Point _windowedPosition;
     private bool _fullscreen;
 
-    private readonly Microsoft.Xna.Framework.Color? _launch;
+    private readonly Func<Platform.Color>? _launch;
     private bool _ready, _launchShown;
 
     /// <param name="game">The engine, made (with its services and first scene) beside the window's own start.</param>
     /// <param name="launch">
     /// The colour of the launch screen: the window's first frame, shown the moment the window is open (one clear: no
     /// shader, picture or font), like the first scene's backdrop so that scene comes up over it. The window waits for
-    /// the game after that frame; without a launch colour it waits before its first frame.
+    /// the game after that frame; without a launch colour it waits before its first frame. It is asked for only when
+    /// that frame is drawn, so that code it comes from can be loaded by the workers rather than before the window.
     /// </param>
-    public GameWindow(DesktopOptions options, Log log, Task<Engine> game, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Platform.Color? launch = null)
+    public GameWindow(DesktopOptions options, Log log, Task<Engine> game, SpriteCache sprites, AudioOutput audio, InputScript? script, StartupClock sinceStart, Func<Platform.Color>? launch = null)
     {
         _game = game;
-        if (launch is { } c) _launch = new Microsoft.Xna.Framework.Color(c.R, c.G, c.B);
+        _launch = launch;
         _options = options;
         _log = log;
         _sprites = sprites;
@@ -346,7 +347,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         if (!_ready)
         {
-            device.Clear(_launch!.Value);
+            var launch = _launch!();
+            device.Clear(new Microsoft.Xna.Framework.Color(launch.R, launch.G, launch.B));
             base.Draw(gameTime);
             if (!_launchShown)
             {

@@ -27,7 +27,7 @@ public sealed class KeepRightOf : Component
         foreach (var b in _buttons)
         {
             var (at, by) = CanvasSpace.OfParents(b.Transform, canvas);
-            columnRight = Math.Max(columnRight, at.X + by.X * (b.Transform.LocalPosition.X + b.Rect.LocalRect.XMax));
+            columnRight = Math.Max(columnRight, at.X + by.X * (b.Transform.LocalPosition.X + b.Transform.LocalScale.X * b.Rect.LocalRect.XMax));
         }
         _buttons.Clear();
         if (columnRight == float.MinValue) return;
