@@ -33,6 +33,9 @@ public sealed class star_gotopos : Component
     [MayBeEmpty("looked up every frame")] public List<GameObject> star = new();
     public bool chk;
 
+    /// <summary>The copy of this star's last tap is still on its way to the bar.</summary>
+    public bool Flying => tempObject is { IsDestroyed: false, ActiveInHierarchy: true };
+
     protected override void Start()
     {
         if (pos != null) pos.Position = Transform.Position;

@@ -23,11 +23,6 @@ public sealed class FitToScreen : Component
 
     /// <summary>Canvas px kept free between a panel and the banner.</summary>
     public const float BannerGap = 12f;
-    /// <summary>
-    /// Where the middle goes (canvas y) while a banner showing covers the object's own place, rather than just below
-    /// the banner: a room's counter steps down out of the walls the child plays on. Null: just below.
-    /// </summary>
-    public float? AwayY;
 
     public static FitToScreen Keep(GameObject o, float neededWidth)
     {
@@ -35,15 +30,6 @@ public sealed class FitToScreen : Component
         fit.NeededWidth = neededWidth;
         fit.BaseScale = o.Transform.LocalScale;
         fit.BaseY = o.Transform.LocalPosition.Y;
-        fit.Fit();
-        return fit;
-    }
-
-    /// <summary>A room's counter: its own size, at <paramref name="awayY"/> while a banner showing would cover it.</summary>
-    public static FitToScreen KeepClearOfBanner(GameObject o, float awayY)
-    {
-        var fit = Keep(o, 0);
-        fit.AwayY = awayY;
         fit.Fit();
         return fit;
     }
@@ -73,15 +59,12 @@ public sealed class FitToScreen : Component
         float pivotToMiddle = (local.YMin + localTop) / 2 * toCanvasY * s;
 
         float top = Canvas.ReferenceHeight / 2, bottom = -top;
-        float ownMiddle = offset.Y + chain.Y * BaseY + pivotToMiddle;
-        bool away = false;
         Span<Rect> banners = stackalloc Rect[2];
         int n = BannerSpace.Showing(Engine, banners);
         for (int i = 0; i < n; i++)
         {
             var b = banners[i];
             if (b.XMax <= centreX - halfWidth || b.XMin >= centreX + halfWidth) continue;
-            away |= b.YMin < ownMiddle + height / 2 && b.YMax > ownMiddle - height / 2;
             if (b.YMin + b.YMax > 0) top = Math.Min(top, b.YMin - BannerGap);
             else bottom = Math.Max(bottom, b.YMax + BannerGap);
         }
@@ -92,8 +75,8 @@ public sealed class FitToScreen : Component
             s *= shrink; height = room; pivotToMiddle *= shrink;
         }
 
-        float middle = away && AwayY is { } awayY ? awayY
-            : Math.Clamp(ownMiddle, bottom + height / 2, Math.Max(bottom + height / 2, top - height / 2));
+        float middle = offset.Y + chain.Y * BaseY + pivotToMiddle;
+        middle = Math.Clamp(middle, bottom + height / 2, Math.Max(bottom + height / 2, top - height / 2));
         float y = (middle - pivotToMiddle - offset.Y) / chain.Y;
 
         var scale = new Vector3(BaseScale.X * s, BaseScale.Y * s, BaseScale.Z);

@@ -66,6 +66,31 @@ internal sealed class AdsGame
         return r;
     }
 
+    /// <summary>
+    /// A room in a window of this size, its banner settings given, no banner asked for yet. With
+    /// <paramref name="cornersPaid"/> the corners that hold the stage still are open, so the whole room scrolls.
+    /// </summary>
+    public static AdsGame InRoom(string room, int width, int height, int position = 0, int type = 1, bool cornersPaid = false)
+    {
+        var ads = new AdsGame($$"""{ "adSimLatencySeconds": 0.1, "bannerPosition": {{position}}, "bannerType": {{type}} }""").Started(3);
+        if (cornersPaid)
+            foreach (var corner in new[] { GameKeys.BathRoom, GameKeys.BabyPart }) ads.Game.Prefs.SetInt(corner, 1);
+        ads.Engine.Screen.SetSize(width, height);
+        ads.Engine.Scenes.LoadScene(room);
+        ads.Advance(1);
+        return ads;
+    }
+
+    /// <summary>The same with the simulated banner showing (the street shows it only from its handler, so it is asked for here).</summary>
+    public static AdsGame RoomWithBanner(string room, int width, int height, int position = 0, int type = 1, bool cornersPaid = false)
+    {
+        var ads = InRoom(room, width, height, position, type, cornersPaid);
+        ads.Ids.ShowBanner();
+        ads.Advance(0.5f);
+        if (!ads.AdMobAdapter.IsShowing) throw new Xunit.Sdk.XunitException($"no banner shows in {room}");
+        return ads;
+    }
+
     public TestFullScreenAd Card => Services.AdScreen.FullScreen ?? throw new Xunit.Sdk.XunitException("no full-screen ad is showing");
 }
 

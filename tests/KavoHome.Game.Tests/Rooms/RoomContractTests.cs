@@ -2,8 +2,6 @@ using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.scenes;
 using KavoHome.Game.scenes.layout;
-using KavoHome.Game.shell;
-using KavoHome.Game.Tests.Ads;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 
@@ -104,21 +102,27 @@ public class RoomContractTests
         Holds(PlayUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
     }
 
-    /// <summary>A banner showing moves the corner counters that it would cover; not over what is played with.</summary>
+    public static IEnumerable<object[]> RoomsAtEveryShapeWithABanner() =>
+        from room in RoomLayouts.All from window in Window.All from banner in Banners
+        select new object[] { room.Scene, window.Shape, banner.Name };
+
+    /// <summary>The banners a room may show: standard or across the whole width, at the top or the bottom edge.</summary>
+    private static readonly (string Name, int Position, int Type)[] Banners =
+    [
+        ("standard at the top", 0, 1), ("full width at the top", 0, 3), ("standard at the top right", 3, 1),
+        ("standard at the bottom", 1, 1), ("full width at the bottom", 1, 3), ("standard at the bottom left", 4, 1),
+    ];
+
+    /// <summary>A banner showing moves the counters it would cover; where they go must cover no play either.</summary>
     [Theory]
-    [MemberData(nameof(RoomsAtEveryShape))]
-    public void Nothing_a_child_plays_with_lies_under_a_control_with_a_banner_showing(string scene, string shape)
+    [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
+    public void Nothing_a_child_plays_with_lies_under_a_control_with_a_banner_showing(string scene, string shape, string banner)
     {
+        var (_, position, type) = Banners.Single(b => b.Name == banner);
         var window = Shape(shape);
-        var ads = new AdsGame("""{ "adSimLatencySeconds": 0.1 }""").Started(3);
-        foreach (var corner in new[] { GameKeys.BathRoom, GameKeys.BabyPart }) ads.Game.Prefs.SetInt(corner, 1);
-        ads.Engine.Screen.SetSize(window.Width, window.Height);
-        ads.Engine.Scenes.LoadScene(scene);
-        ads.Advance(1);
-        ads.Ids.ShowBanner(); // the street shows it only from its handler
-        ads.Advance(0.5f);
-        Assert.True(ads.AdMobAdapter.IsShowing);
-        Holds(PlayUnderControlsAtEveryView(ads.Engine, DragAndDrop.Instance!.CurrentScroll!), $"{scene} at {shape}, banner up");
+        var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type, cornersPaid: true);
+        var stage = ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!;
+        Holds(PlayUnderControlsAtEveryView(ads.Engine, stage), $"{scene} at {shape}, banner {banner}");
     }
 
     private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)
