@@ -42,10 +42,21 @@ public static class BannerSpace
     public static bool Covers(Engine engine, Rect canvasRect)
     {
         Span<Rect> areas = stackalloc Rect[2];
-        int n = Reserved(engine, areas);
-        for (int i = 0; i < n; i++)
-            if (canvasRect.XMin < areas[i].XMax && canvasRect.XMax > areas[i].XMin && canvasRect.YMin < areas[i].YMax && canvasRect.YMax > areas[i].YMin)
-                return true;
+        return AnyOverlaps(areas[..Reserved(engine, areas)], canvasRect);
+    }
+
+    /// <summary>Whether a canvas-px rectangle overlaps any banner on the screen now.</summary>
+    public static bool ShowingCovers(Engine engine, Rect canvasRect)
+    {
+        Span<Rect> areas = stackalloc Rect[2];
+        return AnyOverlaps(areas[..Showing(engine, areas)], canvasRect);
+    }
+
+    // Edges that only touch do not overlap.
+    private static bool AnyOverlaps(ReadOnlySpan<Rect> areas, Rect r)
+    {
+        foreach (var a in areas)
+            if (r.XMin < a.XMax && r.XMax > a.XMin && r.YMin < a.YMax && r.YMax > a.YMin) return true;
         return false;
     }
 

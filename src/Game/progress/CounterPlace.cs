@@ -56,16 +56,8 @@ public sealed class CounterPlace : Component
         var local = rect.LocalRect;
         float sx = Math.Abs(chain.X * Transform.LocalScale.X), sy = Math.Abs(chain.Y * Transform.LocalScale.Y);
         float x = offset.X + chain.X * Transform.LocalPosition.X, gap = FitToScreen.BannerGap;
-        float xMin = x + local.XMin * sx - gap, xMax = x + local.XMax * sx + gap;
-        float yMin = y + local.YMin * sy - gap, yMax = y + local.YMax * sy + gap;
-        Span<Rect> banners = stackalloc Rect[2];
-        int n = BannerSpace.Showing(Engine, banners);
-        for (int i = 0; i < n; i++)
-        {
-            var b = banners[i];
-            if (b.XMin < xMax && b.XMax > xMin && b.YMin < yMax && b.YMax > yMin) return true;
-        }
-        return false;
+        return BannerSpace.ShowingCovers(Engine, new Rect(x + local.XMin * sx - gap, y + local.YMin * sy - gap,
+                                                          x + local.XMax * sx + gap, y + local.YMax * sy + gap));
     }
 
     /// <summary>A finger is down (a drag, a swipe) or a star's copy is on its way to the bar.</summary>
