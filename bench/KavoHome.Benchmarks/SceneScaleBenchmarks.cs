@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 
 namespace KavoHome.Benchmarks;
 

@@ -97,45 +97,45 @@ public static class OptionsParser
                     case "--cache-dir": o.CacheDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--assets": o.AssetsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--exit-after":
-                        {
-                            var s = Next();
-                            if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !double.IsFinite(secs) || secs < 0)
-                                throw new FormatException($"--exit-after wants a number of seconds of 0 or more, not '{s}'");
-                            o.ExitAfter = secs;
-                            break;
-                        }
+                    {
+                        var s = Next();
+                        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !double.IsFinite(secs) || secs < 0)
+                            throw new FormatException($"--exit-after wants a number of seconds of 0 or more, not '{s}'");
+                        o.ExitAfter = secs;
+                        break;
+                    }
                     case "--screenshot": o.ScreenshotPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--seed":
-                        {
-                            var s = Next();
-                            if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                                throw new FormatException($"--seed wants a whole number, not '{s}'");
-                            o.Seed = seed;
-                            o.SeedGiven = true;
-                            break;
-                        }
+                    {
+                        var s = Next();
+                        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                            throw new FormatException($"--seed wants a whole number, not '{s}'");
+                        o.Seed = seed;
+                        o.SeedGiven = true;
+                        break;
+                    }
                     case "--offline": NoValue(flag, value); o.Offline = true; break;
                     case "--mute": NoValue(flag, value); o.Mute = true; break;
                     case "--size":
-                        {
-                            var s = Next();
-                            if (!TryParseSize(s, out int w, out int h))
-                                throw new FormatException($"--size wants WIDTHxHEIGHT between 160x120 and 7680x4320, like 1280x720, not '{s}'");
-                            o.Width = w;
-                            o.Height = h;
-                            break;
-                        }
+                    {
+                        var s = Next();
+                        if (!TryParseSize(s, out int w, out int h))
+                            throw new FormatException($"--size wants WIDTHxHEIGHT between 160x120 and 7680x4320, like 1280x720, not '{s}'");
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
                     case "--input": o.InputScriptPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--contact-sheet": o.ContactSheetPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--settings": o.SettingsPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--demo":
-                        {
-                            var name = value ?? "scene";
-                            if (Array.IndexOf(DesktopOptions.DemoScenes, name) < 0)
-                                throw new FormatException($"--demo wants one of {string.Join(", ", DesktopOptions.DemoScenes)}, not '{name}'");
-                            o.Demo = name;
-                            break;
-                        }
+                    {
+                        var name = value ?? "scene";
+                        if (Array.IndexOf(DesktopOptions.DemoScenes, name) < 0)
+                            throw new FormatException($"--demo wants one of {string.Join(", ", DesktopOptions.DemoScenes)}, not '{name}'");
+                        o.Demo = name;
+                        break;
+                    }
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
             }

@@ -218,9 +218,19 @@ public static class LivingKitchenLayout
     /// <summary>The handler of cabinet <paramref name="n"/> (1 to 13).</summary>
     private static Action CabinetHandler(LivingRoomUI ui, int n) => n switch
     {
-        1 => ui.CabinDoor, 2 => ui.CabinDoor2, 3 => ui.CabinDoor3, 4 => ui.CabinDoor4, 5 => ui.CabinDoor5,
-        6 => ui.CabinDoor6, 7 => ui.CabinDoor7, 8 => ui.CabinDoor8, 9 => ui.CabinDoor9, 10 => ui.CabinDoor10,
-        11 => ui.CabinDoor11, 12 => ui.CabinDoor12, _ => ui.CabinDoor13,
+        1 => ui.CabinDoor,
+        2 => ui.CabinDoor2,
+        3 => ui.CabinDoor3,
+        4 => ui.CabinDoor4,
+        5 => ui.CabinDoor5,
+        6 => ui.CabinDoor6,
+        7 => ui.CabinDoor7,
+        8 => ui.CabinDoor8,
+        9 => ui.CabinDoor9,
+        10 => ui.CabinDoor10,
+        11 => ui.CabinDoor11,
+        12 => ui.CabinDoor12,
+        _ => ui.CabinDoor13,
     };
 
     // A door's or drawer's box marks it for touches; as a trigger it never pushes anyone standing in front of it.

@@ -1,6 +1,6 @@
 using KavoHome.Game.ads;
-using KavoHome.Game.play;
 using KavoHome.Game.analytics;
+using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;

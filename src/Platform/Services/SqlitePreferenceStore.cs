@@ -180,9 +180,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
                 Say(LogLevel.Warning, $"Preferences: {Path} runs in journal mode {mode}, not WAL");
             Exec("PRAGMA synchronous=NORMAL");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            var read = ReadRows(connection.Handle, rows);
+            var read = ReadRows(connection.Handle!, rows);
             if (!read.Ok) return read;
-            PrepareStatements(connection.Handle);
+            PrepareStatements(connection.Handle!);
             raw.sqlite3_busy_timeout(connection.Handle, FrameBusyMs);
             return Outcome.Success;
         }
@@ -249,7 +249,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     {
         int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
         if (rc != raw.SQLITE_OK) { stmt?.Dispose(); SqliteException.ThrowExceptionForRC(rc, db); }
-        return stmt;
+        return stmt!;
     }
 
     private void PrepareStatements(sqlite3 db)
@@ -281,7 +281,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         {
             try
             {
-                var db = _connection.Handle;
+                var db = _connection.Handle!;
                 int rc = deleteAll ? raw.sqlite3_exec(db, "DELETE FROM prefs") : Step(key, value);
                 if (rc == raw.SQLITE_DONE || rc == raw.SQLITE_OK) return;
                 failure = Describe(rc, db);
@@ -361,7 +361,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
             PendingWrites.Batch batch;
             lock (_pending) batch = _pending.Take();
             if (batch.IsEmpty) return true;
-            var db = _connection!.Handle;
+            var db = _connection!.Handle!;
             raw.sqlite3_busy_timeout(db, busyMs);
             try
             {

@@ -127,7 +127,9 @@ public class BannerSpaceTests
         if (trophies) ads.Game.Click(AchivementButton.ObjectName);
         var root = panel switch
         {
-            "GDPRPanel" => menu!.GDPRPanel!, "RateUs" => menu!.RateUs!, "ExistPanel" => menu!.ExistPanel!,
+            "GDPRPanel" => menu!.GDPRPanel!,
+            "RateUs" => menu!.RateUs!,
+            "ExistPanel" => menu!.ExistPanel!,
             _ => trophies ? ads.Engine.FindObjectOfType<AchievementPager>()!.GameObject : ads.Engine.Find(panel)!,
         };
         root.SetActive(true);

@@ -3,9 +3,9 @@ using KavoHome.Game.play;
 using KavoHome.Game.scenes;
 using KavoHome.Game.scenes.layout;
 using KavoHome.Game.shell;
+using KavoHome.Game.Tests.Rooms;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
-using KavoHome.Game.Tests.Rooms;
 
 namespace KavoHome.Game.Tests.Play;
 

@@ -51,7 +51,7 @@ public class StarsAcrossRoomsTests
         Assert.NotEmpty(won);
         // Every kind of piece had the finger at some point (the room's own children in front of them took the rest).
         Assert.Superset(new HashSet<string> { nameof(Drag), nameof(Drag1), nameof(Drag2) }, piecesPlayed);
-        Assert.Empty(game.Log.Lines.Where(l => l.Level >= LogLevel.Error));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level >= LogLevel.Error);
 
         store.Dispose();
 

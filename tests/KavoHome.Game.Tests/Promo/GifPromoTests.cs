@@ -29,7 +29,8 @@ public class GifPromoTests
         {
             s[PromoSettings.MoreAppsDescriptorUrl.Key] = "";
             s["moreGamesUrl"] = "https://example.com/more-games";
-        }, before: before) { SecondScene = MenuScene };
+        }, before: before)
+        { SecondScene = MenuScene };
 
     /// <summary>Three apps: PNG icons for 0 and 2, an animated GIF for 1.</summary>
     private static void ServeThree(LocalHttpServer server, int version = 1)

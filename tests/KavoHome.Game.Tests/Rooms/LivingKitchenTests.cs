@@ -178,7 +178,7 @@ public class LivingKitchenTests
             room.DropAt(pizza, new Vector2(inside.Center.X, inside.Center.Y), 12);
             room.Settle(0.5f);
             Assert.Equal(1, ovenCollider.Instance!.itemCounter);
-            Assert.True(room.Game.Log.Lines.Any(l => l.Text == "1"));
+            Assert.Contains(room.Game.Log.Lines, l => l.Text == "1");
         }
         Tap(room, door);
         Assert.Equal(withPizza, Ui.ovenParticles!.ActiveSelf);
@@ -350,7 +350,7 @@ public class LivingKitchenTests
         room.DropAt(grandpa, new Vector2(shelf1.Center.X, shelf1.Max.Y + 2.5f), 16);
         room.Settle(1f);
         Assert.NotEqual(Ui.fridgeColliders[0].Transform, grandpa.Transform.Parent);
-        Assert.False(Ui.fridgeColliders.Any(s => grandpa.Transform.IsChildOf(s.Transform)));
+        Assert.DoesNotContain(Ui.fridgeColliders, s => grandpa.Transform.IsChildOf(s.Transform));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class EngineServicesTests
         Assert.Equal(data, options.DataFolder);
 
         using (var services = PlatformServices.CreateDesktop(new DesktopServiceOptions
-               { DataFolder = options.DataFolder, CacheFolder = options.CacheFolder, Offline = options.Offline, Log = log, Launcher = launcher }))
+        { DataFolder = options.DataFolder, CacheFolder = options.CacheFolder, Offline = options.Offline, Log = log, Launcher = launcher }))
         {
             var engine = new Engine(new EngineOptions { Log = log }) { Services = services };
             Assert.Equal(data, services.Files.PersistentDataPath);

@@ -94,7 +94,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             Assert.Equal(58, s.GetInt("TotalHearts"));
             Assert.True(s.PendingWrites > 0, Lines);
             s.Pump();
-            Assert.Equal(1, _lines.Count("cannot") );
+            Assert.Equal(1, _lines.Count("cannot"));
             Assert.DoesNotContain(_lines.Lines, l => l.Text.Contains("damaged"));
 
             disk.Free();
@@ -196,19 +196,19 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_file_size_limit_mid_run_keeps_the_store_whole_and_says_so_once()
+    public async Task A_file_size_limit_mid_run_keeps_the_store_whole_and_says_so_once()
     {
         var file = _dir.File(SqlitePreferenceStore.FileName);
         using (var s = SqlitePreferenceStore.Open(file, _log)) WriteProgress(s);
         long limit = Math.Max(new FileInfo(file).Length, 32 * 1024) + 24 * 1024;
 
         using var child = PreferenceChildProcess.Start(file, "child", 400, fileSizeLimit: limit);
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
+        var stdoutRead = child.StandardOutput.ReadToEndAsync();
+        var stderrRead = child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000));
-        string output = stdout.Result + stderr.Result;
+        string stdout = await stdoutRead, output = stdout + await stderrRead;
         Assert.True(child.ExitCode == 0, output);
-        Assert.Contains("399", stdout.Result); // every write returned
+        Assert.Contains("399", stdout); // every write returned
         Assert.Equal(1, output.Split('\n').Count(l => l.Contains("cannot store changes", StringComparison.Ordinal)));
         Assert.Contains("are lost with this launch", output);
 

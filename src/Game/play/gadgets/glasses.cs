@@ -1,5 +1,5 @@
-using KavoHome.Game.shell;
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 

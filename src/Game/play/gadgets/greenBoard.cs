@@ -1,6 +1,6 @@
-using KavoHome.Game.shell;
 using System.Collections;
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
