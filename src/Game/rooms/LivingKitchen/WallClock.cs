@@ -61,7 +61,6 @@ public sealed record WallClock : Fixture
         bob.y = 0.1f;
         bob.time = 0.5f;
         bob.Enabled = false;
-        k.trainPunch = bob;
         k.train = train;
         k.trainSound = chuff;
         return face;
