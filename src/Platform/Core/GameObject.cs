@@ -83,6 +83,7 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component)
     {
+        Engine.MakeCurrent();
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.Attach(this);
         Components.Add(component);

@@ -24,7 +24,8 @@ public sealed class kitchen : Component
     public AudioSource? unlockSound;
     public AudioSource? doorSound;
 
-    private static kitchen? instance;
+    private static kitchen? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<kitchen?> instancePerLaunch = new(null);
     public static kitchen? Instance => instance;
 
     protected override void Start()
@@ -71,6 +72,4 @@ public sealed class kitchen : Component
     }
 
     public void CencelNoHearts2() => HeartLock.Cancel(lockPopUp2, NoHearts2);
-
-    internal static void ResetForNewLaunch() => instance = null;
 }
