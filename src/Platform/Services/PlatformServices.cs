@@ -15,6 +15,8 @@ public sealed class DesktopServiceOptions
     /// <summary>Replaces xdg-open / notify-send (tests pass a <see cref="RecordingLauncher"/>).</summary>
     public IDesktopLauncher? Launcher { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Where shared pictures go (the user's Pictures folder); null keeps them in the data folder's "Shared".</summary>
+    public string? PicturesFolder { get; init; } = FolderShareSheet.UserPicturesFolder();
     /// <summary>Whether to start one remote-configuration fetch at once.</summary>
     public bool FetchRemoteConfigAtStart { get; init; } = true;
 
@@ -37,6 +39,9 @@ public sealed class DesktopServiceOptions
             DataFolder = data ?? DefaultDataFolder(),
             // A data folder given for a run (tests, automation) keeps its cache beside it, not in the user's cache.
             CacheFolder = data != null ? Path.Combine(data, "cache") : DefaultCacheFolder(),
+            // Likewise its shared pictures, unless the environment names a Pictures folder.
+            PicturesFolder = data != null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"))
+                ? Path.Combine(data, "Pictures") : FolderShareSheet.UserPicturesFolder(),
             Offline = offline,
             Log = log,
         };
@@ -97,6 +102,8 @@ public sealed class PlatformServices : IDisposable
     public IShareSheet Share { get; set; }
     public IReminders Reminders { get; set; }
     public IUrlOpener Links { get; set; }
+    /// <summary>The next frame's pixels; headless a drawn test picture, in the window what it draws.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new TestPatternScreenCapture();
     public IDesktopLauncher Launcher { get; }
     /// <summary>Wall-clock time for everything that dates things (reminders, the first-start date); tests pass their own.</summary>
     public TimeProvider Clock { get; }
@@ -137,6 +144,7 @@ public sealed class PlatformServices : IDisposable
         PumpOne(Prefs);
         PumpOne(AdMob);
         PumpOne(Max);
+        PumpOne(ScreenCapture);
     }
 
     private static void PumpOne(object service)
@@ -178,6 +186,7 @@ public sealed class PlatformServices : IDisposable
         var launcher = options.Launcher ?? new DesktopLauncher(log, settings.Get(KnownSettings.UseDesktopOpener));
         var services = new PlatformServices(log, settings, prefs, files, http, codec, network, new DesktopDeviceInfo(settings),
                                             new LogToastSink(log), launcher, options.Clock);
+        services.Share = new FolderShareSheet(files, services.ToastRelay, launcher, log, picturesFolder: options.PicturesFolder);
         services._owned.Add(http);
         services._owned.Add(prefs);
         if (offline) log.Info("Network: running offline");
