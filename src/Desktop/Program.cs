@@ -131,6 +131,7 @@ public static class Program
         Task opening = Task.CompletedTask;
         Task<Engine>? game = null;
         bool ran = false;
+        var capture = new WindowScreenCapture();
         try
         {
             // The window opens first and shows its launch screen. The game is made meanwhile on workers: the
@@ -147,6 +148,7 @@ public static class Program
                 {
                     engine.Services = services;
                     services.Toast = new EngineToastSink(engine.Toasts);
+                    services.ScreenCapture = capture;
                     KavoGame.PrepareLaunch(engine, options.AssetsDir);
                 }
                 engine.Start();
@@ -154,7 +156,10 @@ public static class Program
                 return engine;
             });
 
-            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black);
+            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black)
+            {
+                GameCapture = capture,
+            };
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });

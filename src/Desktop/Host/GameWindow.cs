@@ -111,6 +111,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Asks the window to close at the next frame, as the close button does; safe from any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>Where the game asks for a frame's pixels (its screenshots); answered after the frame is drawn.</summary>
+    public Platform.Services.WindowScreenCapture? GameCapture { get; init; }
+
     /// <summary>Captures the next frame drawn into <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => _captureRequested = true;
 
@@ -322,7 +325,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 _engine.Audio.ListenerVolume = _volumeBeforeAd;
                 _engine.SetPaused(false);
             }
-            _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+            // A throw past the engine goes to the game's crash handling (a crash log, then the menu) rather than closing.
+            try { _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds); }
+            catch (Exception e) { if (!_engine.ReportUnhandled(e, "the frame's update")) throw; }
             if (!_firstSceneMarked) { _firstSceneMarked = true; _sinceStart.Mark("first scene"); }
             _frameOpen = true;
         }
@@ -366,7 +371,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
+        catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -379,6 +385,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
+        if (GameCapture is { HasWaiting: true } capture)
+            capture.Fulfil(() => FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height)).ToDecoded());
 
         if (_captureRequested || (_exitRequested && _options.ScreenshotPath != null))
         {

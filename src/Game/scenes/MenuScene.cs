@@ -57,13 +57,11 @@ public static class MenuScene
     {
         var buttons = e.CreateObject("MainMenuButtons").AddComponent<MainMenuButtons_Kavo>();
 
-        buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data",
-            "We use your device's data to show ads that fit and to count how the game is played.\nYou can change this at any time in the privacy policy.");
+        buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data", FamilyChoices.DataNotice(FamilyChoices.TaggedForChildren(e)));
         // The card's white area ends 360 px below its centre; the rate and exit cards' 260 px.
         ButtonPair(buttons.GDPRPanel, -245, ("Policy", "btn_web", buttons.PrivacyPolicyLink), ("Close", "btn_yes", buttons.CloseGDPRPanel));
 
-        buttons.RateUs = Card(e, canvas, "RateUs", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!");
-        ButtonPair(buttons.RateUs, -145, ("Rate", "btn_rate", buttons.RateUsLink), ("Close", "btn_no", buttons.ClosePanel));
+        buttons.RateUs = PopupsUi.Menu(e, canvas);
 
         buttons.ExistPanel = Card(e, canvas, "ExistPanel", "panel_exit", "Leave the house?", "");
         ButtonPair(buttons.ExistPanel, -145, ("Yes", "btn_yes", buttons.ExitApplication), ("No", "btn_no", buttons.ClosePanel));

@@ -55,6 +55,7 @@ public static class PersistentObjects
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
 
+        popups.PopupsUi.Persistent(e);
         PromoUi.BuildLoaders(e);
         BuildNoInternetPopup(e);
 

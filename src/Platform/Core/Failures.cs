@@ -22,3 +22,18 @@ public sealed partial class Engine
         }
     }
 }
+
+public sealed partial class Engine
+{
+    /// <summary>
+    /// For a host whose frame threw past the engine (drawing, an engine system): logged with its stack and told to
+    /// the <see cref="Failed"/> listeners. False when nobody listens, so the host can decide to stop.
+    /// </summary>
+    public bool ReportUnhandled(Exception e, string where)
+    {
+        Log.Error($"{where} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        if (Failed == null) return false;
+        ReportFailure(null, where, e);
+        return true;
+    }
+}
