@@ -148,11 +148,11 @@ public sealed class GrownUpsCorner : Component
         corner.HouseToggle = Row(e, card, "House", "btn_house", "The house remembers", -400, -90, corner.ToggleHouse);
         corner.OfflineToggle = Row(e, card, "Offline", "btn_offline", "Play without internet", -400, -250, corner.ToggleOffline);
         Link(e, card, "Album", "btn_album", "Photo album", 400, 230, corner.ShowAlbum);
-        Link(e, card, "Policy", "btn_privacy", "Privacy policy", 400, 70, corner.PrivacyPolicy);
+        Link(e, card, "CornerPolicy", "btn_privacy", "Privacy policy", 400, 70, corner.PrivacyPolicy);
         Link(e, card, "DataNotice", "btn_data", "About your data", 400, -90, corner.ShowNotice);
         corner.AdTestRow = Link(e, card, "AdTest", "btn_adtest", "Ad test panel", 400, -250, corner.OpenAdTestPanel).GameObject;
 
-        corner.Notice = MenuScene.Card(e, canvas.Transform, "CornerNotice", "panel_gdpr", "About your data", " ");
+        corner.Notice = MenuScene.Card(e, canvas.Transform, "CornerNotice", "panel_gdpr", "About your data", " ", report: false);
         corner.NoticeText = corner.Notice.Transform.GetChild(1).Find("Body")?.GameObject.GetComponent<Text>();
         SceneKit.Button(e, "NoticeClose", corner.Notice.Transform.GetChild(1), "btn_yes", 0, -245, corner.HideNotice, 170, 170);
 

@@ -9,6 +9,8 @@ public static class PopupsUi
     public const string GrownUpsButtonName = "GrownUps";
     public const string CameraName = "Camera";
     public const int RoomPopupSortOrder = 55;
+    /// <summary>From the left edge: past the hearts counter's place in the floor strip (370 ± 120 px).</summary>
+    public const float CameraInset = 570;
 
     /// <summary>The screenshot and error-report service, one for the launch.</summary>
     public static void Persistent(Engine e)
@@ -30,10 +32,10 @@ public static class PopupsUi
 
         var corner = GrownUpsCorner.Build(e);
         // Small, dark and in the top corner, with its purpose in words: a button for grown-ups, not a toy.
-        var place = SceneKit.Node(e, GrownUpsButtonName + "Place", canvas, 0, 440);
-        shell.EdgeAnchor.Keep(place, shell.EdgeAnchor.Right, 90);
+        var place = SceneKit.Node(e, GrownUpsButtonName + "Place", canvas, 0, -430);
+        shell.EdgeAnchor.Keep(place, shell.EdgeAnchor.Right, 110);
         SceneKit.Button(e, GrownUpsButtonName, place.Transform, "btn_grownups", 0, 0, corner.Open, 110, 110);
-        SceneKit.Text(e, "GrownUpsLabel", place.Transform, "Grown-ups", 0, -80, 220, 50, 30, Palette.OutlineCool);
+        SceneKit.Text(e, "GrownUpsLabel", place.Transform, "Grown-ups", 0, -78, 220, 46, 30, Palette.OutlineCool);
         return stars;
     }
 
@@ -71,18 +73,23 @@ public static class PopupsUi
         return root;
     }
 
-    /// <summary>A room's counter rate panel and its camera, above the room and its overlay.</summary>
-    public static void Room(Engine e)
+    /// <summary>
+    /// A room's camera, and in the street (where every walk through the house starts) the counter rate panel, above
+    /// the room and its overlay. One room only, so a child walking on is not stopped at every door.
+    /// </summary>
+    public static void Room(Engine e, string scene)
     {
         var canvas = SceneKit.Canvas(e, "PopupsCanvas", RoomPopupSortOrder).Transform;
-        var buttons = SceneKit.Node(e, CaptureScrn.ButtonsName, canvas, 0, 430);
-        shell.EdgeAnchor.Keep(buttons, shell.EdgeAnchor.Left, 300);
+        // In the floor strip, clear of the way back and of the hearts counter when a wide banner sends it down there.
+        var buttons = SceneKit.Node(e, CaptureScrn.ButtonsName, canvas, 0, scenes.layout.RoomBuilder.NavButtonY);
+        shell.EdgeAnchor.Keep(buttons, shell.EdgeAnchor.Left, CameraInset);
         var share = buttons.AddComponent<ShareScreenScript_Kavo>();
         var capture = buttons.AddComponent<CaptureScrn>();
-        var camera = SceneKit.Button(e, CameraName, buttons.Transform, "btn_camera", 0, 0, capture.CaptureButtonUp, 130, 130);
+        var camera = SceneKit.Button(e, CameraName, buttons.Transform, "btn_camera", 0, 0, capture.CaptureButtonUp, 2 * scenes.layout.RoomBuilder.ArrowHalfWidth, 2 * scenes.layout.RoomBuilder.ArrowHalfWidth);
         camera.OnClick.AddListener(share.ShareScreenShot);
 
-        var panel = MenuScene.Card(e, canvas, "RatePanel", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!");
+        if (scene != shell.GameScenes.OutDoor) return;
+        var panel = MenuScene.Card(e, canvas, "RatePanel", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!", report: false);
         // On an object of its own: the panel starts hidden, and the count is made when the room starts.
         var rate = e.CreateObject(nameof(RateUs)).AddComponent<RateUs>();
         rate.oth = panel;

@@ -78,7 +78,8 @@ public static class MenuScene
     private const float PairButtonSize = 170f, PairSpacing = 320f;
 
     /// <summary>A dimmed, hidden panel: child 0 the dim layer, child 1 the card with a heading and a body text.</summary>
-    internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body)
+    /// <param name="report">Whether showing and hiding it is reported to analytics (the menu's panels are).</param>
+    internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body, bool report = true)
     {
         var root = SceneKit.Node(e, name, canvas);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
@@ -90,7 +91,7 @@ public static class MenuScene
         if (body.Length > 0) SceneKit.Text(e, "Body", card.Transform, body, 0, 20, card.Rect.Size.X - 160, 300, 38, Palette.OutlineCool);
         root.SetActive(false);
         // Added while hidden, so it reports showings, not the build.
-        root.AddComponent<analytics.GAEvents>();
+        if (report) root.AddComponent<analytics.GAEvents>();
         return root;
     }
 

@@ -63,7 +63,7 @@ public static class RoomBuilder
         foreach (var fixture in layout.Fixtures(controller)) fixture.Build(room);
         if (house != null) PutBackWhereLeft(room, house);
         Floor(room);
-        popups.PopupsUi.Room(e);
+        popups.PopupsUi.Room(e, layout.Scene);
     }
 
     /// <summary>The layers under the room's art, back to front, and the controller that carries things between them.</summary>
