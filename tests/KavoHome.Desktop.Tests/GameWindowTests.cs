@@ -30,13 +30,14 @@ public sealed partial class GameWindowTests : IDisposable
 
     private string P(string name) => Path.Combine(_root, name);
 
-    private ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null)
+    private ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null, bool debug = false)
     {
         // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
         Directory.CreateDirectory(P("data"));
         File.WriteAllText(Path.Combine(P("data"), "remote-config.json"), "{ \"Internet\": \"false\" }");
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
         if (size != null) args.AddRange(["--size", size]);
+        if (debug) args.Add("--debug");
         if (script != null)
         {
             var path = P("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
@@ -280,7 +281,7 @@ public sealed partial class GameWindowTests : IDisposable
             17.5 shot boxes.png
             18.0 key f2
             19.0 shot again.png
-            """);
+            """, debug: true);
         SKColor Of(Microsoft.Xna.Framework.Color c) => new(c.R, c.G, c.B);
         var solid = Of(KavoHome.Desktop.Render.ColliderOverlay.SolidColour);
         var oneWay = Of(KavoHome.Desktop.Render.ColliderOverlay.OneWayColour);
