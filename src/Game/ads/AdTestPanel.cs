@@ -12,6 +12,7 @@ public static class AdTestPanel
 {
     public const string CanvasName = "AdTestCanvas";
     public const string PanelName = "AdTestPanel";
+    public const string CloseName = "AdTestClose";
     /// <summary>Under the no-internet cover, over everything else.</summary>
     public const int SortOrder = 85;
     /// <summary>The panel's buttons sit on the left; the big banner it shows stands at the right.</summary>
@@ -58,7 +59,7 @@ public static class AdTestPanel
             ("ShowPromotion", "Promotion", calls.ShowPromotion),
             ("AddReward", "Score +300", calls.AddReward),
             ("TakeScreenShotAndShare", "Share screen", calls.TakeScreenShotAndShare),
-            ("Close", "Close", () => Close(e)),
+            (CloseName, "Close", () => Close(e)),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
