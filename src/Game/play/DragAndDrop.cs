@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

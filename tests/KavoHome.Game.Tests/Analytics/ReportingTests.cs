@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KavoHome.Game.analytics;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
-using KavoHome.Platform;
+using KavoHome.Game.shell;
 using KavoHome.Platform.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;
 

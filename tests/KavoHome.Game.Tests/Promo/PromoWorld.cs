@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using KavoHome.Game.ads;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

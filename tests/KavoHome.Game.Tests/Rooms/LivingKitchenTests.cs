@@ -1,15 +1,16 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
-using KavoHome.Game.scenes;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Game.Tests.Progress;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
-using Clock = KavoHome.Game.rooms.Clock;
+using Clock = KavoHome.Game.rooms.LivingKitchen.Clock;
 
 namespace KavoHome.Game.Tests.Rooms;
 
@@ -85,7 +86,7 @@ public class LivingKitchenTests
         Assert.Equal(!opens, message.ActiveSelf);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts));
         Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(key));
-        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), room.Find(KavoHome.Game.scenes.fixtures.RoomHearts.CounterName).GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), room.Find(KavoHome.Game.rooms.fixtures.RoomHearts.CounterName).GetComponentInChildren<Text>()!.Value);
 
         if (!opens)
         {
@@ -413,7 +414,7 @@ public class LivingKitchenTests
         Assert.Equal(x - 2.5f, clock.train.Transform.Position.X, 1);
         Assert.NotEqual(0, clock.MinuteNeedle!.Transform.LocalRotation - 300);
         Assert.True(room.Find(Clock.SmokeName).GetComponent<ParticleEffect>()!.IsPlaying);
-        Assert.True(clock.trainPunch!.Enabled);
+        Assert.True(room.Find(Clock.TrainName).GetComponent<punchScale>()!.Enabled);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class CollectorEventSinkTests : IDisposable
     private CollectorEventSink Sink(string url, int batch = 10, int cap = 10_000, string? outbox = null) =>
         new("engine", new Uri(url), outbox ?? _folder.File("outbox"), _log, UnderAge)
         {
-            BatchSize = batch, MaxStoredEvents = cap, BatchDelay = TimeSpan.FromMilliseconds(20),
+            SendingAllowed = true, BatchSize = batch, MaxStoredEvents = cap, BatchDelay = TimeSpan.FromMilliseconds(20),
             FirstRetry = TimeSpan.FromMilliseconds(30), MaxRetry = TimeSpan.FromMilliseconds(120),
         };
 
