@@ -170,11 +170,18 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1920, 1080), (bmp.Width, bmp.Height));
         AssertColor(Wall, bmp, 1900, 20);
         // The debug text (white over black) is drawn in the top-left corner after F3.
+        int white = DebugTextPixels(bmp);
+        Assert.True(white > 30, $"no debug text ({white} white pixels)");
+    }
+
+    /// <summary>White pixels where the F3 frame-time text stands, in the top-left corner.</summary>
+    private static int DebugTextPixels(SkiaSharp.SKBitmap bmp)
+    {
         int white = 0;
         for (int x = 8; x < 200; x++)
             for (int y = 8; y < 40; y++)
                 if (bmp.GetPixel(x, y) is { Red: > 240, Green: > 240, Blue: > 240 }) white++;
-        Assert.True(white > 30, $"no debug text ({white} white pixels)");
+        return white;
     }
 
     [WindowFact]
@@ -186,10 +193,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.DoesNotContain("a test ad covers the game", r.Stdout);
         using var bmp = ProgramRunner.LoadPng(shot);
-        int white = 0;
-        for (int x = 8; x < 200; x++)
-            for (int y = 8; y < 40; y++)
-                if (bmp.GetPixel(x, y) is { Red: > 240, Green: > 240, Blue: > 240 }) white++;
+        int white = DebugTextPixels(bmp);
         Assert.True(white <= 30, $"debug text drawn without --debug ({white} white pixels)");
     }
 

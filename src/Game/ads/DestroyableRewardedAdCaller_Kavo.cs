@@ -66,10 +66,7 @@ public sealed class DestroyableRewardedAdCaller_Kavo : Component
                 Engine.Services.Toast.Show("No, Network Available");
                 return;
             }
-            WatchRewardedVideoAd_Kavo.callBackObject = GameObject;
-            _ask.Open();
-            if (showPopup && RewardedVideoConfirmationPopup_Kavo.Open(confirmationPopup, this)) return;
-            WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
+            WatchRewardedVideoAd_Kavo.Ask(this, ref _ask, showPopup, confirmationPopup);
         }
         catch (Exception e) { GeneralScript.SendExceptionEmail(e.Message, "function not set"); }
     }

@@ -29,10 +29,7 @@ public sealed class RewardVideoAdCaller_Kavo : Component
                 OnWatchVideoFailed?.Invoke();
                 return;
             }
-            WatchRewardedVideoAd_Kavo.callBackObject = GameObject;
-            _ask.Open();
-            if (showPopup && RewardedVideoConfirmationPopup_Kavo.Open(confirmationPopup, this)) return;
-            WatchRewardedVideoAd_Kavo.instance?.CallRewardedAd();
+            WatchRewardedVideoAd_Kavo.Ask(this, ref _ask, showPopup, confirmationPopup);
         }
         catch (Exception e) { GeneralScript.SendExceptionEmail(e.Message, "function not set"); }
     }
