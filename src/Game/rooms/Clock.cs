@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -18,8 +19,6 @@ public sealed class Clock : Component
     public GameObject? MinuteNeedle, HoursNeedle, Fan, train;
     public AudioSource? trainSound;
     public bool isActive, faneActive, trainActive;
-    /// <summary>The train's punch-scale effect: on while the train runs.</summary>
-    public Component? trainPunch;
 
     protected override void Start()
     {
@@ -67,10 +66,12 @@ public sealed class Clock : Component
     public void TrainMovement()
     {
         var trainObject = Engine.Find(TrainName);
+        // The bob that runs with the train is the named train's own, whichever object the clock moves.
+        var punch = trainObject?.GetComponent<punchScale>();
         var smoke = Engine.Find(SmokeName)?.GetComponent<ParticleEffect>();
         if (trainActive)
         {
-            if (trainPunch != null) trainPunch.Enabled = false;
+            if (punch != null) punch.Enabled = false;
             trainObject?.PauseTweens();
             smoke?.Stop();
             trainSound?.Stop();
@@ -78,7 +79,7 @@ public sealed class Clock : Component
         else
         {
             smoke?.Play();
-            if (trainPunch != null) trainPunch.Enabled = true;
+            if (punch != null) punch.Enabled = true;
             trainObject?.ResumeTweens();
             trainSound?.Play();
         }

@@ -69,7 +69,7 @@ public static class BathRoomLayout
                     CardScale = 0.7f, OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
                 },
                 RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
-                new RoomStars { Name = "stars", Stars = [(-1600, 700), (-700, 650), (400, 300), (1250, 650)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", 500, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", 1250, 110, 94)] },
+                new RoomStars { Name = "stars", Stars = [(-1600, 700), (-700, 650), (400, 300), (1250, 650)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", 680, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", 1250, 110, 94)] },
             ];
         },
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
@@ -413,7 +414,7 @@ public class LivingKitchenTests
         Assert.Equal(x - 2.5f, clock.train.Transform.Position.X, 1);
         Assert.NotEqual(0, clock.MinuteNeedle!.Transform.LocalRotation - 300);
         Assert.True(room.Find(Clock.SmokeName).GetComponent<ParticleEffect>()!.IsPlaying);
-        Assert.True(clock.trainPunch!.Enabled);
+        Assert.True(room.Find(Clock.TrainName).GetComponent<punchScale>()!.Enabled);
     }
 
     [Fact]
