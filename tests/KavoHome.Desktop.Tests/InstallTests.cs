@@ -44,10 +44,10 @@ public sealed class InstallTests : IDisposable
         File.WriteAllText(path, text);
     }
 
-    private ProgramRunner.Result Sh(string script, params string[] args) => Sh(Home, script, args);
+    private ProgramRunner.Result Sh(string script, params string[] args) => ShIn(Home, script, args);
 
     /// <summary>A shell script run as a user whose home is <paramref name="home"/>, with no display.</summary>
-    internal static ProgramRunner.Result Sh(string home, string script, params string[] args)
+    internal static ProgramRunner.Result ShIn(string home, string script, params string[] args)
     {
         var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(script);

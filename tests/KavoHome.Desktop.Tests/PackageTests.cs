@@ -48,12 +48,12 @@ public sealed class PackageTests : IDisposable
     {
         var home = Path.Combine(_root, "home");
         Directory.CreateDirectory(home);
-        var install = InstallTests.Sh(home, Path.Combine(Package, "install.sh"));
+        var install = InstallTests.ShIn(home, Path.Combine(Package, "install.sh"));
         Assert.True(install.ExitCode == 0, install.All);
         var installed = Path.Combine(home, ".local/share/kavohome-game");
-        var version = InstallTests.Sh(home, "-c", $"'{installed}/KavoHome' --version");
+        var version = InstallTests.ShIn(home, "-c", $"'{installed}/KavoHome' --version");
         Assert.StartsWith("Kavo Home ", version.Stdout);
-        var uninstall = InstallTests.Sh(home, Path.Combine(installed, "uninstall.sh"));
+        var uninstall = InstallTests.ShIn(home, Path.Combine(installed, "uninstall.sh"));
         Assert.True(uninstall.ExitCode == 0, uninstall.All);
         Assert.Empty(Directory.EnumerateFileSystemEntries(home));
     }
