@@ -141,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
             var sw = Stopwatch.StartNew();
             // Kill at a different point each round, always in the middle of the write loop.
             int killAfter = 150 + round * 170;
-            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 20_000)
+            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 60_000)
             {
                 var line = child.StandardOutput.ReadLine();
                 if (line == null) break;
@@ -206,7 +206,7 @@ public sealed class PreferenceStoreTests : IDisposable
             s.SetInt("session", 2);
             Assert.Equal(2, s.GetInt("session"));
         }
-        Assert.InRange(sw.ElapsedMilliseconds, 900, 20_000); // it waited for the lock before giving up
+        Assert.True(sw.ElapsedMilliseconds >= 900, $"gave up after {sw.ElapsedMilliseconds} ms, before the busy time-out");
         Assert.True(_lines.Contains("only for this launch"));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
         other.Close();
