@@ -1,4 +1,4 @@
-using KavoHome.Game.scenes;
+using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 

@@ -6,7 +6,7 @@ namespace KavoHome.Desktop.Tests;
 
 /// <summary>
 /// The real program in a real window (under Xvfb here), played by input scripts and read back from its screenshots.
-/// These run the stand-in scene (--demo), whose layout is known to the pixel; <see cref="GameWindowTests"/> plays the game.
+/// These run the stand-in scene (--demo), whose layout is known to the pixel; the <see cref="GameWindowTest"/> classes play the game.
 /// </summary>
 public sealed class WindowTests : IDisposable
 {

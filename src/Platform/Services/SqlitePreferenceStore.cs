@@ -19,7 +19,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     /// <summary>How long opening, and closing with writes still queued, wait for another program that holds the file.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
     /// <summary>The longest a write on the main thread waits for a lock before it is queued instead.</summary>
-    private const int FrameBusyMs = 2;
+    internal const int FrameBusyMs = 2;
     /// <summary>The retry thread may wait longer per attempt: it holds up no frame.</summary>
     private const int RetryBusyMs = 250;
     private const int RetryFirstDelayMs = 50;
@@ -76,6 +76,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     public const string FromMemoryNotice = "Saved progress could not be opened: what is played now may not be kept";
     /// <summary>The launch screen's note while opening waits for another program.</summary>
     public const string WaitingNote = "Opening the saved game... another program is using it";
+
+    /// <summary>
+    /// Writes that went to the file on the caller's thread, each waiting at most <see cref="FrameBusyMs"/> for a lock:
+    /// what a frame can be held up by (the rest queue for the retry thread).
+    /// </summary>
+    internal int CallerTries { get; private set; }
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
     public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null) =>
@@ -404,6 +410,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         {
             try
             {
+                CallerTries++;
                 var db = _connection.Handle!;
                 int rc = deleteAll ? raw.sqlite3_exec(db, "DELETE FROM prefs") : Step(key, value);
                 if (rc == raw.SQLITE_DONE || rc == raw.SQLITE_OK) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BabyRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Game.Tests.Rooms;

@@ -1,5 +1,5 @@
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tests.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;

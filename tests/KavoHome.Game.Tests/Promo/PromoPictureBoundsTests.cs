@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 using KavoHome.Platform.Tests.Services;

@@ -1,6 +1,6 @@
 using System.Text;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tests.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;

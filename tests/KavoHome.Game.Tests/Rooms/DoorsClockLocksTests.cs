@@ -5,7 +5,7 @@ using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 using KavoHome.Platform.Services;
 using KavoHome.Platform.Tweens;
-using Clock = KavoHome.Game.rooms.Clock;
+using Clock = KavoHome.Game.rooms.LivingKitchen.Clock;
 
 namespace KavoHome.Game.Tests.Rooms;
 

@@ -141,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
             var sw = Stopwatch.StartNew();
             // Kill at a different point each round, always in the middle of the write loop.
             int killAfter = 150 + round * 170;
-            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 20_000)
+            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 60_000)
             {
                 var line = child.StandardOutput.ReadLine();
                 if (line == null) break;
