@@ -4,6 +4,7 @@ using KavoHome.Desktop.Audio;
 using KavoHome.Desktop.Demo;
 using KavoHome.Desktop.Host;
 using KavoHome.Desktop.Input;
+using KavoHome.Desktop.Install;
 using KavoHome.Desktop.Options;
 using KavoHome.Desktop.Text;
 using KavoHome.Game;
@@ -23,6 +24,7 @@ public static class Program
         var sinceStart = new StartupClock();
         var parsed = OptionsParser.Parse(args);
         if (parsed.HelpRequested) { Console.WriteLine(DesktopOptions.Usage); return ExitOk; }
+        if (parsed.VersionRequested) { Console.WriteLine($"Kavo Home {AppVersion.Text}"); return ExitOk; }
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"KavoHome: {parsed.Error}");
@@ -31,6 +33,8 @@ public static class Program
         }
         var options = parsed.Options!;
         sinceStart.Mark("runtime");
+        // Before the log file: installing touches no data folder.
+        if (options.WriteIconsDir != null) return WriteIcons(options);
         if (options.Demo == "bare")
         {
             using var bare = new BareWindow(options, sinceStart);
@@ -120,6 +124,20 @@ public static class Program
             log.Warning($"the message window could not be shown: {e.Message}");
         }
         return ExitAlreadyRunning;
+    }
+
+    private static int WriteIcons(DesktopOptions options)
+    {
+        try
+        {
+            foreach (var file in AppIcon.WriteTheme(options.AssetsDir, options.WriteIconsDir!)) Console.WriteLine(file);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"KavoHome: the icons could not be written to {options.WriteIconsDir}: {e.Message}");
+            return ExitFailed;
+        }
     }
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
@@ -215,7 +233,7 @@ public static class Program
     /// <summary>The engine with its scenes, sounds and asset sizes, laid out for the size the window opens at.</summary>
     private static Engine MakeEngine(DesktopOptions options, Log log, SpriteCache sprites, AudioOutput audio, StartupClock sinceStart)
     {
-        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
+        log.Info($"Kavo Home {AppVersion.Text} starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
         // Made once the window shows the first scene (it says when), not against the start-up.
         audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"), waitForStart: true);
         var scenes = options.Demo == null

@@ -119,6 +119,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         Window.Title = Title;
+        if (!WindowIcon.TrySet(Window.Handle)) _log.Info("window: the icon could not be set");
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };

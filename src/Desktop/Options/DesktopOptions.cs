@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public string? SettingsPath { get; set; }
     /// <summary>Null runs the game; otherwise one of <see cref="DemoScenes"/>.</summary>
     public string? Demo { get; set; }
+    /// <summary>An icon theme folder to write the game's icons into (the install script's), then exit.</summary>
+    public string? WriteIconsDir { get; set; }
 
     /// <summary>The stand-ins behind --demo: the window's own check scene, a renderer load, an empty stage, a bare window.</summary>
     public static readonly string[] DemoScenes = { "scene", "stress", "empty", "bare" };
@@ -45,6 +47,8 @@ public sealed class DesktopOptions
           --demo[=NAME]         show a stand-in scene instead of the game: scene (default), stress
                                 (600 sprites, 100 texts), empty, or bare (only a window of the same
                                 library, the yardstick for start-up)
+          --write-icons DIR     write the game's icon into the icon theme folder DIR, then exit
+          --version             show the version
           --help                show this text
         """;
 
@@ -59,7 +63,7 @@ public sealed class DesktopOptions
 }
 
 /// <summary>The outcome of reading the command line: options, or a message and an exit code.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, string? Error, bool HelpRequested)
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error, bool HelpRequested, bool VersionRequested = false)
 {
     public bool Ok => Options != null;
 }
@@ -93,6 +97,8 @@ public static class OptionsParser
                 switch (flag)
                 {
                     case "--help": case "-h": return new ParseResult(null, null, true);
+                    case "--version": NoValue(flag, value); return new ParseResult(null, null, false, true);
+                    case "--write-icons": o.WriteIconsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--data-dir": o.DataDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--cache-dir": o.CacheDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--assets": o.AssetsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
