@@ -66,6 +66,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Func<Platform.Color>? _launch;
     private bool _ready, _launchShown;
+    /// <summary>A line the launch screen shows while the game is still being made (the store waiting for a lock), or null.</summary>
+    public Func<string?>? LaunchNote { get; init; }
 
     /// <param name="game">The engine, made (with its services and first scene) beside the window's own start.</param>
     /// <param name="launch">
@@ -140,13 +142,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// </summary>
     private void MakeContent()
     {
-        _batch = new SpriteBatch(GraphicsDevice);
-        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
-        _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
-        _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
-        _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
-        _sinceStart.Mark("drawing ready");
-
+        MakeDrawing();
         var engine = _game.GetAwaiter().GetResult();
         _engine = engine;
         _input = new DesktopInput(engine, _script);
@@ -277,6 +273,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
 
+    private void MakeDrawing()
+    {
+        if (_renderer != null) return;
+        _batch = new SpriteBatch(GraphicsDevice);
+        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
+        _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+        _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
+        _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
+        _sinceStart.Mark("drawing ready");
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (!_ready)
@@ -284,6 +291,15 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             // Until the launch screen is up nothing waits; after it, the rest of the start-up is waited for here,
             // and the time that took is not made up for with a burst of updates.
             if (!_launchShown) { base.Update(gameTime); return; }
+            if (!_game.IsCompleted && LaunchNote != null)
+            {
+                // A start that takes long (the store waiting for another program) keeps the window alive and says why.
+                MakeDrawing();
+                if (_options.ExitAfter is { } waitLimit && _sinceStart.Elapsed.TotalSeconds >= waitLimit) Exit();
+                if (_closeRequested) Exit();
+                base.Update(gameTime);
+                return;
+            }
             MakeContent();
             ResetElapsedTime();
         }
@@ -343,6 +359,15 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             var launch = _launch!();
             device.Clear(new Microsoft.Xna.Framework.Color(launch.R, launch.G, launch.B));
+            if (LaunchNote?.Invoke() is { } note && _batch != null && _fonts.Get(28) is { } font)
+            {
+                var size = font.MeasureString(note);
+                var at = new Vector2((device.PresentationParameters.BackBufferWidth - size.X) / 2, device.PresentationParameters.BackBufferHeight * 0.8f);
+                _batch.Begin();
+                font.DrawText(_batch, note, at + new Vector2(2, 2), Microsoft.Xna.Framework.Color.Black * 0.4f);
+                font.DrawText(_batch, note, at, Microsoft.Xna.Framework.Color.White);
+                _batch.End();
+            }
             base.Draw(gameTime);
             if (!_launchShown)
             {
