@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KavoHome.Game.play;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BabyRoom;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 

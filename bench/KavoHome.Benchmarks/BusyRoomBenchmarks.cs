@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using KavoHome.Game.play;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BathRoom;
+using KavoHome.Game.rooms.MomDad;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 

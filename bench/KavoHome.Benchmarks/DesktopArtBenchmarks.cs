@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using KavoHome.Desktop.Art;
 using KavoHome.Desktop.Render;
 using KavoHome.Desktop.Text;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Benchmarks;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.OutDoor;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 

@@ -1,4 +1,4 @@
-using KavoHome.Game.scenes;
+using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 
@@ -24,6 +24,12 @@ public static class KavoGame
     public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
     {
         GameLaunch.ResetClassWideState();
+        if (engine.Services.Prefs is Platform.Services.SqlitePreferenceStore store)
+        {
+            store.CountsUp = shell.GameKeys.CountsUp;
+            // The grown-up is told once, on screen, that this launch may not keep what is played.
+            if (store.PlaysFromMemory) engine.Services.Toast.Show(Platform.Services.SqlitePreferenceStore.FromMemoryNotice);
+        }
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
         // Nothing leaves the game without a grown-up: every link out and the share sheet ask first.

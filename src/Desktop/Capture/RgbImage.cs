@@ -22,17 +22,6 @@ public sealed class RgbImage
         get { int i = (y * Width + x) * 3; return (Rgb[i], Rgb[i + 1], Rgb[i + 2]); }
     }
 
-    /// <summary>The same pixels as opaque RGBA, as the game's image services take them.</summary>
-    public KavoHome.Platform.Services.DecodedImage ToDecoded()
-    {
-        var rgba = new byte[Width * Height * 4];
-        for (int s = 0, d = 0; s < Rgb.Length; s += 3, d += 4)
-        {
-            rgba[d] = Rgb[s]; rgba[d + 1] = Rgb[s + 1]; rgba[d + 2] = Rgb[s + 2]; rgba[d + 3] = 255;
-        }
-        return new KavoHome.Platform.Services.DecodedImage(Width, Height, rgba);
-    }
-
     public byte[] EncodePng()
     {
         using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Opaque));

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using KavoHome.Game.ads;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -74,10 +75,25 @@ public sealed class AnalyticsLog
         Sink(AnalyticsService.Engine).Send(new CustomEvent(name, parameter, value));
     }
 
-    /// <summary>Hands the sinks' log lines to the log (and, for sinks without a worker, does their writing).</summary>
+    /// <summary>
+    /// Hands the sinks' log lines to the log (and, for sinks without a worker, does their writing); once the privacy
+    /// policy is accepted, lets the collectors send what they stored.
+    /// </summary>
     public void Pump()
     {
+        if (!_consented && HasConsent()) AllowSending();
         foreach (var s in _sinks) s?.Pump();
+    }
+
+    private bool _consented;
+
+    // A child's events stay on this computer until a grown-up accepted the privacy policy.
+    private bool HasConsent() => GameKeys.IsSet(_engine.Services.Prefs.GetInt(GameKeys.PrivacyPolicy, 0));
+
+    private void AllowSending()
+    {
+        _consented = true;
+        foreach (var s in _sinks) if (s is CollectorEventSink c) c.SendingAllowed = true;
     }
 
     /// <summary>Waits until every event reported so far is stored; false when one sink could not in time.</summary>
@@ -130,6 +146,7 @@ public sealed class AnalyticsLog
             else if (files is DesktopFileSystem)
                 return new CollectorEventSink(name, uri!, Path.Combine(files.PersistentDataPath, "outbox", name), _engine.Log, tags)
                 {
+                    SendingAllowed = _consented = _consented || HasConsent(),
                     BatchSize = settings.Get(AnalyticsSettings.CollectorBatchSize),
                     MaxStoredEvents = settings.Get(AnalyticsSettings.CollectorMaxStoredEvents),
                 };

@@ -1,4 +1,4 @@
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 

@@ -80,16 +80,18 @@ public sealed partial class GeneralScript : Component
         objectToShowOnScreenShot?.SetActive(true);
         // The frame with the changed visibility is drawn before the pixels are asked for.
         yield return Wait.EndOfFrame;
-        var capture = Engine.Services.ScreenCapture.CaptureNextFrame(Engine.Screen.Width, Engine.Screen.Height);
+        DecodedImage? shot = null;
+        bool answered = false;
+        Engine.Services.ScreenCapture.Request(image => { shot = image; answered = true; });
         yield return Wait.EndOfFrame;
-        // The window reads back the frame it drew; a stand-in may answer at a later pump.
-        if (!capture.IsDone) yield return capture;
+        // The window answers with the frame it draws next; a host that never answers is given up on.
+        for (int frames = 0; !answered && frames < CaptureFrames; frames++) yield return Wait.EndOfFrame;
         objectToTempHide?.SetActive(true);
         objectToShowOnScreenShot?.SetActive(false);
         CaptureScrn.instance?.RestoreAfterPicture();
-        if (capture.Image is not { } image)
+        if (shot is not { } image)
         {
-            Problem($"Screenshot: the screen could not be read ({capture.Error})", "The picture could not be taken.");
+            Problem("Screenshot: the screen could not be read (this host gave no picture)", "The picture could not be taken.");
             yield break;
         }
         textureToSave = new Texture(FilePrefix + fileNameByDate, image.Width, image.Height, image.Rgba);
@@ -123,6 +125,9 @@ public sealed partial class GeneralScript : Component
         Log.Info($"Screenshot: kept {path}");
         ShareImage();
     }
+
+    /// <summary>Frames to wait for the window's picture before giving up.</summary>
+    public const int CaptureFrames = 30;
 
     public const string CannotKeepText = "The picture could not be kept: the disk is full or the game's folder cannot be written.";
 

@@ -1,18 +1,14 @@
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.popups;
 
-/// <summary>
-/// Hooks a developer build fills in: with <see cref="Enabled"/> the corner offers the ad test panel, which
-/// <see cref="AdTestPanel"/> opens. Set by the host after the launch is prepared (both start empty each launch).
-/// </summary>
+/// <summary>The developer flag of the host (--debug): the corner then offers the ad test panel. Off at every launch.</summary>
 public static class DeveloperHooks
 {
     public static bool Enabled;
-    public static Action<Engine>? AdTestPanel;
 }
 
 /// <summary>
@@ -102,16 +98,12 @@ public sealed class GrownUpsCorner : Component
 
     public void HideNotice() => Notice?.SetActive(false);
 
-    /// <summary>Until the ad test panel lands its entry point is this hook; without it the button says so.</summary>
+    /// <summary>Developer builds only: the ad test panel, over the menu, the corner closed.</summary>
     public void OpenAdTestPanel()
     {
         if (!DeveloperHooks.Enabled) return;
-        if (DeveloperHooks.AdTestPanel is { } open)
-        {
-            Close();
-            open(Engine);
-        }
-        else Engine.Services.Toast.Show("The ad test panel is not in this build.");
+        Close();
+        AdTestPanel.Open(Engine);
     }
 
     private void Refresh()

@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 

@@ -1,4 +1,4 @@
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.popups;
@@ -81,11 +81,11 @@ public static class PopupsUi
     {
         var canvas = SceneKit.Canvas(e, "PopupsCanvas", RoomPopupSortOrder).Transform;
         // In the floor strip, clear of the way back and of the hearts counter when a wide banner sends it down there.
-        var buttons = SceneKit.Node(e, CaptureScrn.ButtonsName, canvas, 0, scenes.layout.RoomBuilder.NavButtonY);
+        var buttons = SceneKit.Node(e, CaptureScrn.ButtonsName, canvas, 0, rooms.layout.RoomBuilder.NavButtonY);
         shell.EdgeAnchor.Keep(buttons, shell.EdgeAnchor.Left, CameraInset);
         var share = buttons.AddComponent<ShareScreenScript_Kavo>();
         var capture = buttons.AddComponent<CaptureScrn>();
-        var camera = SceneKit.Button(e, CameraName, buttons.Transform, "btn_camera", 0, 0, capture.CaptureButtonUp, 2 * scenes.layout.RoomBuilder.ArrowHalfWidth, 2 * scenes.layout.RoomBuilder.ArrowHalfWidth);
+        var camera = SceneKit.Button(e, CameraName, buttons.Transform, "btn_camera", 0, 0, capture.CaptureButtonUp, 2 * rooms.layout.RoomBuilder.ArrowHalfWidth, 2 * rooms.layout.RoomBuilder.ArrowHalfWidth);
         camera.OnClick.AddListener(share.ShareScreenShot);
 
         if (scene != shell.GameScenes.OutDoor) return;

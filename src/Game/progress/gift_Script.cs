@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -14,7 +15,7 @@ namespace KavoHome.Game.progress;
 public sealed class gift_Script : Component
 {
     public const string PressSound = "gift_press", PopSound = "gift_pop";
-    public const float StarsBackAfter = 5, LidAngle = 130.376f, Hop = 120;
+    public const float StarsBackAfter = 5, LidAngle = 130.376f, WonY = 120, PopSeconds = 0.5f;
     public static readonly Vector3 OpenScale = new(0.845012f, 0.7f, 1);
 
     public GameObject? lid, giftbox;
@@ -78,6 +79,13 @@ public sealed class gift_Script : Component
         Invoke(nameof(w8_sound), 0.4f);
     }
 
+    private static void Landed(object? state)
+    {
+        if (state is not GameObject { IsDestroyed: false } toy) return;
+        Bodies.SetTrigger(toy, false);
+        Bodies.SetGravity(toy, 1);
+    }
+
     public void w8_sound() => Engine.Find(PopSound)?.GetComponent<AudioSource>()?.Play();
 
     public void gift_box()
@@ -105,8 +113,11 @@ public sealed class gift_Script : Component
             won.SetActive(true);
             if (won.GetComponent<Button>() is { } b) b.Enabled = true;
             won.GetComponent<itemchk>()?.unlock();
-            // The toy hops up where it stands in the room, for the child to see it is theirs now.
-            won.Transform.MoveLocalTo(won.Transform.LocalPosition + new Vector3(0, Hop, 0), 0.5f, Axes.Y).SetEase(Ease.OutBack);
+            // A won toy waits below its place (see the room layouts) and springs up onto it. It goes through what
+            // is on its way as it rises and lands where it is put at the end, as a thing a finger let go there.
+            Bodies.SetTrigger(won, true);
+            Bodies.SetGravity(won, 0);
+            won.Transform.MoveLocalTo(new Vector3(0, WonY, 0), PopSeconds, Axes.Y).SetEase(Ease.OutBack).OnComplete(Landed, won);
             flag = true;
             Invoke(nameof(resetpos), StarsBackAfter);
             reset_bar();

@@ -47,6 +47,7 @@ public sealed class PendingIcon
 {
     private readonly Task<(DecodedImage? Image, string? Error)> _decode;
     private readonly Log _log;
+    private Texture? _texture;
     private Sprite? _sprite;
     private bool _taken;
 
@@ -64,10 +65,18 @@ public sealed class PendingIcon
     public Sprite? TakeSprite()
     {
         if (_taken || !IsDone) return _sprite;
+        _sprite = CachedIcons.SpriteFromTex2d(TakeTexture());
+        return _sprite;
+    }
+
+    /// <summary>The decoded icon as a texture (null when the file was not a picture, logged once). Main thread, once done.</summary>
+    public Texture? TakeTexture()
+    {
+        if (_taken || !IsDone) return _texture;
         _taken = true;
         var (image, error) = _decode.IsCompletedSuccessfully ? _decode.Result : (null, _decode.Exception?.GetBaseException().Message);
         if (image == null) _log.Warning($"Promo: cached icon {FilePath} is not a picture ({error})");
-        _sprite = CachedIcons.SpriteFromTex2d(CachedIcons.FromImage(FilePath, image));
-        return _sprite;
+        _texture = CachedIcons.FromImage(FilePath, image);
+        return _texture;
     }
 }

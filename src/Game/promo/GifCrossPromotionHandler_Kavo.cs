@@ -269,7 +269,15 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
             var request = Engine.Services.Http.GetImage(url);
             while (!request.IsDone) yield return null;
             if (request.Succeeded && request.Image != null)
-                Files.WriteAllBytes(path, Engine.Services.Images.EncodeJpeg(request.Image, 75));
+            {
+                // Re-encoding a picture takes longer than a frame: it runs on the thread pool while frames go on.
+                var image = request.Image;
+                var codec = Engine.Services.Images;
+                var encode = Task.Run(() => codec.EncodeJpeg(image, 75));
+                while (!encode.IsCompleted) yield return null;
+                if (encode.IsCompletedSuccessfully) Files.WriteAllBytes(path, encode.Result);
+                else Log.Warning($"Gif Ads: icon {index} could not be stored ({encode.Exception?.GetBaseException().Message})");
+            }
             else Log.Warning($"Gif Ads: icon {index}: {request.Error}");
         }
         else Log.Warning($"Gif Ads: icon {index}: the entry has no icon address");
@@ -339,7 +347,9 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
             }
             else
             {
-                var texture = LoadJPG(Family.GetImagePath(r, persistancePath));
+                var pending = CachedIcons.StartLoading(Engine, Family.GetImagePath(r, persistancePath));
+                while (pending is { IsDone: false }) yield return null;
+                var texture = pending?.TakeTexture();
                 if (raw != null) raw.Texture = texture;
                 if (texture != null)
                 {

@@ -40,6 +40,8 @@ public sealed class GifPlayer : Component
             done(null);
             yield break;
         }
+        if (animation.DroppedFrames > 0)
+            Log.Warning($"Gif Ads: {path} has more frames than an animation may keep; {animation.DroppedFrames} of them are left out");
         var name = Path.GetFileName(path);
         frames = animation.Frames.Select((f, i) => new Texture($"{name}#{i}", f.Image.Width, f.Image.Height, f.Image.Rgba)).ToList();
         delaysMs = animation.Frames.Select(f => f.DelayMs >= 20 ? f.DelayMs : DefaultDelayMs).ToList();

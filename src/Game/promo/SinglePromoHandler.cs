@@ -72,13 +72,25 @@ public abstract class SinglePromoHandler : DescriptorPromoController<CrossPromoD
         id = desc.Items[randomNumberofApps].Id;
         bool own = id == OwnPackageId;
         ShowPromo(!own);
-        if (!own && PromoImage != null) PromoImage.Sprite = GetSprite(randomNumberofApps) ?? placeholder;
+        if (!own && PromoImage != null)
+        {
+            // Decoded off the main thread; the placeholder shows meanwhile.
+            PromoImage.Sprite = placeholder;
+            StartSequence(ShowIcon(PromoImage, randomNumberofApps));
+        }
         foreach (var button in StoreButtons)
         {
             if (button == null) continue;
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(getBtnAction(id));
         }
+    }
+
+    private IEnumerator ShowIcon(Image image, int index)
+    {
+        var pending = CachedIcons.StartLoading(Engine, GetImagePath(index));
+        while (pending is { IsDone: false }) yield return null;
+        if (randomNumberofApps == index) image.Sprite = pending?.TakeSprite() ?? placeholder;
     }
 
     protected virtual void ShowPromo(bool visible) => PromoImage?.GameObject.SetActive(visible);

@@ -51,6 +51,17 @@ public sealed class CollectorEventSink : QueuedEventSink
     public TimeSpan FirstRetry { get; init; } = TimeSpan.FromSeconds(2);
     public TimeSpan MaxRetry { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// Until set, batches are stored in the outbox but nothing is sent: a child's events leave the computer only
+    /// once a grown-up has agreed. Set it from the main thread when consent is given; the stored batches then go out.
+    /// </summary>
+    public bool SendingAllowed
+    {
+        get => Volatile.Read(ref _sendingAllowed);
+        set { Volatile.Write(ref _sendingAllowed, value); if (value) Wake(); }
+    }
+    private bool _sendingAllowed;
+
     /// <summary>Batches on disk waiting for the collector (worker's view).</summary>
     public int StoredBatches { get { lock (_stored) return _stored.Count; } }
 
@@ -152,6 +163,7 @@ public sealed class CollectorEventSink : QueuedEventSink
 
     private void SendDue()
     {
+        if (!SendingAllowed) return;
         while (Environment.TickCount64 >= _retryAt)
         {
             KeyValuePair<long, (string File, int Events)> next;

@@ -114,6 +114,9 @@ public abstract class QueuedEventSink : IEventSink
 
     protected void Report(LogLevel level, string text) => _lines.Enqueue((level, text));
 
+    /// <summary>Has the worker look at once rather than at its next idle look.</summary>
+    protected void Wake() => _wake.Set();
+
     private void Run()
     {
         while (!_stopping)

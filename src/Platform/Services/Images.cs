@@ -29,7 +29,8 @@ public sealed class DecodedImage
 public sealed record GifFrame(DecodedImage Image, int DelayMs);
 
 /// <summary>The frames of an animation, each a whole picture (earlier frames already composed in).</summary>
-public sealed record GifAnimation(int Width, int Height, IReadOnlyList<GifFrame> Frames);
+/// <param name="DroppedFrames">Frames past the frame budget, not decoded (the animation plays the ones kept).</param>
+public sealed record GifAnimation(int Width, int Height, IReadOnlyList<GifFrame> Frames, int DroppedFrames = 0);
 
 /// <summary>PNG/JPEG decode and encode, animated GIF decode. Undecodable bytes give null and an error text.</summary>
 public interface IImageCodec
@@ -44,8 +45,15 @@ public interface IImageCodec
 
 public sealed class SkiaImageCodec : IImageCodec
 {
-    /// <summary>Pictures larger than this many pixels are refused rather than exhausting memory.</summary>
-    public const long MaxPixels = 8192L * 8192;
+    /// <summary>
+    /// Pictures larger than this many pixels are refused from their header, before a pixel is decoded: every picture
+    /// the game decodes is a downloaded icon, and a tiny file can claim a canvas that fills the machine.
+    /// </summary>
+    public const long MaxPixels = 2048L * 2048;
+    /// <summary>An animation keeps at most this many frames...</summary>
+    public const int MaxGifFrames = 300;
+    /// <summary>...and at most this many pixels over all its frames (64 MB of RGBA); frames past either are dropped.</summary>
+    public const long MaxGifPixels = 16L * 1024 * 1024;
 
     public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
     {
@@ -68,12 +76,9 @@ public sealed class SkiaImageCodec : IImageCodec
         if (codec == null) return null;
         var info = RgbaInfo(codec.Info.Width, codec.Info.Height);
         var frameInfos = codec.FrameInfo;
-        int count = Math.Max(1, frameInfos.Length);
-        if (info.BytesSize64 * count > 4 * MaxPixels)
-        {
-            error = $"Cannot decode image: {count} frames of {info.Width}x{info.Height} are too large";
-            return null;
-        }
+        int declared = Math.Max(1, frameInfos.Length);
+        long canvas = (long)info.Width * info.Height;
+        int count = (int)Math.Min(Math.Min(declared, MaxGifFrames), Math.Max(1, MaxGifPixels / canvas));
         var frames = new List<GifFrame>(count);
         for (int i = 0; i < count; i++)
         {
@@ -91,7 +96,7 @@ public sealed class SkiaImageCodec : IImageCodec
             int delay = i < frameInfos.Length ? frameInfos[i].Duration : 0;
             frames.Add(new GifFrame(new DecodedImage(info.Width, info.Height, pixels), delay));
         }
-        return new GifAnimation(info.Width, info.Height, frames);
+        return new GifAnimation(info.Width, info.Height, frames, declared - count);
     }
 
     public byte[] EncodePng(DecodedImage image) => Encode(image, SKEncodedImageFormat.Png, 100);

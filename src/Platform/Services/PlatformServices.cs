@@ -17,6 +17,8 @@ public sealed class DesktopServiceOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>Where shared pictures go (the user's Pictures folder); null keeps them in the data folder's "Shared".</summary>
     public string? PicturesFolder { get; init; } = FolderShareSheet.UserPicturesFolder();
+    /// <summary>Told (on the opening thread) when opening the store waits for another program; gets a note for the launch screen.</summary>
+    public Action<string>? StoreWaiting { get; init; }
     /// <summary>Whether to start one remote-configuration fetch at once.</summary>
     public bool FetchRemoteConfigAtStart { get; init; } = true;
 
@@ -102,8 +104,6 @@ public sealed class PlatformServices : IDisposable
     public IShareSheet Share { get; set; }
     public IReminders Reminders { get; set; }
     public IUrlOpener Links { get; set; }
-    /// <summary>The next frame's pixels; headless a drawn test picture, in the window what it draws.</summary>
-    public IScreenCapture ScreenCapture { get; set; } = new TestPatternScreenCapture();
     public IDesktopLauncher Launcher { get; }
     /// <summary>Wall-clock time for everything that dates things (reminders, the first-start date); tests pass their own.</summary>
     public TimeProvider Clock { get; }
@@ -111,6 +111,8 @@ public sealed class PlatformServices : IDisposable
     public IAdMobSdk AdMob { get; set; }
     public IMaxSdk Max { get; set; }
     public TestAdScreen AdScreen { get; } = new();
+    /// <summary>The drawn screen's pixels: the window answers with its next frame, a headless run with a drawn test picture.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new TestPatternScreenCapture();
 
     /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
     public void UseAdClock(Func<double> clock)
@@ -181,7 +183,8 @@ public sealed class PlatformServices : IDisposable
             IsOffline = () => offline,
         };
         var http = new DesktopHttpClient(httpOptions, codec);
-        var prefs = SqlitePreferenceStore.Open(Path.Combine(files.PersistentDataPath, SqlitePreferenceStore.FileName), log);
+        var prefs = SqlitePreferenceStore.Open(Path.Combine(files.PersistentDataPath, SqlitePreferenceStore.FileName), log,
+            new PreferenceStoreOptions { Waiting = options.StoreWaiting });
         var network = new DesktopNetwork(offline, settings.Get(KnownSettings.PingTimeoutMs));
         var launcher = options.Launcher ?? new DesktopLauncher(log, settings.Get(KnownSettings.UseDesktopOpener));
         var services = new PlatformServices(log, settings, prefs, files, http, codec, network, new DesktopDeviceInfo(settings),

@@ -1,118 +1,41 @@
 namespace KavoHome.Platform.Services;
 
-/// <summary>
-/// The pixels of one frame drawn by the window, asked for before it is drawn. Done at the latest by the end of that
-/// frame: <see cref="Image"/> holds the picture (opaque RGBA, top row first), or <see cref="Error"/> says why not.
-/// </summary>
-public sealed class FrameCaptureRequest : IPendingOperation
-{
-    public FrameCaptureRequest(int width, int height)
-    {
-        Width = width;
-        Height = height;
-    }
-
-    /// <summary>The size the game asked for (its screen); the window gives what it draws, which is that size.</summary>
-    public int Width { get; }
-    public int Height { get; }
-    public bool IsDone { get; private set; }
-    public DecodedImage? Image { get; private set; }
-    public string? Error { get; private set; }
-
-    public void Complete(DecodedImage image)
-    {
-        if (IsDone) return;
-        Image = image;
-        IsDone = true;
-    }
-
-    public void Fail(string error)
-    {
-        if (IsDone) return;
-        Error = error;
-        IsDone = true;
-    }
-}
-
-/// <summary>Asks the window for the next frame's pixels (a screenshot of what the player sees).</summary>
+/// <summary>The pixels of the screen as drawn: the host answers a request with the next frame it draws.</summary>
 public interface IScreenCapture
 {
-    FrameCaptureRequest CaptureNextFrame(int width, int height);
+    /// <summary>Calls <paramref name="done"/> once, with the whole screen or null when this host draws nothing.</summary>
+    void Request(Action<DecodedImage?> done);
 }
 
-/// <summary>
-/// The window's side of <see cref="IScreenCapture"/>: requests wait until the host has drawn a frame and calls
-/// <see cref="Fulfil"/> with a way to read it back, once for all requests that frame.
-/// </summary>
-public sealed class WindowScreenCapture : IScreenCapture
+/// <summary>A host without a screen: every request is answered at once with nothing.</summary>
+public sealed class NoScreenCapture : IScreenCapture
 {
-    private readonly List<FrameCaptureRequest> _waiting = new();
-    private readonly object _gate = new();
-
-    public FrameCaptureRequest CaptureNextFrame(int width, int height)
-    {
-        var request = new FrameCaptureRequest(width, height);
-        lock (_gate) _waiting.Add(request);
-        return request;
-    }
-
-    public bool HasWaiting
-    {
-        get { lock (_gate) return _waiting.Count > 0; }
-    }
-
-    /// <summary>Main thread, after drawing a frame. A read-back that throws fails the requests with its message.</summary>
-    public void Fulfil(Func<DecodedImage> readBack)
-    {
-        FrameCaptureRequest[] requests;
-        lock (_gate)
-        {
-            if (_waiting.Count == 0) return;
-            requests = _waiting.ToArray();
-            _waiting.Clear();
-        }
-        DecodedImage? image = null;
-        string? error = null;
-        try { image = readBack(); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OutOfMemoryException) { error = e.Message; }
-        foreach (var r in requests)
-        {
-            if (image != null) r.Complete(image);
-            else r.Fail(error ?? "the frame could not be read");
-        }
-    }
+    public void Request(Action<DecodedImage?> done) => done(null);
 }
 
 /// <summary>
-/// Headless stand-in: at the next frame pump each request gets a drawn test picture of the asked size (a sky
-/// gradient with a coloured square in each corner), so game code sees the same timing as in the window.
+/// Headless stand-in for the window: at the next frame pump each request gets a drawn test picture of the screen's
+/// size (a sky gradient with a coloured square in each corner), so game code sees the window's timing and a real picture.
 /// </summary>
 public sealed class TestPatternScreenCapture : IScreenCapture, IFrameService
 {
-    private readonly List<FrameCaptureRequest> _waiting = new();
+    private readonly List<Action<DecodedImage?>> _waiting = new();
 
-    /// <summary>When set, requests fail with this text (a window that cannot read its frame).</summary>
-    public string? FailWith { get; set; }
-    public int Captured { get; private set; }
+    /// <summary>The screen's size when asked (the engine's screen); 1280x720 until a host says.</summary>
+    public Func<(int Width, int Height)> Size { get; set; } = () => (1280, 720);
+    /// <summary>True: every request is answered with nothing (a window that cannot read its frame).</summary>
+    public bool Fails { get; set; }
 
-    public FrameCaptureRequest CaptureNextFrame(int width, int height)
-    {
-        var request = new FrameCaptureRequest(width, height);
-        _waiting.Add(request);
-        return request;
-    }
+    public void Request(Action<DecodedImage?> done) => _waiting.Add(done);
 
     public void Pump()
     {
         if (_waiting.Count == 0) return;
-        foreach (var r in _waiting)
-        {
-            if (FailWith != null) { r.Fail(FailWith); continue; }
-            if (r.Width <= 0 || r.Height <= 0) { r.Fail($"nothing to capture: the screen is {r.Width}x{r.Height}"); continue; }
-            r.Complete(Draw(r.Width, r.Height));
-            Captured++;
-        }
+        var waiting = _waiting.ToArray();
         _waiting.Clear();
+        var (w, h) = Size();
+        var image = Fails || w <= 0 || h <= 0 ? null : Draw(w, h);
+        foreach (var done in waiting) done(image);
     }
 
     public static readonly (byte R, byte G, byte B)[] CornerColors = [(231, 111, 81), (42, 157, 143), (246, 189, 96), (109, 89, 122)];

@@ -2,7 +2,6 @@ using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.popups;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 

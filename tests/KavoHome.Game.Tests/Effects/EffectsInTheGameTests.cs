@@ -1,4 +1,4 @@
-using KavoHome.Game.scenes.fixtures;
+using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

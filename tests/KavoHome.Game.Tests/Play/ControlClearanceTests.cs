@@ -1,5 +1,5 @@
 using System.Numerics;
-using KavoHome.Game.scenes;
+using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

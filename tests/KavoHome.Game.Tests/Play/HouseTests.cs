@@ -1,8 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.rooms;
-using KavoHome.Game.scenes;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

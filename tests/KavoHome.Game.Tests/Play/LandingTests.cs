@@ -1,8 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes;
-using KavoHome.Game.scenes.fixtures;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes.fixtures;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.BabyRoom;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

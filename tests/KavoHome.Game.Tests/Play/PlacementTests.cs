@@ -1,7 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Rooms;
 using KavoHome.Platform;

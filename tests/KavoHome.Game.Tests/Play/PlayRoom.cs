@@ -1,6 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes;
+using KavoHome.Game.progress;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;

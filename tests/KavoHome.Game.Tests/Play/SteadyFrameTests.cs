@@ -34,7 +34,7 @@ public class BusyBabyRoomFrameTests
     public void The_baby_room_with_the_note_shower_the_radio_the_doors_and_a_piece_in_the_finger_allocates_nothing(bool finger)
     {
         var room = new PlayRoom(GameScenes.BabyRoom);
-        var ui = KavoHome.Game.rooms.BabyRoomUi.Instance!;
+        var ui = KavoHome.Game.rooms.BabyRoom.BabyRoomUi.Instance!;
         ui.LockedPanel?.SetActive(false);
         room.Game.Step();
         room.Stage.HorizontalNormalizedPosition = 0;

@@ -187,13 +187,11 @@ public class GrownUpsCornerTests
     {
         var game = PopupsWorld.AtMenu();
         DeveloperHooks.Enabled = true;
-        Engine? opened = null;
-        DeveloperHooks.AdTestPanel = e => opened = e;
         var corner = Open(game);
         Assert.True(corner.AdTestRow!.ActiveSelf);
         game.Click("AdTest");
-        Assert.Same(game.Engine, opened);
         Assert.False(GrownUpsCorner.IsOpen(game.Engine));
+        Assert.True(game.Find(AdTestPanel.PanelName).ActiveInHierarchy);
     }
 
     [Fact]

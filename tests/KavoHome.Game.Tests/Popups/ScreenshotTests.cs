@@ -68,12 +68,12 @@ public class ScreenshotTests
     /// <summary>Reads what is shown at the moment the window would read the frame.</summary>
     private sealed class WatchingCapture(Func<string> look) : IScreenCapture, IFrameService
     {
-        private readonly List<FrameCaptureRequest> _waiting = new();
+        private readonly List<Action<DecodedImage?>> _waiting = new();
         public List<string> Seen { get; } = new();
-        public FrameCaptureRequest CaptureNextFrame(int width, int height) { var r = new FrameCaptureRequest(width, height); _waiting.Add(r); return r; }
+        public void Request(Action<DecodedImage?> done) => _waiting.Add(done);
         public void Pump()
         {
-            foreach (var r in _waiting) { Seen.Add(look()); r.Complete(TestPatternScreenCapture.Draw(r.Width, r.Height)); }
+            foreach (var done in _waiting) { Seen.Add(look()); done(TestPatternScreenCapture.Draw(8, 6)); }
             _waiting.Clear();
         }
     }
@@ -147,13 +147,13 @@ public class ScreenshotTests
         var toasts = new RecordingToastSink();
         var (game, sheet) = InRoom(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero), s =>
         {
-            s.ScreenCapture = new TestPatternScreenCapture { FailWith = "no frame" };
+            s.ScreenCapture = new NoScreenCapture();
             s.Toast = toasts;
         });
         game.Click(PopupsUi.CameraName);
         game.Step(4);
         Assert.Single(toasts.Shown);
-        Assert.Equal(1, game.Log.Count("Screenshot: the screen could not be read (no frame)"));
+        Assert.Equal(1, game.Log.Count("Screenshot: the screen could not be read"));
         Assert.Empty(PhotoAlbum.Find(game.Engine));
         Assert.Empty(sheet.Shared);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

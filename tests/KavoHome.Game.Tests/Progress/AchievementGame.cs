@@ -1,5 +1,4 @@
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

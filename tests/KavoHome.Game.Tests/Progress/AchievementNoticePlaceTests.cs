@@ -1,5 +1,4 @@
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.Tests.Progress;

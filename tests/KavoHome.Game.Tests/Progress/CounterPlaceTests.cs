@@ -1,11 +1,10 @@
 using System.Numerics;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes.fixtures;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Ads;
 using KavoHome.Game.Tests.Play;
-using KavoHome.Platform;
 
 namespace KavoHome.Game.Tests.Progress;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BabyRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Game.Tests.Rooms;
@@ -63,6 +64,53 @@ public class StarsAndGiftTests
         r.Settle(0.2f);
         Assert.Equal(1, r.Game.Prefs.GetInt("giftGuitar", 0));
         Assert.Equal(1, r.Game.Prefs.GetInt(GameKeys.CycleComplete, 0));
+    }
+
+    [Fact]
+    public void The_won_toy_springs_up_to_local_height_120_in_half_a_second_and_stands_where_its_present_stood()
+    {
+        var r = Baby();
+        var gift = Gift(r);
+        var place = r.Find("kite_locked").Transform.Position;
+        PressStars(r, 6);
+        gift.gift_box();
+        var kite = r.Find("kite");
+        var spot = kite.Transform.Parent!;
+        Assert.True(kite.Transform.LocalPosition.Y < 60, $"the kite waits below its place, is at local {kite.Transform.LocalPosition.Y}");
+        // Frame by frame while the box moves it in its holder (once it stands, the floor takes it into the room's items).
+        float lastY = kite.Transform.LocalPosition.Y;
+        int frames = 0;
+        while (kite.Transform.Parent == spot && frames < 120)
+        {
+            lastY = kite.Transform.LocalPosition.Y;
+            r.Game.Step();
+            frames++;
+        }
+        Assert.Equal(gift_Script.WonY, lastY, 1);
+        Assert.InRange(frames, 29, 33); // half a second at 60 frames a second, and the landing after it
+        r.Settle(2f);
+        // It stands on the floor where its present stood, and stays there.
+        Assert.Equal(place.Y, kite.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen)]
+    [InlineData(GameScenes.OutDoor)]
+    [InlineData(GameScenes.MomDadRoom)]
+    [InlineData(GameScenes.BathRoom)]
+    [InlineData(GameScenes.BabyRoom)]
+    public void A_toy_already_won_stands_at_its_place_when_the_room_starts(string scene)
+    {
+        var keys = Gift(new PlayRoom(scene)).items.Select(i => i.GetComponent<itemchk>()!.savestring).ToList();
+        var r = new PlayRoom(scene, beforeLoad: e => { foreach (var key in keys) e.Services.Prefs.SetInt(key, 1); });
+        var items = Gift(r).items;
+        Assert.NotEmpty(items);
+        foreach (var toy in items)
+        {
+            Assert.True(toy.ActiveInHierarchy, $"{toy} is won and shows");
+            var place = toy.GetComponent<itemchk>()!.gb!.Transform.Position;
+            Assert.True(Math.Abs(place.Y - toy.Transform.Position.Y) < 0.05f, $"{toy} stands at {r.Local(new(toy.Transform.Position.X, toy.Transform.Position.Y))}, its place is {r.Local(new(place.X, place.Y))}");
+        }
     }
 
     [Fact]

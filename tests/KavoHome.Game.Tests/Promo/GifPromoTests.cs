@@ -1,5 +1,5 @@
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tests.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;
@@ -73,17 +73,21 @@ public class GifPromoTests
 
         EnterMenu(w);
         var showing = Showing(w);
-        Assert.True(PromoImage(w).ActiveSelf);
-        Assert.NotNull(PromoImage(w).GetComponent<RawImage>()!.Texture);
+        var raw = PromoImage(w).GetComponent<RawImage>()!;
+        // The cached icon is decoded off the main thread; the picture shows once it is in.
+        bool Showing_chosen() => raw.Texture?.Name == $"StaticAds_{Gif.randomNumberofApps}.jpg" && PromoImage(w).ActiveSelf;
+        w.RunUntil(Showing_chosen, what: "the first picture");
         Assert.True(showing.GameLogo!.ActiveSelf); // the first choice leaves the logo up
         var shown = new List<int> { Gif.randomNumberofApps };
-        w.Host.Advance(0.1f); // the tap action comes with the picture, 0.05 s after the choice
+        w.Host.Advance(0.1f); // the tap action comes with the picture, 0.05 s after it
         w.Click(showing.PlayBtn!);
         Assert.Equal($"https://play.google.com/store/apps/details?id=com.maker.a{Gif.randomNumberofApps}", w.Launcher.Opened.Last());
 
         for (int turn = 0; turn < 6; turn++)
         {
             w.Host.Advance(Gif.RotateSeconds + 0.1f); // the wait follows the picture's own 0.05 s
+            w.RunUntil(Showing_chosen, what: "the next picture");
+            w.Host.Advance(0.1f);
             shown.Add(Gif.randomNumberofApps);
             Assert.NotEqual(shown[^2], shown[^1]); // a rotation never repeats the app just shown
             Assert.False(showing.GameLogo.ActiveSelf);

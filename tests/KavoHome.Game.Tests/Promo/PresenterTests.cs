@@ -1,5 +1,5 @@
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.Tests.Promo;

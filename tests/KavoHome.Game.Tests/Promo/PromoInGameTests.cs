@@ -1,7 +1,5 @@
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
-using KavoHome.Platform;
 using KavoHome.Platform.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using KavoHome.Game.promo;
-using KavoHome.Game.scenes;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tests.Services;
 using static KavoHome.Game.Tests.Promo.PromoFixtures;
@@ -52,7 +52,8 @@ public class SinglePromoTests
         int chosen = handler.randomNumberofApps;
         Assert.InRange(chosen, 0, 2);
         Assert.Equal($"com.maker.a{chosen}", handler.id);
-        Assert.Equal(4 + chosen, handler.PromoImage!.Sprite!.Width); // the chosen app's cached icon
+        // The chosen app's cached icon, decoded off the main thread: the placeholder shows until it is in.
+        w.RunUntil(() => handler.PromoImage!.Sprite?.Width == 4 + chosen, what: "the chosen icon");
 
         w.Click(handler.PlayBtn!);
         w.Click(handler.OkBtn!);
@@ -96,7 +97,7 @@ public class SinglePromoTests
         {
             seen.Add(handler.randomNumberofApps);
             Assert.True(handler.PromoImage!.GameObject.ActiveSelf);
-            Assert.Equal(4 + handler.randomNumberofApps, handler.PromoImage.Sprite!.Width);
+            w.RunUntil(() => handler.PromoImage.Sprite?.Width == 4 + handler.randomNumberofApps, what: "the chosen icon");
             Assert.Equal(1, handler.PlayBtn!.OnClick.ListenerCount);
             w.Host.Advance(NativeAdsHandler.SwitchSeconds);
         }

@@ -1,5 +1,4 @@
-using System.Numerics;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BabyRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.BathRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
-using KavoHome.Platform.Services;
 
 namespace KavoHome.Game.Tests.Rooms;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using KavoHome.Game.effects;
 using KavoHome.Game.rooms;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 using KavoHome.Platform.Services;
 using KavoHome.Platform.Tweens;
-using Clock = KavoHome.Game.rooms.Clock;
+using Clock = KavoHome.Game.rooms.LivingKitchen.Clock;
 
 namespace KavoHome.Game.Tests.Rooms;
 
@@ -83,7 +84,6 @@ public class DoorsClockLocksTests
         Assert.Equal(openAfterTap, shelf.GetComponent<BoxCollider>()!.Enabled);
     }
 
-    private sealed class Spin : Component { }
 
     [Fact]
     public void The_clock_turns_its_needles_and_fan_by_whole_steps_each_frame_and_its_train_wraps_round()
@@ -91,7 +91,7 @@ public class DoorsClockLocksTests
         Clock clock = null!;
         GameObject train = null!;
         ParticleEffect smoke = null!;
-        Spin punch = null!;
+        punchScale punch = null!;
         var s = new FixtureScene(f =>
         {
             clock = f.Engine.CreateObject("clock").AddComponent<Clock>();
@@ -103,10 +103,12 @@ public class DoorsClockLocksTests
             clock.Fan.AddComponent<AudioSource>().Clip = f.Engine.Assets.GetClip("tick");
             train = f.Engine.CreateObject(Clock.TrainName);
             train.Transform.Position = new Vector3(-20, 3, 0);
-            punch = train.AddComponent<Spin>();
+            // The bob the switch turns on is the punch of the object named "train", found by that name.
+            punch = train.AddComponent<punchScale>();
+            punch.x = punch.y = 0.1f;
+            punch.time = 1f;
             punch.Enabled = false;
             clock.train = train;
-            clock.trainPunch = punch;
             smoke = f.Engine.CreateObject(Clock.SmokeName).AddComponent<ParticleEffect>();
             smoke.PlayOnEnable = false;
             clock.trainSound = f.Sound("train", loop: true);
@@ -125,7 +127,6 @@ public class DoorsClockLocksTests
         s.Step(10);
         Assert.Equal(-5f, clock.MinuteNeedle.Transform.LocalRotation, 3);
 
-        train.Transform.PunchScale(new Vector3(0.1f, 0.1f, 0), 1f).SetLoops(LoopType.Restart);
         clock.TrainMovement();
         Assert.True(punch.Enabled && smoke.IsPlaying && clock.trainSound!.IsPlaying);
         s.Step(30); // half a second at 5 units a second

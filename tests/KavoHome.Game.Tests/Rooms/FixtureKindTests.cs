@@ -1,7 +1,8 @@
-using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes.fixtures;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.BabyRoom;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

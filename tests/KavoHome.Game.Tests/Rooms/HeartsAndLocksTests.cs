@@ -1,5 +1,6 @@
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;

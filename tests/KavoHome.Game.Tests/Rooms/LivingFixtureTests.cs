@@ -1,6 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 

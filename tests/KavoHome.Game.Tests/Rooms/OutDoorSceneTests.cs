@@ -1,8 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.effects;
-using KavoHome.Game.rooms;
-using KavoHome.Game.scenes.fixtures;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.OutDoor;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

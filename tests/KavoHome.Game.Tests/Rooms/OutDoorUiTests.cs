@@ -1,8 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
-using KavoHome.Game.rooms;
-using KavoHome.Game.scenes;
+using KavoHome.Game.rooms.OutDoor;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.Tests.Rooms;

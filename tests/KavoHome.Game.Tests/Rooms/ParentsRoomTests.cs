@@ -1,7 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.rooms;
-using KavoHome.Game.scenes;
+using KavoHome.Game.rooms.MomDad;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

@@ -3,9 +3,8 @@ using System.Numerics;
 using System.Reflection;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
-using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 

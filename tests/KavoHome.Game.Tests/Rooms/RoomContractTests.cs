@@ -1,7 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
-using KavoHome.Game.scenes;
-using KavoHome.Game.scenes.layout;
+using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 

@@ -1,6 +1,5 @@
 using KavoHome.Game.popups;
 using KavoHome.Game.progress;
-using KavoHome.Game.scenes;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;

@@ -13,7 +13,7 @@ public class StartUpTests
     [Fact]
     public void The_launch_colour_is_the_middle_of_the_splash_sky()
     {
-        var svg = File.ReadAllText(Path.Combine(KavoHome.Game.scenes.GameAssets.FindAssetsFolder()!, "sprites", "splash_bg.svg"));
+        var svg = File.ReadAllText(Path.Combine(KavoHome.Game.shell.GameAssets.FindAssetsFolder()!, "sprites", "splash_bg.svg"));
         var stops = System.Text.RegularExpressions.Regex.Matches(svg, "<linearGradient id=\"sky\".*?</linearGradient>", System.Text.RegularExpressions.RegexOptions.Singleline)
             .Single().Value;
         var colours = System.Text.RegularExpressions.Regex.Matches(stops, "stop-color=\"(#[0-9A-Fa-f]{6})\"").Select(m => Color.FromHex(m.Groups[1].Value)).ToArray();

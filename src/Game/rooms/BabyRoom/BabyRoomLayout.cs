@@ -1,0 +1,114 @@
+using KavoHome.Game.play;
+using KavoHome.Game.progress;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.BabyRoom;
+
+/// <summary>
+/// The baby room: the far end of the corridor, with no way forward. Its right-hand corner, with the tape recorder,
+/// opens for hearts; its cover is named after the key it is kept under, and hides itself once that key is set.
+/// </summary>
+public static class BabyRoomLayout
+{
+    public static RoomLayout<BabyRoomUi> Layout { get; } = new()
+    {
+        Scene = GameScenes.BabyRoom,
+        Background = "bg_baby_room",
+        Music = "music_baby",
+        MusicInto = (ui, snd) => ui.snd = snd,
+        // Despite its name, the handler leads back to the bathroom.
+        Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
+        Family = [new("baby", -1300), new("toddler", 980)],
+        Fixtures = ui =>
+        [
+            // The sky seen through the windows.
+            new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
+            // The play wall: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 760, Height = 110 },
+            new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
+            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
+            new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },
+            // A ladybird that flies to wherever a finger comes down.
+            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 429, Width = 72, Height = 61, InFront = true },
+            // Over the toy cupboard: the play wall fills the wall by the window.
+            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -150, Above = 540, Width = 180, Height = 180 },
+            NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
+            new Ball { Name = "ball", X = 1450 },
+            new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
+            new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
+            new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
+            RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1350, 420)),
+            new ToyCupboard
+            {
+                Name = "toyCupboard", X = -150, Width = 400, Height = 420, Ui = ui,
+                LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
+                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
+            },
+            new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
+            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
+            new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
+            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+            new LockedArea
+            {
+                Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = 1700, Width = 400, Height = 960, OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
+                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => { ui.LockedPanel = o; o.AddComponent<unlockGiftBox>(); },
+                CardScale = 0.6f, OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
+            },
+            new RoomStars
+            {
+                Name = "stars", Stars = [(-1000, 720), (250, 80)], Random1 = [(-400, 650), (900, 150), (1100, 520)], Random2 = [(-1100, 100), (700, 700), (1350, 650)],
+                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
+            },
+        ],
+    };
+
+    /// <summary>The toy top spins and wobbles once per tap.</summary>
+    private static GameObject Spinning(GameObject toy)
+    {
+        var anim = toy.AddComponent<AnimationPlayer>();
+        anim.AddClip(new AnimationClip("spin").Rotation("", (0, 0), (0.25f, 18), (0.5f, -18), (0.75f, 12), (1f, 0)));
+        anim.DefaultClip = "spin";
+        return toy;
+    }
+
+    /// <summary>"music_p": the radio's tune and the notes that dance out of it while it plays.</summary>
+    private static void Radio(GameObject radio)
+    {
+        var e = radio.Engine;
+        var music = SceneKit.Node(e, BabyRoomUi.RadioName, radio.Transform, 40, 150);
+        var tune = SceneKit.AddSound(music, "music_menu_2", loop: true, volume: 0.6f);
+        var notes = music.AddComponent<ParticleEffect>();
+        notes.PlayOnEnable = false;
+        notes.Emitter = new ParticleEmitter
+        {
+            RatePerSecond = 3, Lifetime = 1.6f, Speed = 90, SpeedVariance = 0.33f, Direction = 90, Spread = 50,
+            StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
+            Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
+        };
+    }
+
+    /// <summary>The tape recorder's note pictures, kept hidden: the shower is made of copies of them.</summary>
+    private static void TapeRecorder(BabyRoomUi ui, GameObject recorder)
+    {
+        var e = recorder.Engine;
+        // The notes come out of its top, where its speaker is, not from under it.
+        ui.TapBtn = SceneKit.Node(e, "tapeRecorderTop", recorder.Transform, 0, 110);
+        for (int i = 1; i <= 3; i++)
+        {
+            var note = SceneKit.Image(e, "musicNote" + i, recorder.Transform, "note_" + i, 0, 140, 70, 88);
+            note.RaycastTarget = false;
+            note.GameObject.SetActive(false);
+            ui.musicNotes.Add(note.GameObject);
+        }
+    }
+
+    /// <summary>The pieces "1" to "4" that the number shelf takes by their names.</summary>
+    private static Thing NumberPiece(int n, float x)
+    {
+        string name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new Thing { Name = name, Sprite = "marker_" + name, X = x, Width = 100, Height = 100, BoxWidth = 90, BoxHeight = 90 };
+    }
+}

@@ -1,0 +1,34 @@
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.BathRoom;
+
+/// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", to <see cref="SplashInto"/>).</summary>
+public sealed record Tub : Fixture
+{
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public required Action Tap { get; init; }
+    public required Action<ParticleEffect> SplashInto { get; init; }
+
+    protected internal override GameObject Create(RoomContext room)
+    {
+        var e = room.Engine;
+        var tub = new Tappable { Name = Name, Sprite = "tub", Width = Width, Height = Height, Tap = Tap }
+            .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above));
+        var splashSound = SceneKit.AddSound(tub, WaterPot.WaterClip);
+        var splash = SceneKit.Node(e, Name + "_splash", tub.Transform, 0, Height * 0.8f);
+        var fx = splash.AddComponent<ParticleEffect>();
+        fx.PlayOnEnable = false;
+        fx.Emitter = new ParticleEmitter
+        {
+            RatePerSecond = 0, Burst = 26, Duration = 0.1f, Lifetime = 1.1f, LifetimeVariance = 0.3f, Speed = 420, SpeedVariance = 0.33f,
+            Direction = 90, Spread = 50, Gravity = 900, StartRadius = Width * 0.3f, StartSize = 34, EndSize = 20,
+            StartColor = Color.White, EndColor = Color.White.WithAlpha(0.2f), Sprite = e.Assets.GetSprite("bubble"), MaxParticles = 60,
+        };
+        SplashInto(fx);
+        return tub;
+    }
+}

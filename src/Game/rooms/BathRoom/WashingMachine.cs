@@ -1,0 +1,41 @@
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.BathRoom;
+
+/// <summary>
+/// The washing machine. A tap on the machine starts or stops the drum (<see cref="RunTap"/>): the laundry
+/// "Name_clothes" turns behind the glass and the drum hums ("Name_drum"). The round door "Name_door" is its own
+/// button (<see cref="DoorTap"/>); open, the washing "Name_laundry" lies in front of it.
+/// </summary>
+public sealed record WashingMachine : Fixture
+{
+    public const float Width = 340, Height = 394, DoorSize = 233, DrumAbove = 161;
+
+    public required Action RunTap { get; init; }
+    public required Action DoorTap { get; init; }
+    /// <summary>The door, the laundry shown while open, the turning laundry, and the drum's sound object.</summary>
+    public required Action<Button, GameObject, GameObject, GameObject> PartsInto { get; init; }
+
+    protected internal override GameObject Create(RoomContext room)
+    {
+        var e = room.Engine;
+        var machine = new Tappable { Name = Name, Sprite = "washing_machine", Width = Width, Height = Height, Tap = RunTap }
+            .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above));
+        var clothes = SceneKit.Image(e, Name + "_clothes", machine.Transform, "laundry_spin", 0, DrumAbove, 180, 180);
+        clothes.RaycastTarget = false;
+        clothes.GameObject.AddComponent<machineCloth>();
+        clothes.GameObject.SetActive(false);
+
+        var door = SceneKit.Button(e, Name + "_door", machine.Transform, "machine_door_closed", 0, DrumAbove, DoorTap, DoorSize, DoorSize);
+        var doorSound = SceneKit.AddSound(door.GameObject, "door", volume: 0.6f);
+
+        var laundry = SceneKit.Standing(e, Name + "_laundry", room.Items.Transform, "laundry_pile", room.At(X, Above).X - 40, room.At(X, Above).Y, 180, 123).GameObject;
+        laundry.SetActive(false);
+        var drum = SceneKit.Sound(e, Name + "_drum", machine.Transform, "washer", loop: true, volume: 0.7f).GameObject;
+        PartsInto(door, laundry, clothes.GameObject, drum);
+        return machine;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using KavoHome.Game.effects;
+using KavoHome.Platform;
+using KavoHome.Platform.Tweens;
+
+namespace KavoHome.Game.rooms.LivingKitchen;
+
+/// <summary>
+/// A wall clock with three switches: its needles, a little fan and a toy train that puffs along the wall and
+/// comes back in from the other side.
+/// </summary>
+public sealed class Clock : Component
+{
+    public const string TrainName = "train", SmokeName = "train_smoke";
+    public const float MinuteStep = -0.5f, HourStep = -0.25f, FanStep = -10f;
+    public const float TrainSpeed = -5f;
+    public const float TrainWrapFrom = -23f, TrainWrapTo = 23f;
+
+    public GameObject? MinuteNeedle, HoursNeedle, Fan, train;
+    public AudioSource? trainSound;
+    public bool isActive, faneActive, trainActive;
+
+    protected override void Start()
+    {
+        isActive = false;
+        faneActive = false;
+        trainActive = false;
+    }
+
+    // Per frame, as the clock was made: its needles and fan turn by whole steps each frame.
+    protected override void Update()
+    {
+        if (isActive)
+        {
+            MinuteNeedle?.Transform.RotateBy(MinuteStep);
+            HoursNeedle?.Transform.RotateBy(HourStep);
+        }
+        if (faneActive) Fan?.Transform.RotateBy(FanStep);
+        if (trainActive && train != null) MoveTrain(train.Transform);
+    }
+
+    private void MoveTrain(Transform t)
+    {
+        float step = Engine.Time.DeltaTime * TrainSpeed;
+        float angle = t.Rotation * MathF.PI / 180f;
+        var p = t.Position;
+        p += new Vector3(MathF.Cos(angle) * step, MathF.Sin(angle) * step, 0);
+        if (p.X <= TrainWrapFrom) p.X = TrainWrapTo;
+        t.Position = p;
+    }
+
+    public void Activeclock()
+    {
+        bool wasOn = isActive;
+        isActive = !isActive;
+        Switch(GetComponent<AudioSource>(), !wasOn);
+    }
+
+    public void ActiveFan()
+    {
+        bool wasOn = faneActive;
+        faneActive = !faneActive;
+        Switch(Fan?.GetComponent<AudioSource>(), !wasOn);
+    }
+
+    public void TrainMovement()
+    {
+        var trainObject = Engine.Find(TrainName);
+        // The bob that runs with the train is the named train's own, whichever object the clock moves.
+        var punch = trainObject?.GetComponent<punchScale>();
+        var smoke = Engine.Find(SmokeName)?.GetComponent<ParticleEffect>();
+        if (trainActive)
+        {
+            if (punch != null) punch.Enabled = false;
+            trainObject?.PauseTweens();
+            smoke?.Stop();
+            trainSound?.Stop();
+        }
+        else
+        {
+            smoke?.Play();
+            if (punch != null) punch.Enabled = true;
+            trainObject?.ResumeTweens();
+            trainSound?.Play();
+        }
+        trainActive = !trainActive;
+    }
+
+    private static void Switch(AudioSource? source, bool on)
+    {
+        if (source == null) return;
+        if (on) source.Play();
+        else source.Stop();
+    }
+}

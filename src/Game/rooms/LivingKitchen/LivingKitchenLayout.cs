@@ -1,0 +1,251 @@
+using KavoHome.Game.play;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.LivingKitchen;
+
+/// <summary>
+/// The living room (left half: fireplace, curtained window, lamps, cradle, the clock and its toys) with its kitchen
+/// (right half: oven, thirteen cabinets, drawers, fridge, food to eat and bake). Two corners open for hearts: the
+/// play corner by the bookshelf and the shelf above the fridge.
+/// </summary>
+public static class LivingKitchenLayout
+{
+    public const string TeddyKey = "teddyBear", RobotKey = "toyRobot";
+    public const float CabinetShelf = 126;
+
+    private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 100f * i, 570f));
+    private static IEnumerable<float> Lowers => [705, 855, 1005, 1155, 1305];
+
+    public static RoomLayout<LivingRoomUI> Layout { get; } = new()
+    {
+        Scene = GameScenes.LivingKitchen,
+        Background = "bg_living_kitchen",
+        Music = "music_living",
+        MusicInto = (ui, snd) => ui.snd = snd,
+        Back = new(ui => ui.BackToOutDoor, "arrow_left"),
+        Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
+        Family =
+        [
+            new("grandma", -915), new("grandpa", -250), new("teen_girl", 1620),
+        ],
+        Fixtures = ui =>
+        {
+            Pictures(ui);
+            return
+            [
+                // The sky seen through the windows.
+                new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.4f, 3.0f) },
+                new SoundSpot { Name = DoorScript.DoorSoundName, Clip = "door", Volume = 0.8f, Into = o => ui.DoorSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = "lampSound", Clip = "lamp_click", Into = o => ui.lampSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = "fridgeSound", Clip = "fridge", Into = o => ui.fridgeSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = play.eater.Collision.EatSoundName, Clip = "eat", Loop = true, Volume = 0.9f },
+
+                // ---- the living room, back to front ----
+                new Fireplace
+                {
+                    Name = "fireplace", Sprite = "fireplace", X = -820, Width = 340, Height = 374, Tap = ui.Fire,
+                    FireSprites = ["fire_1", "fire_2", "fire_3"], FireWidth = 170, FireHeight = 155, FireAbove = 22,
+                    GlowSprite = "fire_glow", GlowWidth = 560, GlowHeight = 460,
+                    FireInto = (button, fire, glow) => { ui.firebtn = button; ui.fireImage = fire; ui.FireLight = glow; },
+                },
+                new Tappable
+                {
+                    Name = "curtain", Sprite = "curtain_1", X = -1310, Above = 430, Width = 560, Height = 440, Tap = ui.curtainf,
+                    Into = o => { ui.CurtainButton = o.GetComponent<Button>(); AddSound(o, "curtain"); },
+                },
+                new Lamp
+                {
+                    Name = "lampLeft", Sprite = "lamp_wall", X = -990, Above = 420, Width = 140, Height = 210, Tap = ui.leftlight,
+                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.Light = o,
+                },
+                new Lamp
+                {
+                    Name = "lampRight", Sprite = "lamp_floor", X = 280, Width = 160, Height = 470, Tap = ui.Rightlight,
+                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = 200, Lit = true,
+                    LightInto = o => { ui.RightLight = o; ui.rightLight = true; },
+                },
+                new Tappable { Name = "pictureFrame", Sprite = "frame", X = 60, Above = 560, Width = 200, Height = 228, Tap = ui.frame },
+                new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
+                new Sofa { Name = "sofa", Sprite = "sofa", X = -1250, Width = 640, Height = 320, SeatWidth = 520, SeatHeight = 172 },
+                new Surface { Name = "coffeeTable", Sprite = "table_coffee", X = -550, Width = 420, Height = 200, TopWidth = 400, Top = 177 },
+                new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 150, SeatHeight = 172 },
+                // In front of the armchair's side, where grandpa does not hide it.
+                new Tappable
+                {
+                    Name = "cradle", Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
+                    Into = o => { ui.cradleImage = o.GetComponent<Image>(); AddSound(o, "cradle"); },
+                },
+                new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
+                new Cupboard
+                {
+                    Name = "toyCupboard", X = -1600, Above = 560, Width = 160, Height = 200, Shelves = [20, 102],
+                    Contents = [Food("bread", 0, 110, 71)],
+                },
+                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1620, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
+                new Controller<Clock>
+                {
+                    Name = "clock",
+                    Fixtures = k =>
+                    [
+                        // The train waits on the mantelpiece (the fireplace's drawn top), low enough that no corner counter
+                        // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
+                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357 },
+                    ],
+                },
+
+                // ---- the kitchen ----
+                // The oven is built in high over its drawers, clear of anyone standing or sitting in the kitchen: what it
+                // lets fall through it lands on the floor.
+                new Picture { Name = "ovenUnit", Sprite = "kitchen_base", X = 470, Width = 300, Height = 560 },
+                new Drawer { Name = "drawer1", Sprite = "drawer_closed", X = 470, Above = 320, Width = 260, Height = 140, Tap = ui.Drawer1f, Effects = [TriggerDoor] },
+                new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 110, Width = 260, Height = 140, Tap = ui.Drawer2f, Effects = [TriggerDoor] },
+                new Oven
+                {
+                    Name = "oven", Body = "oven_body", X = 470, Above = 560, Width = 300, Height = 320, Tap = ui.Ovenf,
+                    DoorSprite = "oven_closed", DoorWidth = 260, DoorHeight = 212, DoorAbove = 24,
+                    RackAbove = 130, InsideAbove = 28, InsideWidth = 230, InsideHeight = 210, SteamSprite = "steam_puff",
+                    OvenInto = (door, rack, baking) => { ui.OvenColliders.Add(rack); ui.ovenParticles = baking; },
+                },
+                .. Lowers.Select((x, i) => (Fixture)new Cabinet
+                {
+                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 150, Height = 260,
+                    ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
+                }),
+                .. Uppers.Select((p, i) => (Fixture)new Cabinet
+                {
+                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 100, Height = 190,
+                    ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
+                }),
+                // Only a worktop to see: the table and chairs in front of it are where things land.
+                new Picture { Name = "counter", Sprite = "counter_top", X = 1005, Above = 260, Width = 750, Height = 40 },
+                new Fridge
+                {
+                    Name = "fridge", Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
+                    Shelves = [140, 270, 400],
+                    Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96))],
+                    OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
+                    DoorInto = (door, shelves) => ui.fridgeColliders.AddRange(shelves),
+                },
+                new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
+                new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
+                // The shelf on the fridge keeps what is put on it at its own size.
+                new Surface { Name = "fridgeCol", Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
+                new Cupboard
+                {
+                    Name = "wallCupboard", X = 1640, Above = 633, Width = 100, Height = 130, Shelves = [14], TwoLooks = true,
+                    Contents = [Food("banana", 0, 80, 42)],
+                },
+
+                // ---- food ----
+                Food("apple2", -380, 92, 100, above: 177),
+                Food("juice2", -700, 56, 98, above: 177),
+                Food("banana2", 1200, 110, 61, above: 253),
+                new Thing { Name = "pizza", Sprite = "pizza", X = 800, Above = 253, Width = 150, Height = 70, BoxWidth = 140, BoxHeight = 56, Tag = ovenCollider.OvenItemTag },
+                new BittenFood { Name = "cake", Sprite = "cake", X = 1000, Above = 253, Width = 200, Height = 167, BiteSprite = "bite_mark", BiteSize = 54, HintSprite = "tap_hand" },
+
+                new Controller<kitchen>
+                {
+                    Name = "kitchen",
+                    NotTapped = [nameof(kitchen.Living)],
+                    Fixtures = k =>
+                    {
+                        k.ovenOpen = k.Engine.Assets.GetSprite("small_oven_open");
+                        k.ovenClose = k.Engine.Assets.GetSprite("small_oven_closed");
+                        return
+                        [
+                            new Tappable
+                            {
+                                Name = "smallOven", Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven,
+                                Into = o => k.smallOvenBtn = o.GetComponent<Button>(),
+                            },
+                            new Spot { Name = "smallOvenCol", X = 1250, Above = 318, Into = o => SmallOvenInside(o, k) },
+                            new SoundSpot { Name = "smallOvenDoor", Clip = "door", Volume = 0.6f, Into = o => k.doorSound = o.GetComponent<AudioSource>() },
+                            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => k.unlockSound = o.GetComponent<AudioSource>() },
+                            new LockedArea
+                            {
+                                Name = "livingCover", Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
+                                Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
+                                CardScale = 0.55f, OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
+                            },
+                            new LockedArea
+                            {
+                                Name = "lawnCover", Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
+                                Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
+                                CardScale = 0.4f, OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
+                            },
+                        ];
+                    },
+                },
+                RoomHearts.At((-420, 520), (260, 640), (1100, 470), (560, 400), (-1100, 230)),
+                new RoomStars { Name = "stars", Stars = [(-1500, 700), (-200, 300), (800, 650), (1650, 250)], Takes = ["teddy", "toyRobot"] },
+                // Last, when every character of the room stands in it.
+                new Mouths { Name = "mouths" },
+            ];
+        },
+    };
+
+    /// <summary>Food to eat: carried to a mouth, it is eaten bite by bite.</summary>
+    private static Thing Food(string name, float x, float w, float h, float above = 0) => new()
+    {
+        Name = name, Sprite = name.TrimEnd('2'), X = x, Above = above, Width = w, Height = h, BoxWidth = w * 0.9f, BoxHeight = h * 0.9f,
+        Tag = play.eater.Collision.EatingTag, Effects = [Fx.Add<destroy_eatables>()],
+    };
+
+    private static void Pictures(LivingRoomUI ui)
+    {
+        var a = ui.Engine.Assets;
+        ui.curtianSprites.AddRange(Enumerable.Range(1, 4).Select(i => a.GetSprite($"curtain_{i}")));
+        ui.FrameSprite.AddRange(new[] { "frame", "frame_2", "frame_3", "frame_4" }.Select(a.GetSprite));
+        ui.cradleSprites.AddRange(new[] { "cradle", "cradle_rock_left", "cradle_rock_right" }.Select(a.GetSprite));
+        ui.CabinOpen = a.GetSprite("cabinet_open");
+        ui.CabinClose = a.GetSprite("cabinet_closed");
+        ui.FridgeOpen = a.GetSprite("fridge_open");
+        ui.FridgeClose = a.GetSprite("fridge_closed");
+        ui.OvenOpen = a.GetSprite("oven_open");
+        ui.OvenClose = a.GetSprite("oven_closed");
+        ui.DrawerOpen = a.GetSprite("drawer_open");
+        ui.DrawerClose = a.GetSprite("drawer_closed");
+    }
+
+    /// <summary>The handler of cabinet <paramref name="n"/> (1 to 13).</summary>
+    private static Action CabinetHandler(LivingRoomUI ui, int n) => n switch
+    {
+        1 => ui.CabinDoor,
+        2 => ui.CabinDoor2,
+        3 => ui.CabinDoor3,
+        4 => ui.CabinDoor4,
+        5 => ui.CabinDoor5,
+        6 => ui.CabinDoor6,
+        7 => ui.CabinDoor7,
+        8 => ui.CabinDoor8,
+        9 => ui.CabinDoor9,
+        10 => ui.CabinDoor10,
+        11 => ui.CabinDoor11,
+        12 => ui.CabinDoor12,
+        _ => ui.CabinDoor13,
+    };
+
+    // A door's or drawer's box marks it for touches; as a trigger it never pushes anyone standing in front of it.
+    private static void TriggerDoor(GameObject door)
+    {
+        if (door.GetComponent<Platform.Physics.BoxCollider>() is { } box) box.IsTrigger = true;
+    }
+
+    private static void AddSound(GameObject o, string clip)
+    {
+        var source = SceneKit.AddSound(o, clip);
+    }
+
+    private static void SmallOvenInside(GameObject o, kitchen k)
+    {
+        o.Tag = "surface";
+        FixtureKit.TopBox(o, 150, 0, 20).IsTrigger = true;
+        k.smallOvenCol = o;
+    }
+}

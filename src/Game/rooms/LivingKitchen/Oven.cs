@@ -1,0 +1,72 @@
+using KavoHome.Game.play;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.rooms.LivingKitchen;
+
+/// <summary>
+/// A stove with an oven: the body "Name_body" with its rack "Name_rack" (a landing surface, a trigger while the door is shut) and its
+/// inside "Name_inside" (counts what is put in to bake), the door <see cref="Fixture.Name"/> in front (the tapped
+/// button, its box on while shut) and the baking steam "Name_baking" over it, off at the start.
+/// </summary>
+public sealed record Oven : Fixture
+{
+    public required string Body { get; init; }
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public required string DoorSprite { get; init; }
+    public required float DoorWidth { get; init; }
+    public required float DoorHeight { get; init; }
+    public float DoorAbove { get; init; }
+    public required Action Tap { get; init; }
+    /// <summary>The rack's height above the oven's bottom edge, and the inside's box (from the bottom edge).</summary>
+    public required float RackAbove { get; init; }
+    public required float InsideAbove { get; init; }
+    public required float InsideWidth { get; init; }
+    public required float InsideHeight { get; init; }
+    public required string SteamSprite { get; init; }
+    public string BakeClip { get; init; } = "bake";
+    public required Action<GameObject, GameObject, GameObject> OvenInto { get; init; }
+
+    protected internal override GameObject Create(RoomContext room)
+    {
+        var e = room.Engine;
+        var body = FixtureKit.Furnishing(room, Name + "_body", Body, X, Above, Width, Height);
+
+        var rack = SceneKit.Node(e, Name + "_rack", body.Transform, 0, RackAbove);
+        rack.Tag = "surface";
+        FixtureKit.TopBox(rack, InsideWidth, 0, 20).IsTrigger = true;
+        // Keeps what lands on it while open; while shut it is a trigger, and takes nothing that passes in front.
+        rack.AddComponent<Room3SafeCol>().room3SafeParent = room.Items;
+
+        var inside = SceneKit.Node(e, Name + "_inside", body.Transform, 0, InsideAbove);
+        inside.Tag = "surface";
+        FixtureKit.StandingBox(inside, InsideWidth, InsideHeight).IsTrigger = true;
+        var counter = inside.AddComponent<ovenCollider>();
+
+        var baking = SceneKit.Node(e, Name + "_baking", body.Transform, 0, Height);
+        var steam = baking.AddComponent<ParticleEffect>();
+        steam.Emitter = new ParticleEmitter
+        {
+            RatePerSecond = 5, Lifetime = 1.8f, LifetimeVariance = 0.4f, Speed = 70, SpeedVariance = 0.3f,
+            Direction = 90, Spread = 20, Gravity = -20, StartRadius = Width * 0.3f, StartSize = 34, EndSize = 80,
+            StartColor = Color.White.WithAlpha(0.9f), EndColor = Color.White.WithAlpha(0),
+            Sprite = e.Assets.GetSprite(SteamSprite), MaxParticles = 16,
+        };
+        var simmer = SceneKit.AddSound(baking, BakeClip, loop: true);
+        simmer.PlayOnEnable = true;
+        simmer.Volume = 0.5f;
+        baking.SetActive(false);
+        counter.ovenParticles = baking;
+
+        var door = new Tappable { Name = Name, Sprite = DoorSprite, Width = DoorWidth, Height = DoorHeight, Tap = Tap, Box = true, Tag = "doors" }
+            .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
+        // It marks the door for touches and never pushes what stands in front of it.
+        door.GetComponent<BoxCollider>()!.IsTrigger = true;
+        OvenInto(door, rack, baking);
+        return door;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using KavoHome.Game.effects;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.LivingKitchen;
+
+/// <summary>
+/// The clock's three toys, each its own button: the clock face (its needles turn, it ticks), the little fan (its
+/// blades whirr) and the toy train ("train", puffing "train_smoke") standing at TrainX/TrainAbove. Build it inside a
+/// <c>Controller&lt;Clock&gt;</c> whose object carries the ticking sound.
+/// </summary>
+public sealed record WallClock : Fixture
+{
+    public required Clock Clock { get; init; }
+    public required float FanX { get; init; }
+    public required float FanAbove { get; init; }
+    public required float TrainX { get; init; }
+    public required float TrainAbove { get; init; }
+    public float Size { get; init; } = 220;
+    /// <summary>The train's drawn size (its picture is 220 x 126).</summary>
+    public const float TrainWidth = 200, TrainHeight = 115;
+
+    protected internal override GameObject Create(RoomContext room)
+    {
+        var e = room.Engine;
+        var k = Clock;
+        var tick = SceneKit.AddSound(k.GameObject, "tick", loop: true, volume: 0.6f);
+
+        var face = new Tappable { Name = Name, Sprite = "clock_face", X = X, Above = Above, Width = Size, Height = Size, Tap = k.Activeclock }.Create(room);
+        var centre = new Vector3(0, Size / 2, 0);
+        k.HoursNeedle = Needle(e, face.Transform, "needle_hour", centre, 20, 64, 0);
+        k.MinuteNeedle = Needle(e, face.Transform, "needle_minute", centre, 16, 90, 300);
+        SceneKit.Image(e, "clockPin", face.Transform, "clock_pin", 0, Size / 2, 30, 30).RaycastTarget = false;
+
+        var fan = new Tappable { Name = Name + "_fan", Sprite = "fan_stand", X = FanX, Above = FanAbove, Width = 120, Height = 140, Tap = k.ActiveFan }.Create(room);
+        var blades = SceneKit.Image(e, Name + "_fanBlades", fan.Transform, "fan_blades", 0, 125, 160, 160);
+        blades.RaycastTarget = false;
+        var whirr = SceneKit.AddSound(blades.GameObject, "fan", loop: true, volume: 0.5f);
+        k.Fan = blades.GameObject;
+
+        var at = room.At(TrainX, TrainAbove);
+        var train = new Tappable { Name = Clock.TrainName, Sprite = "train", Width = TrainWidth, Height = TrainHeight, Tap = k.TrainMovement }
+            .PlaceUnder(room, room.Furniture.Transform, at);
+        // Out of the chimney, near the engine's front.
+        var smoke = SceneKit.Node(e, Clock.SmokeName, train.Transform, TrainWidth * 0.18f, TrainHeight);
+        var puffs = smoke.AddComponent<ParticleEffect>();
+        puffs.PlayOnEnable = false;
+        puffs.Emitter = new ParticleEmitter
+        {
+            RatePerSecond = 4, Lifetime = 1.4f, LifetimeVariance = 0.3f, Speed = 60, SpeedVariance = 0.25f, Direction = 100,
+            Spread = 15, Gravity = -10, StartSize = 30, EndSize = 70, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
+            Sprite = e.Assets.GetSprite("steam_puff"), MaxParticles = 10,
+        };
+        var chuff = SceneKit.AddSound(train, "train", loop: true, volume: 0.5f);
+        // It bobs as it puffs along, only while it runs.
+        var bob = train.AddComponent<punchScale>();
+        bob.x = 0.06f;
+        bob.y = 0.1f;
+        bob.time = 0.5f;
+        bob.Enabled = false;
+        k.train = train;
+        k.trainSound = chuff;
+        return face;
+    }
+
+    /// <summary>A needle turning about the clock's middle, standing on it at <paramref name="angle"/> degrees.</summary>
+    private static GameObject Needle(Engine e, Transform face, string sprite, Vector3 centre, float w, float h, float angle)
+    {
+        var needle = SceneKit.Standing(e, sprite, face, sprite, centre.X, centre.Y, w, h).GameObject;
+        needle.Transform.LocalRotation = angle;
+        return needle;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using KavoHome.Game.play;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+using KavoHome.Platform.Physics;
+
+namespace KavoHome.Game.rooms.LivingKitchen;
+
+/// <summary>The kitchen side of the living room: where the stage starts, the small oven and the two areas that open for hearts.</summary>
+public sealed class kitchen : Component
+{
+    public const float StartScroll = 0.4f;
+    public const float SmallOvenShift = 0.9f;
+    public const int LivingPrice = 40, LawnPrice = 75;
+
+    public bool OvenOpen;
+    public Sprite? ovenOpen, ovenClose;
+    public Button? smallOvenBtn;
+    public GameObject? smallOvenCol;
+
+    public GameObject? LockedPanel, lockPopUp, NoHearts;
+    public GameObject? LockedPanel2, lockPopUp2, NoHearts2;
+    /// <summary>Played when an area opens.</summary>
+    public AudioSource? unlockSound;
+    public AudioSource? doorSound;
+
+    private static kitchen? instance;
+    public static kitchen? Instance => instance;
+
+    protected override void Start()
+    {
+        instance = this;
+        OvenOpen = false;
+        if (DragAndDrop.Instance is { IsDestroyed: false, CurrentScroll: { IsDestroyed: false } stage })
+            stage.HorizontalNormalizedPosition = StartScroll;
+        Living();
+    }
+
+    public void Living()
+    {
+        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts);
+        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2);
+    }
+
+    public void SmallOven()
+    {
+        if (smallOvenBtn != null)
+        {
+            var t = smallOvenBtn.Transform;
+            var p = t.Position;
+            if (smallOvenBtn.GetComponent<Image>() is { } image) image.Sprite = OvenOpen ? ovenClose : ovenOpen;
+            t.Position = new Vector3(p.X + (OvenOpen ? SmallOvenShift : -SmallOvenShift), p.Y, p.Z);
+        }
+        doorSound?.Play();
+        var box = smallOvenCol?.GetComponent<BoxCollider>();
+        // Shut, what is put there passes; open, it stands inside.
+        if (box != null) box.IsTrigger = OvenOpen;
+        OvenOpen = !OvenOpen;
+    }
+
+    public void UnlockThisRoom()
+    {
+        if (HeartLock.TryOpen(Engine, GameKeys.LivingPart, LivingPrice, LockedPanel, lockPopUp, NoHearts)) unlockSound?.Play();
+    }
+
+    public void CencelNoHearts() => HeartLock.Cancel(lockPopUp, NoHearts);
+
+    public void UnlockThisRoom2()
+    {
+        if (HeartLock.TryOpen(Engine, GameKeys.LawnPart, LawnPrice, LockedPanel2, lockPopUp2, NoHearts2)) unlockSound?.Play();
+    }
+
+    public void CencelNoHearts2() => HeartLock.Cancel(lockPopUp2, NoHearts2);
+
+    internal static void ResetForNewLaunch() => instance = null;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+
+namespace KavoHome.Game.rooms.OutDoor;
+
+/// <summary>The street in front of the house.</summary>
+public static class OutDoorLayout
+{
+    public static RoomLayout<OutDoorUi> Layout { get; } = new()
+    {
+        Scene = GameScenes.OutDoor,
+        Background = "bg_outdoor",
+        Music = "music_outdoor",
+        MusicInto = (ui, snd) => ui.snd = snd,
+        Back = new(ui => ui.MainMenu, "btn_home") { ToRoom = false },
+        Forward = new(ui => ui.MovetoLivingRoom, "arrow_right"),
+        FloorTop = RoomBuilder.OutdoorFloorTop,
+        NotTapped = [nameof(OutDoorUi.enablebanner), nameof(OutDoorUi.StoptheCar)],
+        // Clear of the middle of the front door, so a tap there finds the door.
+        Family = [new("boy", 620)],
+        Fixtures = ui =>
+        [
+            new Sky
+            {
+                Name = "sky", Sun = new Vector2(3.6f, 3.35f),
+                Clouds =
+                [
+                    new("cloud_1", -5.5f, 3.6f, 360, 95),
+                    new("cloud_2", 1.0f, 2.6f, 260, 70),
+                    new("cloud_3", 8.0f, 3.9f, 420, 120),
+                    new("cloud_2", -11f, 4.2f, 200, 80),
+                ],
+            },
+            // In the doorway of the art's house (x 1110..1370, arch top y 350, threshold y 860).
+            new FrontDoor
+            {
+                Name = "DoorToliving", X = -680, Above = 60, Width = 260, Height = 510,
+                Tap = ui.DoorToLiving, Enter = ui.MovetoLivingRoom,
+                PartsInto = (door, hall, hint, sound, open, closed) =>
+                {
+                    (ui.DoorToliving, ui.hall, ui.Indicator, ui.doorSound) = (door, hall, hint, sound);
+                    (ui.Open, ui.Close) = (open, closed);
+                },
+            },
+            new Ball { Name = "ball", X = -1000 },
+            new Cart { Name = "wagon", X = 300 },
+            // The dog house's door step, on the art's dog house.
+            new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
+            // Parked on the near lane of the road, in view when the street opens.
+            new Vehicle
+            {
+                Name = "train", Sprite = "bus", X = -120, Above = -40, Width = 440, Height = 257,
+                Wheels = [new(-119, 42, 77), new(119, 42, 77)],
+                Tap = ui.TrainMovement,
+                PartsInto = (train, wheels, horn, engine, brake) =>
+                {
+                    ui.train = train;
+                    ui.trainWheels.AddRange(wheels);
+                    (ui.trainHorn, ui.trainEngine, ui.trainBrake) = (horn, engine, brake);
+                },
+            },
+            RoomHearts.At((-900, 420), (100, 560), (760, 300), (1500, 480)),
+            new RoomStars { Name = "stars", Stars = [(-1450, 600), (-400, 300), (400, 700), (1200, 250)], Gifts = [Gifts.Toy("streetKite", "giftStreetKite", "kite", 1450, 120, 171), Gifts.Toy("streetDrum", "giftStreetDrum", "drum", -1500, 110, 94)] },
+        ],
+    };
+}

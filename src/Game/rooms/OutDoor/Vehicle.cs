@@ -1,0 +1,54 @@
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
+using KavoHome.Platform;
+
+namespace KavoHome.Game.rooms.OutDoor;
+
+/// <summary>A wheel of a vehicle: its middle on the vehicle's picture (px from the picture's bottom centre) and its size.</summary>
+public sealed record Wheel(float X, float Y, float Size);
+
+/// <summary>
+/// A vehicle on the road, drawn in front of everything standing in the room (the road is nearest) but behind
+/// what a finger carries: its picture is the button that starts and stops it, with turning wheels and its horn,
+/// engine (looping) and brake sounds.
+/// </summary>
+public sealed record Vehicle : Fixture
+{
+    public const string RoadName = "Road";
+
+    public required string Sprite { get; init; }
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public string WheelSprite { get; init; } = "bus_wheel";
+    public IReadOnlyList<Wheel> Wheels { get; init; } = [];
+    public string HornClip { get; init; } = "bus_horn";
+    public string EngineClip { get; init; } = "bus_engine";
+    public string BrakeClip { get; init; } = "bus_stop";
+    public required Action Tap { get; init; }
+    /// <summary>Hands over the vehicle, its wheels and its horn, engine and brake sounds.</summary>
+    public required Action<GameObject, List<Image>, AudioSource, AudioSource, AudioSource> PartsInto { get; init; }
+
+    protected internal override GameObject Create(RoomContext room)
+    {
+        var e = room.Engine;
+        var road = room.Content.Find(RoadName)?.GameObject ?? SceneKit.Node(e, RoadName, room.Content);
+        road.Transform.SetSiblingIndex(room.Top.Transform.GetSiblingIndex());
+
+        var at = room.At(X, Above);
+        var body = SceneKit.Standing(e, Name, road.Transform, Sprite, at.X, at.Y, Width, Height);
+        body.RaycastTarget = true;
+        body.GameObject.AddComponent<Button>().OnClick.AddListener(Tap);
+        var wheels = new List<Image>();
+        foreach (var w in Wheels)
+        {
+            var wheel = SceneKit.Image(e, "wheel", body.Transform, WheelSprite, w.X, w.Y, w.Size, w.Size);
+            wheel.RaycastTarget = false;
+            wheels.Add(wheel);
+        }
+        var horn = SceneKit.Sound(e, "horn", body.Transform, HornClip, volume: 0.7f);
+        var engine = SceneKit.Sound(e, "engine", body.Transform, EngineClip, loop: true, volume: 0.5f);
+        var brake = SceneKit.Sound(e, "brake", body.Transform, BrakeClip, volume: 0.7f);
+        PartsInto(body.GameObject, wheels, horn, engine, brake);
+        return body.GameObject;
+    }
+}
