@@ -131,18 +131,18 @@ public sealed class GrownUpsCorner : Component
         SceneKit.Veil(e, "Dim", panel.Transform, Palette.Dim);
         var card = SceneKit.Image(e, "Card", panel.Transform, "panel_corner", 0, 0, 1700, 1000).Transform;
         shell.FitToScreen.Keep(card.GameObject, 1700 + 60);
-        SceneKit.Text(e, "Heading", card, "For grown-ups", 0, 360, 1200, 100, 60, Palette.Cream);
+        SceneKit.Text(e, "Heading", card, "For grown-ups", 0, 428, 1100, 100, 60, Palette.Cream);
         SceneKit.Button(e, "CornerClose", card, "btn_close", 760, 400, corner.Close, 120, 120);
 
         // Two columns of rows inside the white area (x -800..800, y -410..330).
-        corner.MusicToggle = Row(e, card, "Music", "btn_music", "Music", -400, 230, corner.ToggleMusic);
-        corner.SoundsToggle = Row(e, card, "Sounds", "btn_sound_on", "Sounds", -400, 70, corner.ToggleSounds);
-        corner.HouseToggle = Row(e, card, "House", "btn_house", "The house remembers", -400, -90, corner.ToggleHouse);
-        corner.OfflineToggle = Row(e, card, "Offline", "btn_offline", "Play without internet", -400, -250, corner.ToggleOffline);
-        Link(e, card, "Album", "btn_album", "Photo album", 400, 230, corner.ShowAlbum);
-        Link(e, card, "CornerPolicy", "btn_privacy", "Privacy policy", 400, 70, corner.PrivacyPolicy);
-        Link(e, card, "DataNotice", "btn_data", "About your data", 400, -90, corner.ShowNotice);
-        corner.AdTestRow = Link(e, card, "AdTest", "btn_adtest", "Ad test panel", 400, -250, corner.OpenAdTestPanel).GameObject;
+        corner.MusicToggle = Row(e, card, "Music", "btn_music", "Music", -400, 190, corner.ToggleMusic);
+        corner.SoundsToggle = Row(e, card, "Sounds", "btn_sound_on", "Sounds", -400, 30, corner.ToggleSounds);
+        corner.HouseToggle = Row(e, card, "House", "btn_house", "The house remembers", -400, -130, corner.ToggleHouse);
+        corner.OfflineToggle = Row(e, card, "Offline", "btn_offline", "Play without internet", -400, -290, corner.ToggleOffline);
+        Link(e, card, "Album", "btn_album", "Photo album", 400, 190, corner.ShowAlbum);
+        Link(e, card, "CornerPolicy", "btn_privacy", "Privacy policy", 400, 30, corner.PrivacyPolicy);
+        Link(e, card, "DataNotice", "btn_data", "About your data", 400, -130, corner.ShowNotice);
+        corner.AdTestRow = Link(e, card, "AdTest", "btn_adtest", "Ad test panel", 400, -290, corner.OpenAdTestPanel).GameObject;
 
         corner.Notice = MenuScene.Card(e, canvas.Transform, "CornerNotice", "panel_gdpr", "About your data", " ", report: false);
         corner.NoticeText = corner.Notice.Transform.GetChild(1).Find("Body")?.GameObject.GetComponent<Text>();
@@ -176,19 +176,19 @@ public sealed class GrownUpsCorner : Component
         var card = SceneKit.Image(e, "Card", root.Transform, "panel_album", 0, 0, 1700, 1000).Transform;
         shell.FitToScreen.Keep(card.GameObject, 1700 + 60);
         var album = root.AddComponent<PhotoAlbum>();
-        SceneKit.Text(e, "Heading", card, "Photo album", 0, 360, 1200, 100, 60, Palette.Cream);
-        album.Counter = SceneKit.Text(e, "Counter", card, "", -600, 360, 300, 80, 44, Palette.Cream);
+        SceneKit.Text(e, "Heading", card, "Photo album", 0, 428, 1100, 100, 60, Palette.Cream);
+        album.Counter = SceneKit.Text(e, "Counter", card, "", 560, 428, 240, 80, 44, Palette.Cream);
         SceneKit.Button(e, "AlbumClose", card, "btn_close", 760, 400, album.Close, 120, 120);
         var pictureObject = e.CreateObject("Picture", card);
-        pictureObject.Transform.LocalPosition = new System.Numerics.Vector3(0, -20, 0);
+        pictureObject.Transform.LocalPosition = new System.Numerics.Vector3(0, 30, 0);
         album.Picture = pictureObject.AddComponent<RawImage>();
         album.Picture.RaycastTarget = false;
-        album.Frame = new System.Numerics.Vector2(1300, 560);
-        album.Message = SceneKit.Text(e, "Message", card, "", 0, -20, 1200, 300, 46, Palette.OutlineCool);
-        var prev = SceneKit.Button(e, "AlbumPrevious", card, "arrow_left", -730, -20, album.Previous, 130, 130);
-        var next = SceneKit.Button(e, "AlbumNext", card, "arrow_right", 730, -20, album.Next, 130, 130);
-        var delete = SceneKit.Button(e, "AlbumDelete", card, "btn_trash", -120, -390, album.DeleteCurrent, 130, 130);
-        var share = SceneKit.Button(e, "AlbumShare", card, "btn_share", 120, -390, album.ShareCurrent, 130, 130);
+        album.Frame = new System.Numerics.Vector2(1300, 500);
+        album.Message = SceneKit.Text(e, "Message", card, "", 0, 30, 1200, 300, 46, Palette.OutlineCool);
+        var prev = SceneKit.Button(e, "AlbumPrevious", card, "arrow_left", -730, 30, album.Previous, 130, 130);
+        var next = SceneKit.Button(e, "AlbumNext", card, "arrow_right", 730, 30, album.Next, 130, 130);
+        var delete = SceneKit.Button(e, "AlbumDelete", card, "btn_trash", -120, -320, album.DeleteCurrent, 130, 130);
+        var share = SceneKit.Button(e, "AlbumShare", card, "btn_share", 120, -320, album.ShareCurrent, 130, 130);
         album.NeedPicture = [prev.GameObject, next.GameObject, delete.GameObject, share.GameObject];
         root.SetActive(false);
         return album;

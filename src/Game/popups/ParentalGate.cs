@@ -62,6 +62,12 @@ public sealed class ParentalGate : Component
         B = random.Next(6, 10);
         if (Question != null) Question.Value = QuestionText(A, B);
         var choices = Choices(A, B, random, out _correct);
+        // Developer runs (scripted window checks) find the answer in the middle; the question stays the same.
+        if (DeveloperHooks.Enabled && _correct != 1)
+        {
+            (choices[1], choices[_correct]) = (choices[_correct], choices[1]);
+            _correct = 1;
+        }
         for (int i = 0; i < AnswerTexts.Length && i < choices.Length; i++)
             AnswerTexts[i].Value = choices[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
