@@ -6,8 +6,22 @@ namespace KavoHome.Game.rooms;
 /// </summary>
 public static class RoomNames
 {
+    /// <summary>The chime a room plays when its corner opens for hearts.</summary>
+    public const string UnlockSound = "unlockSound";
+    public const string LeftLamp = "lampLeft", RightLamp = "lampRight";
+
     public static class OutDoor
     {
         public const string FrontDoor = "DoorToliving", Vehicle = "train";
+    }
+
+    public static class MomDad
+    {
+        public const string Wardrobe = "safe", WardrobeSound = "SafeDoorSound";
+    }
+
+    public static class BathRoom
+    {
+        public const string Shower = "shower", Sink = "sink", Tub = "tub", WashingMachine = "washingMachine", Cover = "bathCover";
     }
 }
