@@ -20,6 +20,11 @@ public static class RoomNames
         public const string Wardrobe = "safe", WardrobeSound = "SafeDoorSound";
     }
 
+    public static class BabyRoom
+    {
+        public const string ToyCupboard = "toyCupboard", ToyTop = "toyTop", TapeRecorder = "tapeRecorder";
+    }
+
     public static class BathRoom
     {
         public const string Shower = "shower", Sink = "sink", Tub = "tub", WashingMachine = "washingMachine", Cover = "bathCover";
