@@ -15,6 +15,14 @@ public static class RoomNames
         public const string FrontDoor = "DoorToliving", Vehicle = "train";
     }
 
+    public static class LivingKitchen
+    {
+        public const string LampSound = "lampSound", FridgeSound = "fridgeSound", Fireplace = "fireplace", Curtain = "curtain", Cradle = "cradle";
+        public const string ClockFace = "clockFace", Oven = "oven", Fridge = "fridge";
+        public const string SmallOven = "smallOven", SmallOvenInside = "smallOvenCol", SmallOvenDoor = "smallOvenDoor";
+        public const string LivingCover = "livingCover", LawnCover = "lawnCover";
+    }
+
     public static class MomDad
     {
         public const string Wardrobe = "safe", WardrobeSound = "SafeDoorSound";

@@ -5,7 +5,7 @@ using KavoHome.Platform;
 
 namespace KavoHome.Game.rooms.BathRoom;
 
-/// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", to <see cref="SplashInto"/>).</summary>
+/// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", in its <see cref="Parts"/>).</summary>
 public sealed record Tub : Fixture
 {
     public required float Width { get; init; }

@@ -7,7 +7,7 @@ namespace KavoHome.Game.rooms.BathRoom;
 
 /// <summary>
 /// A tap-reactive water fixture (sink, shower): its picture is the button; its water "Name_water", a stream
-/// picture with falling drops and a looping water sound, goes to <see cref="WaterInto"/> for the handler to run.
+/// picture with falling drops and a looping water sound, is in its <see cref="Parts"/> for the handler to run.
 /// </summary>
 public sealed record WaterTap : Fixture
 {

@@ -15,8 +15,6 @@ public abstract record Fixture
     public float X { get; init; }
     public float Above { get; init; }
 
-    public Action<GameObject>? Into { get; init; }
-
     /// <summary>Components added to the built object, one line each: <c>Effects = [Fx.Add&lt;ToAndFro&gt;()]</c>.</summary>
     public IReadOnlyList<Action<GameObject>> Effects { get; init; } = [];
 
@@ -29,7 +27,6 @@ public abstract record Fixture
         var o = Create(room);
         foreach (var add in Effects) add(o);
         room.Parts.Keep(Name, o);
-        Into?.Invoke(o);
         return o;
     }
 }

@@ -43,7 +43,6 @@ public static class RoomBuilder
         var controller = controllerObject.AddComponent<T>();
         var snd = SceneKit.Sound(e, MusicName, controllerObject.Transform, layout.Music, loop: true, volume: 0.5f);
         snd.PlayOnEnable = true;
-        layout.MusicInto?.Invoke(controller, snd.GameObject);
 
         e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
         var room = Layers(e, layout.Scene, canvas, stage, content, controller, layout.FloorTop);
