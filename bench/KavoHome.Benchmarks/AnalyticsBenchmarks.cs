@@ -6,13 +6,16 @@ using KavoHome.Platform.Services;
 namespace KavoHome.Benchmarks;
 
 /// <summary>
-/// Budget: reporting 10,000 events costs at most 20 ms of main-thread time in total. The events go to real files in
-/// a temporary data folder; their writing is the sinks' workers', waited for outside the measured part.
+/// Budget: reporting 10,000 events costs at most 20 ms of main-thread time in total, and about ten times what 1,000
+/// cost. The events go to real files in a temporary data folder; their writing is the sinks' workers', waited for
+/// outside the measured part.
 /// </summary>
 [MemoryDiagnoser]
 public class AnalyticsBenchmarks
 {
-    private const int Events = 10_000;
+    [Params(1_000, 10_000)]
+    public int Events;
+
     private string _dir = "";
     private Engine _engine = null!;
 
@@ -39,7 +42,7 @@ public class AnalyticsBenchmarks
 
     /// <summary>A mix of the three services: ad events, paid impressions and custom events.</summary>
     [Benchmark]
-    public void Report_10000_events()
+    public void Report_events()
     {
         var log = AnalyticsLog.For(_engine);
         for (int i = 0; i < Events; i++)

@@ -18,7 +18,9 @@ public sealed class Bobber : Component
 /// 16× the objects. One "room" is ~1,000 objects: a canvas with a stage, furniture and item layers, 250 things with
 /// pictures, boxes and bodies resting on shelves and the floor, 150 trigger zones, 100 fixtures with a per-frame
 /// component, names and tags repeated as rooms repeat them, and 50 loose root objects. Rooms stand side by side, so
-/// the work per object stays the same and any growth beyond linear is the engine's.
+/// the work per object stays the same and any growth beyond linear is the engine's: at 16× linear work measures
+/// 16-28 times the 1× figure (the bigger scene no longer fits the caches of a shared machine), while searches that
+/// grow with the scene measured 169 and 329 times. The tests check the same growth by what is allocated.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 9, id: "scene")]

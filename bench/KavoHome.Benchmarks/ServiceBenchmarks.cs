@@ -1,10 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
+using Microsoft.Data.Sqlite;
 
 namespace KavoHome.Benchmarks;
 
-/// <summary>Preference store budgets: a read ≤ 100 ns, 10,000 writes ≤ 2 s, opening 10,000 keys ≤ 50 ms.</summary>
+/// <summary>
+/// Preference store budgets: a read ≤ 100 ns, 10,000 writes ≤ 2 s, opening 10,000 keys ≤ 50 ms, 40 writes meeting
+/// another program's lock ≤ 25 ms in all (a frame is 16 ms; the busy time-out alone is a second).
+/// </summary>
 [MemoryDiagnoser]
 public class ServiceBenchmarks
 {
@@ -63,6 +67,37 @@ public class ServiceBenchmarks
     public void TenThousandWrites()
     {
         for (int i = 0; i < Keys; i++) _writer!.SetInt(_keys[i], i + _round);
+    }
+
+    private SqlitePreferenceStore? _lockedStore;
+    private SqliteConnection? _other;
+
+    [IterationSetup(Target = nameof(WritesMeetingALock))]
+    public void HoldTheLock()
+    {
+        var file = Path.Combine(_dir, "locked.db");
+        foreach (var f in Directory.GetFiles(_dir, "locked.db*")) File.Delete(f);
+        _lockedStore = SqlitePreferenceStore.Open(file, _log, TimeSpan.FromSeconds(1));
+        _lockedStore.SetInt("before", 1);
+        _other = new SqliteConnection($"Data Source={file};Pooling=False");
+        _other.Open();
+        using var c = _other.CreateCommand();
+        c.CommandText = "BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
+        c.ExecuteNonQuery();
+    }
+
+    [IterationCleanup(Target = nameof(WritesMeetingALock))]
+    public void LetTheLockGo()
+    {
+        _other?.Dispose();
+        _lockedStore?.Dispose();
+    }
+
+    /// <summary>What the frames making the writes are held up by while another program has the file.</summary>
+    [Benchmark(Description = "prefs: 40 SetInt while another program holds the lock", OperationsPerInvoke = 1)]
+    public void WritesMeetingALock()
+    {
+        for (int i = 0; i < 40; i++) _lockedStore!.SetInt(_keys[i], i + _round);
     }
 
     [Benchmark(Description = "prefs: open a store of 10,000 keys")]

@@ -65,7 +65,8 @@ public sealed class DataFolderTests : IDisposable
             File.WriteAllText(tap, "0.3 tap 960,691\n");
             var closed = Log(ProgramRunner.RunWindow(Args(40, "--input", tap)));
             Assert.Equal(Program.ExitAlreadyRunning, closed.ExitCode);
-            Assert.InRange(closed.Wall.TotalSeconds, 0, 30);
+            // The tap closed it, not the end of its 40 seconds.
+            Assert.Contains("window: the game asked to quit", closed.Stdout);
         }
         // Nothing in the folder was written: no log file, the store byte for byte as it was.
         var lockFile = Path.Combine(Data, InstanceLock.FileName);

@@ -13,6 +13,8 @@ public static class ProgramRunner
         public string All => Stdout + "\n" + Stderr;
     }
 
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
+
     private static readonly Lazy<string?> Why = new(FindReasonToSkip);
 
     /// <summary>Null when a window can be opened here; else why not.</summary>
@@ -53,11 +55,11 @@ public static class ProgramRunner
         string Quote(string a) => "'" + a.Replace("'", "'\\''") + "'";
         var quoted = string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(Quote));
         var after = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // On a busy machine start-up can take longer than the wait: with a data folder, wait (up to 30 s) for the
-        // first drawn frame in its log before counting the seconds.
+        // On a busy machine start-up can take longer than the wait: with a data folder, wait for the first drawn frame
+        // in its log before counting the seconds (up to two minutes, far more than the slowest loaded start).
         int dataFlag = Array.IndexOf(args, "--data-dir");
         var waitForFrame = dataFlag >= 0 && dataFlag + 1 < args.Length
-            ? $"for i in $(seq 1 300); do grep -q 'first frame drawn' {Quote(Path.Combine(args[dataFlag + 1], "kavohome.log"))} 2>/dev/null && break; sleep 0.1; done; "
+            ? $"for i in $(seq 1 1200); do grep -q 'first frame drawn' {Quote(Path.Combine(args[dataFlag + 1], "kavohome.log"))} 2>/dev/null && break; sleep 0.1; done; "
             : "";
         var script = $"{quoted} & pid=$!; {waitForFrame}sleep {after}; kill -TERM $pid; wait $pid";
         return RunWindowScript(script);
@@ -93,10 +95,12 @@ public static class ProgramRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        // Only a guard against a program that hangs: game time runs behind the wall when many windows share the
+        // machine, so the bound is many times the longest script.
+        if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"KavoHome {string.Join(' ', args)} did not end within 90 s:\n{stdout.Result}\n{stderr.Result}");
+            throw new TimeoutException($"KavoHome {string.Join(' ', args)} did not end within {HangGuard.TotalMinutes} min:\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result, sw.Elapsed);

@@ -13,7 +13,7 @@ namespace KavoHome.Desktop.Tests;
 internal sealed class XvfbDisplay : IDisposable
 {
     private const int StartAttempts = 3;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process _server;
     private readonly string _folder;

@@ -69,6 +69,7 @@ public sealed class DragAndDrop : Component
     protected override void FixedUpdate()
     {
         if (HasInput || draggedObject == null || draggedObject.IsDestroyed) return;
+        if (eater.Collision.HeldByMouth(draggedObject)) return;
         var box = draggedObject.GetComponent<BoxCollider>();
         if (box != null) box.IsTrigger = false;
     }
@@ -223,6 +224,12 @@ public sealed class DragAndDrop : Component
         if (!seated) PlayClearance.MoveOut(Engine, o);
         if (!seated && o.CompareTag("character")) StandOnFloor(o);
         if (o.CompareTag("car")) return;
+        // Food let go at a mouth is eaten there, not dropped at the feet.
+        if (eater.Collision.HeldByMouth(o))
+        {
+            eater.Collision.Hold(o);
+            return;
+        }
 
         Bodies.SetTrigger(o, false);
         if (o.Name == "waterPot")

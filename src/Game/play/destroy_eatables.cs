@@ -17,6 +17,9 @@ public sealed class destroy_eatables : Component
 
     private static readonly WaitForSeconds BiteWait = new(BiteSeconds);
 
+    /// <summary>How many mouths it is in now; while in one and out of the finger, it stays there to be eaten.</summary>
+    [NonSerialized] public int MouthsIn;
+
     /// <summary>How much of the picture is bitten off from its right edge: 0 = whole, 1 = nothing left.</summary>
     public float ClipAmount
     {

@@ -48,48 +48,40 @@ public sealed class AnalyticsLogTests : IDisposable
         return (engine, files);
     }
 
-    /// <summary>Reports <paramref name="count"/> events; returns the reporting thread's processor milliseconds.</summary>
-    private static double Send(Engine engine, int count)
+    /// <summary>Reports <paramref name="count"/> events; returns the bytes the reporting thread allocated for them.</summary>
+    private static long Send(Engine engine, int count)
     {
         var log = AnalyticsLog.For(engine);
-        double start = ThreadClock.Now();
+        long start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < count; i++) log.Custom("ad_event", "placement", "banner-" + i);
-        double ms = ThreadClock.Now() - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         // Written apart from the reports (a worker's, or the frame's pump): stored before the bytes are counted.
         Assert.True(log.Flush());
-        return ms;
+        return bytes;
     }
 
-    /// <summary>Milliseconds and bytes of file traffic for <paramref name="count"/> events in a fresh folder.</summary>
-    private (double Ms, long Bytes) Cost(int count)
+    /// <summary>Bytes allocated reporting, and bytes of file traffic, for <paramref name="count"/> events in a fresh folder.</summary>
+    private (long Allocated, long Bytes) Cost(int count)
     {
         var (engine, files) = Launch(Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N")));
-        Send(engine, 50); // JIT and the first look at the file out of the figure
+        Send(engine, 50); // the first look at the file out of the figure
         files.Bytes = 0;
-        GC.Collect(); // no run pays for another's garbage
         return (Send(engine, count), files.Bytes);
     }
 
     [Fact]
     public void Ten_thousand_events_cost_about_ten_times_a_thousand_and_memory_keeps_only_the_latest()
     {
-        var (_, smallBytes) = Cost(1000);
-        var (_, bigBytes) = Cost(10_000);
+        var (smallAllocated, smallBytes) = Cost(1000);
+        var (bigAllocated, bigBytes) = Cost(10_000);
+        _out.WriteLine($"1,000 events {smallAllocated} B allocated / {smallBytes} B written, 10,000 events {bigAllocated} B / {bigBytes} B");
         // The file traffic is exact: ten times the events, ten times the bytes (rewriting the file each time made it
         // about a hundred). The lines differ only in their number's digits.
         Assert.InRange((double)bigBytes / smallBytes, 9.5, 11.5);
-
-        // Time too, in the reporting thread's processor time (a busy machine makes it wait, not work more): the
-        // cheapest of five runs of each size on fresh folders, taken in turns so that both sizes meet the same moments
-        // of a shared machine. The bound is loose: the queued events of the bigger run make its collections dearer.
-        double small = double.MaxValue, big = double.MaxValue;
-        for (int run = 0; run < 5; run++)
-        {
-            small = Math.Min(small, Cost(1000).Ms);
-            big = Math.Min(big, Cost(10_000).Ms);
-        }
-        _out.WriteLine($"1,000 events {small:0.00} ms / {smallBytes} B, 10,000 events {big:0.00} ms / {bigBytes} B: {big / small:0.0} times (processor time)");
-        Assert.True(big < 30 * small, $"1,000 events {small:0.0} ms, 10,000 events {big:0.0} ms");
+        // The reporting thread's own work, counted in what it allocates: about the same for every event (8.7 times
+        // here, buffers growing in steps), where work that grows with the events reported so far (a copy of them per
+        // report) would make it about a hundred. The times are in bench/ (AnalyticsBenchmarks).
+        Assert.InRange((double)bigAllocated / smallAllocated, 5, 15);
 
         var (engine, _) = Launch(Path.Combine(_root, "big"));
         Send(engine, 10_000);

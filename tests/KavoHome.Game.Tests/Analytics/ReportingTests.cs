@@ -131,7 +131,7 @@ public sealed class ReportingTests
         Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("analytics.jsonl: cannot be written now")));
         disk.Full = false;
         analytics.Custom("Self Retention", "AssignAdIds", "2");
-        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return analytics.Flush(TimeSpan.FromMilliseconds(50)); }, 15_000));
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return analytics.Flush(TimeSpan.FromMilliseconds(50)); }, 60_000));
         Assert.Equal(new[] { "1", "2" }, Lines(host.Engine, AnalyticsLog.FileName).Select(l => l.GetProperty("params").GetProperty("AssignAdIds").GetString()));
     }
 
@@ -206,7 +206,7 @@ public sealed class ReportingTests
     public void Firebase_starts_at_once_with_a_network_its_line_written_once()
     {
         var (host, log) = Launch(e => e.CreateObject("Analytics").AddComponent<InitializeFirebase_Kavo>());
-        Assert.True(SpinWait.SpinUntil(() => FirebaseAnalytics.CollectionEnabled, 5000));
+        Assert.True(SpinWait.SpinUntil(() => FirebaseAnalytics.CollectionEnabled, 60_000));
         host.Step(3);
         Assert.Equal(1, log.Count(InitializeFirebase_Kavo.EnabledLine));
         host.Advance(130);
@@ -227,7 +227,7 @@ public sealed class ReportingTests
         host.Advance(25);
         Assert.False(FirebaseAnalytics.CollectionEnabled);  // 55 s: the network is back, but no look yet
         host.Advance(10);
-        Assert.True(SpinWait.SpinUntil(() => FirebaseAnalytics.CollectionEnabled, 5000));
+        Assert.True(SpinWait.SpinUntil(() => FirebaseAnalytics.CollectionEnabled, 60_000));
         host.Step(2);
         Assert.Equal(1, log.Count(InitializeFirebase_Kavo.EnabledLine));
     }

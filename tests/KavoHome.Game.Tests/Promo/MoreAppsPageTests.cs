@@ -172,13 +172,16 @@ public class MoreAppsPageTests
         FillCache(data, version: 1, apps: 2);
         var server = new LocalHttpServer();
         var fresh = Encoding.UTF8.GetBytes(Descriptor(2, new App("com.maker.late", "Late", server.Url("/late.png"))));
-        server.Map("/more.json", async (s, t) => { await Task.Delay(1200, t); await LocalHttpServer.Write(s, 200, fresh, "application/json", t); });
+        // The answer waits until the test lets it go: the frames before that run with the request in flight.
+        var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Map("/more.json", async (s, t) => { await answer.Task.WaitAsync(t); await LocalHttpServer.Write(s, 200, fresh, "application/json", t); });
         server.Reply("/late.png", 200, Png(7, 7, 7), "image/png");
         using var w = World(server, data);
         Open(w);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.ElapsedMilliseconds < 600) { w.Step(); Thread.Sleep(5); }
+        w.RunUntil(() => w.Http.InFlight > 0, what: "the descriptor asked for");
+        for (int frame = 0; frame < 40; frame++) { w.Step(); Thread.Sleep(5); }
         Assert.Equal(new[] { "App 0", "App 1" }, Titles(w)); // frames went on; nothing waited for the server
+        answer.SetResult();
         w.RunUntil(() => Titles(w).SequenceEqual(new[] { "Late" }), what: "the late descriptor shown");
         Assert.Empty(w.Problems);
     }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using KavoHome.Game.promo;
 using KavoHome.Game.shell;
 using KavoHome.Platform.Services;
@@ -49,49 +48,45 @@ public class MoreAppsPageTimingTests
         return new SkiaImageCodec().EncodePng(new DecodedImage(256, 256, rgba));
     }
 
+    /// <summary>
+    /// The tap and the page's first frame read the 50 cached files on the main thread (the file service is not shared
+    /// between threads) and show every entry; the pictures are decoded on workers, at most two reaching the screen a
+    /// frame. What the main thread allocates in that frame is the files' bytes and the page itself (about 0.5 MB):
+    /// one icon decoded there would add 256 KB, all of them 12.5 MB. The time it takes is in bench/
+    /// (MoreAppsPageBenchmarks).
+    /// </summary>
     [Fact]
-    public void Opening_the_page_with_50_cached_apps_shows_them_within_100_ms_and_decodes_icons_off_the_main_thread()
+    public void Opening_the_page_with_50_cached_apps_shows_them_at_the_first_frame_and_decodes_icons_off_the_main_thread()
     {
-        var best = double.MaxValue;
-        ThreadRecordingCodec? codec = null;
-        PromoWorld? world = null;
-        // Best of three on a machine shared with other builds; each try is a fresh page, as a first visit is.
-        for (int attempt = 0; attempt < 3 && best >= 100; attempt++)
+        using var world = new PromoWorld((e, w) =>
         {
-            world?.Dispose();
-            world = new PromoWorld((e, w) =>
-            {
-                SceneKit.MainCamera(e, Palette.Sky);
-                PromoUi.MoreAppsPage(e, SceneKit.Canvas(e, "Canvas").Transform, null);
-            }, dataFolder: FiftyCachedApps(), before: w => w.Network.IsReachable = false);
-            codec = new ThreadRecordingCodec();
-            world.Engine.Services.Images = codec;
-            world.Step(5);
-            var tap = Stopwatch.StartNew();
-            ShowCrossPromotion_Kavo.instance!.ShowCrossPromo();
-            world.Step(); // the first frame of the page: its scene start, the list, the layout
-            best = Math.Min(best, tap.Elapsed.TotalMilliseconds);
-            var entries = new List<ItemView>();
-            world.Engine.FindObjectsOfType(entries);
-            Assert.Equal(Apps, entries.Count);
-        }
-        using (world)
+            SceneKit.MainCamera(e, Palette.Sky);
+            PromoUi.MoreAppsPage(e, SceneKit.Canvas(e, "Canvas").Transform, null);
+        }, dataFolder: FiftyCachedApps(), before: w => w.Network.IsReachable = false);
+        var codec = new ThreadRecordingCodec();
+        world.Engine.Services.Images = codec;
+        world.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ShowCrossPromotion_Kavo.instance!.ShowCrossPromo();
+        world.Step(); // the first frame of the page: its scene start, the list, the layout
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long files = Directory.GetFiles(world.DataFolder, "MoreAppIcon_*").Sum(f => new FileInfo(f).Length);
+        var entries = new List<ItemView>();
+        world.Engine.FindObjectsOfType(entries);
+        Assert.Equal(Apps, entries.Count);
+        Assert.True(allocated < files + 1024 * 1024, $"the first frame allocated {allocated} bytes on the main thread for {files} bytes of icon files");
+
+        // At most two new icons reach the screen a frame: each is a texture upload in the window.
+        int shown = 0;
+        world.RunUntil(() =>
         {
-            Assert.True(best < 100, $"the page took {best:0.0} ms to its first frame");
-            var entries = new List<ItemView>();
-            world!.Engine.FindObjectsOfType(entries);
-            // At most two new icons reach the screen a frame: each is a texture upload in the window.
-            int shown = 0;
-            world.RunUntil(() =>
-            {
-                int now = entries.Count(v => v.icon!.Sprite!.Texture != null);
-                Assert.InRange(now - shown, 0, 2);
-                shown = now;
-                return now == Apps;
-            }, what: "every icon decoded");
-            int main = Environment.CurrentManagedThreadId;
-            Assert.Equal(Apps, codec!.DecodeThreads.Count);
-            Assert.DoesNotContain(main, codec.DecodeThreads);
-        }
+            int now = entries.Count(v => v.icon!.Sprite!.Texture != null);
+            Assert.InRange(now - shown, 0, 2);
+            shown = now;
+            return now == Apps;
+        }, what: "every icon decoded");
+        int main = Environment.CurrentManagedThreadId;
+        Assert.Equal(Apps, codec.DecodeThreads.Count);
+        Assert.DoesNotContain(main, codec.DecodeThreads);
     }
 }

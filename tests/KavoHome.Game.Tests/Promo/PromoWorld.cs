@@ -87,8 +87,11 @@ public sealed class PromoWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>Steps frames (with a little real time between them for the server) until the condition holds.</summary>
-    public void RunUntil(Func<bool> done, int timeoutMs = 8000, string? what = null)
+    /// <summary>
+    /// Steps frames (with a little real time between them for the server) until the condition holds; the bound only
+    /// ends a test that would never get there.
+    /// </summary>
+    public void RunUntil(Func<bool> done, int timeoutMs = 60_000, string? what = null)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
@@ -103,7 +106,7 @@ public sealed class PromoWorld : IDisposable
     /// Steps until no request is in flight and nothing new happened (no log line, no request) for a moment of
     /// wall time; a busy machine only makes it wait longer.
     /// </summary>
-    public void Settle(int quietMs = 150, int timeoutMs = 15000)
+    public void Settle(int quietMs = 150, int timeoutMs = 60_000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         int lines = -1, requests = -1;

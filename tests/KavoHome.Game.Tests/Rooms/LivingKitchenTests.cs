@@ -302,6 +302,53 @@ public class LivingKitchenTests
         Assert.InRange(t, 1.2f, 1.7f);
     }
 
+    [Theory]
+    [InlineData("apple2", "grandpa")]
+    [InlineData("juice2", "grandma")]
+    [InlineData("banana2", "teen_girl")]
+    public void Food_let_go_at_a_mouth_stays_there_and_is_eaten_with_the_face_eating(string food, string who)
+    {
+        var room = Room();
+        var o = FeedAndHold(room, food, who);
+        var c = room.Find(who);
+        var look = c.Transform.GetChild(c.Transform.ChildCount - 2);
+        var face = look.Find(Mouths.EatingFaceName)!.GameObject;
+        Assert.True(face.ActiveSelf, "the face eats while the food is at the mouth");
+        room.Release();
+        var at = o.Transform.Position;
+        room.Settle(0.3f);
+        Assert.False(o.IsDestroyed);
+        Assert.True(Vector3.Distance(at, o.Transform.Position) < 0.05f, $"let go at {at}, the food moved to {o.Transform.Position}");
+        Assert.True(face.ActiveSelf);
+        float t = 0.3f;
+        while (!o.IsDestroyed && t < 3) { room.Game.Step(); t += 1 / 60f; }
+        Assert.True(o.IsDestroyed, $"{food} let go at {who}'s mouth was not eaten");
+        Assert.InRange(t, 0.5f, 1.8f);
+        room.Game.Step();
+        Assert.False(face.ActiveSelf, "the face is itself again once the food is gone");
+        Assert.False(GameManager.Instance.eat);
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
+    [Fact]
+    public void Food_left_at_a_mouth_falls_when_its_eater_is_carried_away_and_stops_being_eaten()
+    {
+        var room = Room();
+        var apple = FeedAndHold(room, "apple2", "grandpa");
+        room.Release();
+        room.Settle(0.2f);
+        var eats = apple.GetComponent<destroy_eatables>()!;
+        var grandpa = room.Find("grandpa");
+        room.Carry(grandpa, PlayRoom.Centre(grandpa) + new Vector2(3f, 0), 10);
+        room.Release();
+        room.Settle(1.5f);
+        Assert.False(apple.IsDestroyed);
+        float bitten = eats.ClipAmount;
+        room.Settle(0.5f);
+        Assert.Equal(bitten, eats.ClipAmount, 3);
+        Assert.False(apple.GetComponent<Platform.Physics.BoxCollider>()!.IsTrigger && apple.GetComponent<Platform.Physics.Rigidbody>()!.GravityScale == 0 && eats.MouthsIn > 0);
+    }
+
     [Fact]
     public void Tapping_the_cake_leaves_a_bite_where_it_was_tapped_and_the_cake_stays()
     {

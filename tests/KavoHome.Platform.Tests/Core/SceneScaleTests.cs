@@ -1,14 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using KavoHome.Platform.Physics;
 
 namespace KavoHome.Platform.Tests.Core;
 
-/// <summary>Timings: run on their own, so other tests' garbage is not collected in the middle of them.</summary>
-[CollectionDefinition(nameof(SceneScaleTests), DisableParallelization = true)]
-public sealed class AloneCollection { }
-
-[Collection(nameof(SceneScaleTests))]
+/// <summary>
+/// Scene costs grow in line with the scene, checked by what building and leaving allocate on this thread: exact and
+/// the same on every run, however busy the machine. The times themselves are in bench/ (SceneScaleBenchmarks).
+/// </summary>
 public class SceneScaleTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
@@ -36,45 +34,35 @@ public class SceneScaleTests
         }
     }
 
-    private static (double Build, double Leave) MeasureOnce(int things)
+    /// <summary>Bytes this thread allocates building a scene of <paramref name="things"/> things, and leaving it.</summary>
+    private static (long Build, long Leave) MeasureOnce(int things)
     {
         var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)), new SceneDefinition("empty", _ => { }) },
             frameTime: 0.02f, start: false);
-        GC.Collect();
-        double start = ThreadClock.Now();
+        long start = GC.GetAllocatedBytesForCurrentThread();
         host.Engine.Start();
-        double build = ThreadClock.Now() - start;
+        long build = GC.GetAllocatedBytesForCurrentThread() - start;
         host.Step(3);
         Assert.True(host.Engine.Physics.ContactCount >= things, "things rest on their floors");
         host.Engine.Scenes.LoadScene("empty");
-        GC.Collect();
-        start = ThreadClock.Now();
+        start = GC.GetAllocatedBytesForCurrentThread();
         host.Engine.EndFrame();
-        double leave = ThreadClock.Now() - start;
+        long leave = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Equal(0, host.Engine.Physics.ColliderCount);
         return (build, leave);
     }
 
     [Fact]
-    public void Building_and_leaving_a_scene_grow_in_line_with_its_size()
+    public void Building_and_leaving_a_scene_allocate_in_line_with_its_size()
     {
-        MeasureOnce(500); // warm the code paths up
-        var small = (Build: double.MaxValue, Leave: double.MaxValue);
-        var big = small;
-        // The best of five, small and big taken in turn so both meet the same machine.
-        for (int run = 0; run < 5; run++)
-        {
-            var s = MeasureOnce(2_000);
-            var b = MeasureOnce(32_000);
-            small = (Math.Min(small.Build, s.Build), Math.Min(small.Leave, s.Leave));
-            big = (Math.Min(big.Build, b.Build), Math.Min(big.Leave, b.Leave));
-        }
-
-        _output.WriteLine($"build {small.Build:0.00} -> {big.Build:0.00} ms, leave {small.Leave:0.00} -> {big.Leave:0.00} ms");
-        // 16 times the objects. Linear work measures 16-28 times here (the bigger scene no longer fits the caches of
-        // a shared machine); searches that grow with the scene measured 169 and 329 times, and one more scan per
-        // object would too. The benchmarks in bench/ hold the figures.
-        Assert.True(big.Build < small.Build * 40, $"building: {small.Build:0.0} ms, 16x: {big.Build:0.0} ms");
-        Assert.True(big.Leave < small.Leave * 40, $"leaving: {small.Leave:0.0} ms, 16x: {big.Leave:0.0} ms");
+        MeasureOnce(500); // the first use of each code path allocates once for good
+        var small = MeasureOnce(2_000);
+        var big = MeasureOnce(32_000);
+        double build = (double)big.Build / small.Build, leave = (double)big.Leave / Math.Max(1, small.Leave);
+        _output.WriteLine($"build {small.Build} -> {big.Build} B ({build:0.00}x), leave {small.Leave} -> {big.Leave} B ({leave:0.00}x)");
+        // 16 times the things: 15.9 times the bytes both ways. A copy of a list for every object made or removed
+        // (a snapshot to walk, a rebuilt index) makes it grow with the square of the size: 100 times and more.
+        Assert.InRange(build, 14, 18);
+        Assert.InRange(leave, 14, 18);
     }
 }

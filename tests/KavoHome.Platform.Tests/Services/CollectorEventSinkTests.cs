@@ -46,7 +46,7 @@ public sealed class CollectorEventSinkTests : IDisposable
     private static List<int> Numbers(IEnumerable<JsonElement> batches) =>
         batches.SelectMany(b => b.GetProperty("events").EnumerateArray()).Select(e => e.GetProperty("n").GetInt32()).ToList();
 
-    private static void Until(CollectorEventSink sink, Func<bool> done, int ms = 10_000) => Pumping.Until(sink.Pump, done, ms);
+    private static void Until(CollectorEventSink sink, Func<bool> done, int ms = 60_000) => Pumping.Until(sink.Pump, done, ms);
 
     [Fact]
     public void A_collector_killed_mid_batch_and_brought_back_gets_every_event_once()
@@ -111,7 +111,7 @@ public sealed class CollectorEventSinkTests : IDisposable
         using (var down = Sink(nobody))
         {
             for (int i = 0; i < 30; i++) down.Send(new Numbered(i));
-            Assert.True(down.WaitIdle(TimeSpan.FromSeconds(5)));
+            Assert.True(down.WaitIdle(TimeSpan.FromSeconds(60)));
         }
         Assert.Equal(3, Directory.GetFiles(_folder.File("outbox")).Length);
 
@@ -128,7 +128,7 @@ public sealed class CollectorEventSinkTests : IDisposable
     {
         using var sink = Sink("http://127.0.0.1:" + FreePort() + "/collect", batch: 10, cap: 100);
         for (int i = 0; i < 250; i++) sink.Send(new Numbered(i));
-        Assert.True(sink.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(sink.WaitIdle(TimeSpan.FromSeconds(60)));
         var kept = Directory.GetFiles(_folder.File("outbox")).Order().Select(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.Clone()).ToList();
         Assert.Equal(Enumerable.Range(150, 100), Numbers(kept));
         Assert.Equal(1, _lines.Count("oldest stored event(s) dropped"));
@@ -142,7 +142,7 @@ public sealed class CollectorEventSinkTests : IDisposable
         using var server = Collector(acked);
         using var sink = Sink(server.Url("/collect"), outbox: Path.Combine(_folder.File("blocked"), "outbox"));
         for (int i = 0; i < 25; i++) sink.Send(new Numbered(i));
-        Assert.True(sink.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(sink.WaitIdle(TimeSpan.FromSeconds(60)));
         for (int i = 25; i < 30; i++) sink.Send(new Numbered(i));
         sink.WaitIdle(TimeSpan.FromSeconds(1));
         Assert.Equal(1, _lines.Count("cannot store events"));

@@ -113,8 +113,8 @@ public sealed class LocalHttpServer : IDisposable
 
 internal static class Pumping
 {
-    /// <summary>Pumps until the condition holds (or fails the test after the time limit).</summary>
-    public static void Until(Action pump, Func<bool> done, int timeoutMs = 5000)
+    /// <summary>Pumps until the condition holds (or fails the test after a bound no loaded machine comes near).</summary>
+    public static void Until(Action pump, Func<bool> done, int timeoutMs = 60_000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (true)

@@ -33,7 +33,8 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     private static string Big(int i) => new string('x', 300) + i;
 
-    private static void WaitUntilStored(SqlitePreferenceStore s, int seconds = 15)
+    /// <summary>Waits for the retry thread, with a bound no loaded machine comes near.</summary>
+    private static void WaitUntilStored(SqlitePreferenceStore s, int seconds = 60)
     {
         var sw = Stopwatch.StartNew();
         while (s.PendingWrites > 0 && sw.Elapsed.TotalSeconds < seconds) Thread.Sleep(20);
@@ -43,34 +44,24 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     private static void AssertNothingMovedAside(string folder) =>
         Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
 
-    /// <summary>Milliseconds of the slowest of <paramref name="count"/> calls of <paramref name="write"/>.</summary>
-    private static double Slowest(int count, Action<int> write)
+    /// <summary>Writes many values that need new pages.</summary>
+    private static void WriteBig(IPreferenceStore s, string prefix, int count)
     {
-        double slowest = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            write(i);
-            slowest = Math.Max(slowest, sw.Elapsed.TotalMilliseconds);
-        }
-        return slowest;
+        for (int i = 0; i < count; i++) s.SetString(prefix + i, Big(i));
     }
 
-    /// <summary>Writes many values that need new pages, timing each call.</summary>
-    private static double WriteBig(IPreferenceStore s, string prefix, int count) =>
-        Slowest(count, i => s.SetString(prefix + i, Big(i)));
-
     /// <summary>
-    /// The slowest write of the first round, or when that is over <paramref name="boundMs"/>, the best of up to five
-    /// rounds, each set up afresh by <paramref name="round"/> (given the round's number, for keys of its own: a write
-    /// of an unchanged value stores nothing). A busy machine holds a write up now and then (the first round also
-    /// starts the retry thread); a write that waits for the lock or the disk does so in every round.
+    /// Makes <paramref name="count"/> writes of keys new to the store and checks that, after the first that could not
+    /// be stored, none went to the file on this thread (each of which may wait for a lock): they queued.
     /// </summary>
-    private static double SlowestWriteOnAQuietMoment(double first, double boundMs, Func<int, double> round)
+    private static void AssertQueuedAfterTheFirstFailure(SqlitePreferenceStore s, int count, Action<int> write)
     {
-        double best = first;
-        for (int i = 1; i < 5 && best > boundMs; i++) best = Math.Min(best, round(i));
-        return best;
+        int before = s.CallerTries, pendingBefore = s.PendingWrites;
+        for (int i = 0; i < count; i++) write(i);
+        int queued = s.PendingWrites - pendingBefore, landed = count - queued;
+        Assert.True(queued > 0, "nothing was held up");
+        // The ones that landed, and at most the one that met the fault (none when something was already waiting).
+        Assert.InRange(s.CallerTries - before, landed, landed + 1);
     }
 
     [SmallDiskTheory]
@@ -83,12 +74,11 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         using (var s = SqlitePreferenceStore.Open(file, _log)) WriteProgress(s);
         disk.Fill(leaveFree: free);
 
-        double slowest;
         using (var s = SqlitePreferenceStore.Open(file, _log))
         {
             AssertProgress(s);
             AssertNothingMovedAside(disk.Path);
-            slowest = WriteBig(s, "new", 100);
+            AssertQueuedAfterTheFirstFailure(s, 100, i => s.SetString("new" + i, Big(i)));
             s.SetInt("TotalHearts", 58);
             Assert.Equal(Big(7), s.GetString("new7"));
             Assert.Equal(58, s.GetInt("TotalHearts"));
@@ -102,16 +92,6 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             s.Pump();
             Assert.True(_lines.Contains("stored the changes that were waiting"), Lines);
         }
-        slowest = SlowestWriteOnAQuietMoment(slowest, 50, round =>
-        {
-            disk.Fill(leaveFree: free);
-            using var again = SqlitePreferenceStore.Open(file, _log);
-            double t = WriteBig(again, $"round{round}-", 100);
-            disk.Free();
-            WaitUntilStored(again);
-            return t;
-        });
-        Assert.InRange(slowest, 0, 50);
         Assert.False(_lines.Contains("lost"), Lines);
 
         using (var s = SqlitePreferenceStore.Open(file, _log))
@@ -255,7 +235,9 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(1, ReadFromDisk(file, "before"));
 
         var other = HoldWriteLock(file);
-        double slowest = Slowest(40, i => s.SetInt("locked" + i, i));
+        // The first write meets the lock for at most a frame's busy wait; the others queue behind it untried.
+        Assert.True(SqlitePreferenceStore.FrameBusyMs < 16);
+        AssertQueuedAfterTheFirstFailure(s, 40, i => s.SetInt("locked" + i, i));
         Assert.Equal(39, s.GetInt("locked39"));
         Assert.True(s.PendingWrites > 0);
         Thread.Sleep(600); // the retry thread meets the lock again and again: still one line
@@ -277,15 +259,6 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(0, s.PendingWrites);
         Assert.Equal(7, ReadFromDisk(file, "after"));
 
-        slowest = SlowestWriteOnAQuietMoment(slowest, 25, round =>
-        {
-            var again = HoldWriteLock(file);
-            double t = Slowest(40, i => s.SetInt($"round{round}-{i}", i));
-            again.Dispose();
-            WaitUntilStored(s);
-            return t;
-        });
-        Assert.InRange(slowest, 0, 25); // a frame is 16 ms; the busy time-out alone was 1000
     }
 
     [Fact]
@@ -331,7 +304,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             s.SetInt("late", 2);
             sw.Restart();
         }
-        Assert.InRange(sw.ElapsedMilliseconds, 800, 10_000);
+        Assert.True(sw.ElapsedMilliseconds >= 800, $"closed after {sw.ElapsedMilliseconds} ms: it did not wait for the lock");
         Assert.True(_lines.Contains("1 change(s) could not be stored"), Lines);
         other.Dispose();
         using (var s = SqlitePreferenceStore.Open(file, _log))

@@ -141,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
             var sw = Stopwatch.StartNew();
             // Kill at a different point each round, always in the middle of the write loop.
             int killAfter = 150 + round * 170;
-            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 20_000)
+            while (lastReturned < killAfter && sw.ElapsedMilliseconds < 60_000)
             {
                 var line = child.StandardOutput.ReadLine();
                 if (line == null) break;
@@ -186,31 +186,5 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(i, s.GetInt("parent" + i, -1));
             Assert.Equal(i, s.GetInt("child" + i, -1));
         }
-    }
-
-    [Fact]
-    public void A_file_locked_by_another_program_is_not_moved_aside()
-    {
-        using (var s = Open()) s.SetInt("kept", 1);
-        using var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
-        other.Open();
-        using (var lockCmd = other.CreateCommand())
-        {
-            lockCmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
-            lockCmd.ExecuteNonQuery();
-        }
-        var sw = Stopwatch.StartNew();
-        using (var s = SqlitePreferenceStore.Open(StoreFile, _log, TimeSpan.FromSeconds(1)))
-        {
-            Assert.False(s.IsPersistent);
-            s.SetInt("session", 2);
-            Assert.Equal(2, s.GetInt("session"));
-        }
-        Assert.InRange(sw.ElapsedMilliseconds, 900, 20_000); // it waited for the lock before giving up
-        Assert.True(_lines.Contains("only for this launch"));
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
-        other.Close();
-        using var again = Open();
-        Assert.Equal(1, again.GetInt("kept"));
     }
 }

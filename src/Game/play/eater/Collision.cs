@@ -5,7 +5,10 @@ using KavoHome.Platform.Physics;
 // Its own namespace: the eater's name is also the physics contact's, which every other play component uses.
 namespace KavoHome.Game.play.eater;
 
-/// <summary>An eater (a character's mouth): food carried into it is eaten bite by bite while it stays there.</summary>
+/// <summary>
+/// An eater (a character's mouth): food carried into it is eaten bite by bite while it stays there. Food let go
+/// in it stays there to be eaten, and the face shows the eating while any food is in the mouth.
+/// </summary>
 public sealed class Collision : Component
 {
     public const string EatingTag = "eating";
@@ -13,21 +16,33 @@ public sealed class Collision : Component
 
     /// <summary>Not used.</summary>
     [MayBeEmpty("not read")] public DragAndDrop? TmpDrag;
+    /// <summary>The eating face (shut, smiling eyes and a chewing mouth) drawn over the look while food is in.</summary>
+    [MayBeEmpty("a mouth without a face of its own")] public GameObject? eatingFace;
 
     [NonSerialized] private int _inside;
+
+    /// <summary>Food in some mouth, not in the finger: it stays where it is until eaten or taken.</summary>
+    public static bool HeldByMouth(GameObject food) =>
+        food.GetComponent<destroy_eatables>() is { MouthsIn: > 0 } && !InFinger(food);
+
+    private static bool InFinger(GameObject food) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == food;
 
     protected override void OnTriggerEnter(Collider other)
     {
         var food = other.GameObject;
         if (!food.CompareTag(EatingTag)) return;
         _inside++;
+        eatingFace?.SetActive(true);
         EatSound()?.Play();
         var eats = food.GetComponent<destroy_eatables>();
         if (eats != null)
         {
+            eats.MouthsIn++;
             eats.Enabled = true;
             eats.StartSequence(destroy_eatables.SequenceName);
         }
+        // Arrived already let go (the finger lifted in the frame it came in): held here all the same.
+        if (!InFinger(food)) Hold(food);
         GameManager.Instance.eat = true;
     }
 
@@ -36,16 +51,35 @@ public sealed class Collision : Component
         var food = other.GameObject;
         if (!food.CompareTag(EatingTag)) return;
         _inside = Math.Max(0, _inside - 1);
+        if (_inside == 0) eatingFace?.SetActive(false);
         GameManager.Instance.eat = false;
         var eats = food.GetComponent<destroy_eatables>();
-        if (eats != null && !eats.IsDestroyed) eats.StopSequence(destroy_eatables.SequenceName);
+        if (eats != null && !eats.IsDestroyed)
+        {
+            eats.MouthsIn = Math.Max(0, eats.MouthsIn - 1);
+            eats.StopSequence(destroy_eatables.SequenceName);
+            // Left behind by a mouth that moved away (its person carried off, seated): it falls as a thing let go.
+            if (eats.MouthsIn == 0 && !InFinger(food))
+            {
+                Bodies.SetTrigger(food, false);
+                Bodies.SetGravity(food, 1);
+            }
+        }
         EatSound()?.Stop();
+    }
+
+    /// <summary>Food let go at a mouth hangs there, passing through the face, until it is eaten or lifted.</summary>
+    public static void Hold(GameObject food)
+    {
+        Bodies.SetTrigger(food, true);
+        Bodies.SetGravity(food, 0);
     }
 
     // A mouth that goes away with food in it (the room is left, the character sits) hears no leave; without this
     // the shared flag stays up and every food in the next room would start eating itself.
     protected override void OnDisable()
     {
+        eatingFace?.SetActive(false);
         if (_inside == 0) return;
         _inside = 0;
         GameManager.Instance.eat = false;

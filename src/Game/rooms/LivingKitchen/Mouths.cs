@@ -10,12 +10,15 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// <summary>
 /// A mouth on every character of the room, on its standing and its seated look (so a sitter eats too): a small
 /// trigger that eats the food carried into it. Tagged "surface", so a touch there still lifts the character.
+/// Over each look lies its eating face ("LOOK_eating": the look's own eyes shut and smiling, its mouth open and
+/// chewing, drawn to the look's frame), shown while food is in that mouth.
 /// </summary>
 public sealed record Mouths : Fixture
 {
     public const float MouthWidth = 90, MouthHeight = 70;
     /// <summary>Where the mouth is on each look, as a share of the look's height from its bottom.</summary>
     public const float StandingMouth = 0.74f, SeatedMouth = 0.76f;
+    public const string EatingFaceName = "eatingFace", EatingFaceSuffix = "_eating";
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -41,6 +44,11 @@ public sealed record Mouths : Fixture
         var box = mouth.AddComponent<BoxCollider>();
         box.Size = new Vector2(MouthWidth, MouthHeight);
         box.IsTrigger = true;
-        mouth.AddComponent<Eater>();
+        var eater = mouth.AddComponent<Eater>();
+        var sprite = look.Name + EatingFaceSuffix;
+        if (!e.Assets.HasSprite(sprite)) return;
+        var face = SceneKit.Standing(e, EatingFaceName, look.Transform, sprite, 0, 0, size.X, size.Y).GameObject;
+        face.SetActive(false);
+        eater.eatingFace = face;
     }
 }

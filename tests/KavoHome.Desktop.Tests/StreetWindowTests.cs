@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
@@ -8,7 +9,7 @@ namespace KavoHome.Desktop.Tests;
 /// a canvas point is at two thirds of its coordinates. At the start the door's middle is at canvas x 280 and the
 /// parked bus at 840, on the road.
 /// </summary>
-public sealed partial class GameWindowTests
+public sealed class StreetWindowTests(ITestOutputHelper output) : GameWindowTest(output)
 {
     private static readonly SKColor DoorTeal = new(0x2A, 0x9D, 0x8F), HallWall = new(0xFA, 0xDA, 0xDD), BusYellow = new(0xF6, 0xBD, 0x60);
 

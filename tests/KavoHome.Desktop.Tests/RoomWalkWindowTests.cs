@@ -3,6 +3,7 @@ using System.Text;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
@@ -13,7 +14,7 @@ namespace KavoHome.Desktop.Tests;
 /// recorder played. The walk is written in the room art's coordinates (x from the art's middle, y up from its
 /// middle) and placed on the canvas by where each room is scrolled, so the same walk runs at every window shape.
 /// </summary>
-public sealed partial class GameWindowTests
+public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, int height) : GameWindowTest(output)
 {
     private const float ArtHalf = 1920, Floor = -420, NotchPx = 150;
 
@@ -128,11 +129,8 @@ public sealed partial class GameWindowTests
         return w;
     }
 
-    [WindowTheory]
-    [InlineData(1280, 720)]
-    [InlineData(2560, 1440)]
-    [InlineData(1024, 768)]
-    public void Glasses_wardrobe_board_water_and_both_corners_look_right_in_the_window(int width, int height)
+    [WindowFact]
+    public void Glasses_wardrobe_board_water_and_both_corners_look_right_in_the_window()
     {
         Directory.CreateDirectory(P("data"));
         using (var store = SqlitePreferenceStore.Open(Path.Combine(P("data"), SqlitePreferenceStore.FileName), new Log()))
@@ -208,3 +206,10 @@ public sealed partial class GameWindowTests
         }
     }
 }
+
+// One class per window shape, so that the three walks run side by side.
+public sealed class RoomWalkAt720pWindowTests(ITestOutputHelper output) : RoomWalkWindowTests(output, 1280, 720);
+
+public sealed class RoomWalkAt1440pWindowTests(ITestOutputHelper output) : RoomWalkWindowTests(output, 2560, 1440);
+
+public sealed class RoomWalkAt4By3WindowTests(ITestOutputHelper output) : RoomWalkWindowTests(output, 1024, 768);

@@ -1,6 +1,7 @@
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
@@ -12,7 +13,7 @@ namespace KavoHome.Desktop.Tests;
 /// The baby room starts in its middle (canvas x = art x + 960), is wheeled to its right end (art x) and its left end
 /// (art x + 1920). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
 /// </summary>
-public sealed partial class GameWindowTests
+public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTest(output)
 {
     private const string BabyWalk = """
         5.5 tap 560,585

@@ -1,6 +1,7 @@
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
@@ -12,7 +13,7 @@ namespace KavoHome.Desktop.Tests;
 /// The room starts scrolled to 0.4 (canvas x = art x + 1152), then is wheeled to its left end (art x + 1920) and
 /// its right end (art x). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
 /// </summary>
-public sealed partial class GameWindowTests
+public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindowTest(output)
 {
     private const string LivingWalk = """
         5.5 tap 560,585
