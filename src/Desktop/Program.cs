@@ -149,13 +149,14 @@ public static class Program
         Task opening = Task.CompletedTask;
         Task<Engine>? game = null;
         bool ran = false;
+        string? launchNote = null;
         try
         {
             // The window opens first and shows its launch screen. The game is made meanwhile on workers: the
             // services (the store with the consent and progress: the longest step) beside the engine with its sounds
             // and asset sizes, then the first scene. The window waits for it after that first frame, before anything
             // runs, and a failure here ends the start as before.
-            if (options.Demo == null) opening = Task.Run(() => { services = OpenServices(options, log); sinceStart.Mark("services"); });
+            if (options.Demo == null) opening = Task.Run(() => { services = OpenServices(options, log, note => Volatile.Write(ref launchNote, note)); sinceStart.Mark("services"); });
             var making = Task.Run(() => MakeEngine(options, log, sprites, audio, sinceStart));
             game = Task.Run(async () =>
             {
@@ -172,7 +173,10 @@ public static class Program
                 return engine;
             });
 
-            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black);
+            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black)
+            {
+                LaunchNote = options.Demo == null ? () => Volatile.Read(ref launchNote) : null,
+            };
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
@@ -216,8 +220,9 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void EndLaunch(Engine engine) => KavoGame.EndLaunch(engine);
 
-    private static PlatformServices OpenServices(DesktopOptions options, Log log) => PlatformServices.CreateDesktop(new DesktopServiceOptions
+    private static PlatformServices OpenServices(DesktopOptions options, Log log, Action<string> storeWaiting) => PlatformServices.CreateDesktop(new DesktopServiceOptions
     {
+        StoreWaiting = storeWaiting,
         DataFolder = options.DataDir,
         CacheFolder = options.CacheDir,
         Offline = options.Offline,

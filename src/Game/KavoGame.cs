@@ -24,6 +24,12 @@ public static class KavoGame
     public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
     {
         GameLaunch.ResetClassWideState();
+        if (engine.Services.Prefs is Platform.Services.SqlitePreferenceStore store)
+        {
+            store.CountsUp = shell.GameKeys.CountsUp;
+            // The grown-up is told once, on screen, that this launch may not keep what is played.
+            if (store.PlaysFromMemory) engine.Services.Toast.Show(Platform.Services.SqlitePreferenceStore.FromMemoryNotice);
+        }
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
     }

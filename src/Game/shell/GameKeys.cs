@@ -30,4 +30,10 @@ public static class GameKeys
     public static string AchievementClaimed(string name) => "is" + name;
 
     public static bool IsSet(int value) => value == 1;
+
+    /// <summary>
+    /// Int keys that count (hearts, the ad test panel's score): what a launch did to them while its store could not
+    /// be read is added to the stored value, rather than replacing it.
+    /// </summary>
+    public static bool CountsUp(string key) => key is TotalHearts or "Score";
 }

@@ -15,6 +15,8 @@ public sealed class DesktopServiceOptions
     /// <summary>Replaces xdg-open / notify-send (tests pass a <see cref="RecordingLauncher"/>).</summary>
     public IDesktopLauncher? Launcher { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Told (on the opening thread) when opening the store waits for another program; gets a note for the launch screen.</summary>
+    public Action<string>? StoreWaiting { get; init; }
     /// <summary>Whether to start one remote-configuration fetch at once.</summary>
     public bool FetchRemoteConfigAtStart { get; init; } = true;
 
@@ -104,6 +106,8 @@ public sealed class PlatformServices : IDisposable
     public IAdMobSdk AdMob { get; set; }
     public IMaxSdk Max { get; set; }
     public TestAdScreen AdScreen { get; } = new();
+    /// <summary>The drawn screen's pixels; the window answers with its next frame, a headless run with nothing.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
     public void UseAdClock(Func<double> clock)
@@ -173,7 +177,8 @@ public sealed class PlatformServices : IDisposable
             IsOffline = () => offline,
         };
         var http = new DesktopHttpClient(httpOptions, codec);
-        var prefs = SqlitePreferenceStore.Open(Path.Combine(files.PersistentDataPath, SqlitePreferenceStore.FileName), log);
+        var prefs = SqlitePreferenceStore.Open(Path.Combine(files.PersistentDataPath, SqlitePreferenceStore.FileName), log,
+            new PreferenceStoreOptions { Waiting = options.StoreWaiting });
         var network = new DesktopNetwork(offline, settings.Get(KnownSettings.PingTimeoutMs));
         var launcher = options.Launcher ?? new DesktopLauncher(log, settings.Get(KnownSettings.UseDesktopOpener));
         var services = new PlatformServices(log, settings, prefs, files, http, codec, network, new DesktopDeviceInfo(settings),
