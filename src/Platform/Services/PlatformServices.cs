@@ -106,6 +106,8 @@ public sealed class PlatformServices : IDisposable
     public IAdMobSdk AdMob { get; set; }
     public IMaxSdk Max { get; set; }
     public TestAdScreen AdScreen { get; } = new();
+    /// <summary>The drawn screen's pixels; the window answers with its next frame, a headless run with nothing.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
     public void UseAdClock(Func<double> clock)
