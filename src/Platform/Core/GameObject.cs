@@ -165,12 +165,6 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Snapshot of the components, for code that must not see the live list.</summary>
-    public IReadOnlyList<Component> GetAllComponents() => Components.ToArray();
-
-    /// <summary>Removes the component at the end of the frame (disabled and destroyed first).</summary>
-    public void RemoveComponent(Component component) => Engine.Destroy(component);
-
     // ---- messages ----
 
     /// <summary>
