@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms.fixtures;
@@ -47,7 +48,12 @@ public static class BabyRoomLayout
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
-            new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
+            // Spins for good after three videos, counted across visits.
+            new VideoLocked
+            {
+                Name = "toyTopVideoLock", Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
+                Item = new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
+            },
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
             new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
             new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },

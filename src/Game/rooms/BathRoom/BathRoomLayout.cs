@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -45,6 +46,12 @@ public static class BathRoomLayout
                 new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
                 new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                // A bath duck on the shelf, to play with for the visit after a video.
+                new VideoLocked
+                {
+                    Name = "rubberDuckVideoLock", Kind = RewardedVideoType.TempUnlock,
+                    Item = new Thing { Name = "rubberDuck", Sprite = "duck", X = -60, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                },
                 new WaterTap
                 {
                     Name = "sink", Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,
