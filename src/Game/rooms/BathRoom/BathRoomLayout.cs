@@ -46,12 +46,6 @@ public static class BathRoomLayout
                 new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
                 new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
-                // A bath duck on the shelf, to play with for the visit after a video.
-                new VideoLocked
-                {
-                    Name = "rubberDuckVideoLock", Kind = RewardedVideoType.TempUnlock,
-                    Item = new Thing { Name = "rubberDuck", Sprite = "duck", X = -60, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
-                },
                 new WaterTap
                 {
                     Name = "sink", Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,
@@ -60,6 +54,12 @@ public static class BathRoomLayout
                 },
                 new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
                 new WaterPot { Name = "waterPot", X = 310, Effects = [Fx.Add<cars>()] },
+                // A bath duck on the washing machine, to play with for the visit after a video; in view while the corner is closed.
+                new VideoLocked
+                {
+                    Name = "rubberDuckVideoLock", Kind = RewardedVideoType.TempUnlock,
+                    Item = new Thing { Name = "rubberDuck", Sprite = "duck", X = 950, Above = WashingMachine.Height, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                },
                 new WashingMachine
                 {
                     Name = "washingMachine", X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,

@@ -85,7 +85,7 @@ public static class LivingKitchenLayout
                     Name = "toyCupboard", X = -1600, Above = 560, Width = 160, Height = 200, Shelves = [20, 102],
                     Contents = [Food("bread", 0, 110, 71)],
                 },
-                new LockedItem { Name = "teddyLock", Key = TeddyKey, VideoUnlock = true, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1620, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
+                new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1620, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
                 new Controller<Clock>
                 {
                     Name = "clock",
