@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -49,61 +50,61 @@ public class RoomLockTests
     public void The_pillow_box_opens_for_good_after_the_card_its_padlock_asks_for()
     {
         var ads = Room(GameScenes.MomDadRoom, 1);
-        var box = ads.Game.Find("pillowBox");
+        var box = ads.Game.Find(RoomNames.MomDad.PillowBox);
         var at = box.Transform.Position;
-        Assert.False(Open(ads, "pillowBox"));
+        Assert.False(Open(ads, RoomNames.MomDad.PillowBox));
         ads.Advance(2);
         Assert.Equal(at, box.Transform.Position); // a locked thing stands where it is, it does not fall through the floor
 
-        ads.Game.Click("pillowBoxCardLock");
+        ads.Game.Click(RoomNames.MomDad.PillowBoxCardLock);
         ads.Advance(0.5f);
         Assert.Equal(TestAdKind.Interstitial, ads.Card.Kind);
         CloseCard(ads);
-        Assert.True(Open(ads, "pillowBox"));
-        Assert.Null(ads.Engine.Find("pillowBoxCardLock"));
+        Assert.True(Open(ads, RoomNames.MomDad.PillowBox));
+        Assert.Null(ads.Engine.Find(RoomNames.MomDad.PillowBoxCardLock));
 
         Visit(ads, GameScenes.MomDadRoom, 1);
-        Assert.True(Open(ads, "pillowBox"));
-        Assert.Null(ads.Engine.Find("pillowBoxCardLock"));
+        Assert.True(Open(ads, RoomNames.MomDad.PillowBox));
+        Assert.Null(ads.Engine.Find(RoomNames.MomDad.PillowBoxCardLock));
     }
 
     [Fact]
     public void The_bath_duck_opens_for_the_visit_after_a_video_and_is_locked_again_next_time()
     {
         var ads = Room(GameScenes.BathRoom, 0.5f);
-        Assert.False(Open(ads, "rubberDuck"));
-        ads.Game.Click("rubberDuckVideoLock");
+        Assert.False(Open(ads, RoomNames.BathRoom.RubberDuck));
+        ads.Game.Click(RoomNames.BathRoom.RubberDuckVideoLock);
         ads.WatchVideoToTheEnd();
-        Assert.True(Open(ads, "rubberDuck"));
-        Assert.Null(ads.Engine.Find("rubberDuckVideoLock"));
+        Assert.True(Open(ads, RoomNames.BathRoom.RubberDuck));
+        Assert.Null(ads.Engine.Find(RoomNames.BathRoom.RubberDuckVideoLock));
 
         Visit(ads, GameScenes.OutDoor, 0.5f);
         Visit(ads, GameScenes.BathRoom, 0.5f);
-        Assert.False(Open(ads, "rubberDuck"));
-        Assert.NotNull(ads.Engine.Find("rubberDuckVideoLock"));
+        Assert.False(Open(ads, RoomNames.BathRoom.RubberDuck));
+        Assert.NotNull(ads.Engine.Find(RoomNames.BathRoom.RubberDuckVideoLock));
     }
 
     [Fact]
     public void The_spinning_top_opens_after_its_third_video_across_visits_showing_the_count_on_its_padlock()
     {
         var ads = Room(GameScenes.BabyRoom, 1);
-        Text Count() => ads.Game.Find("toyTopVideoLock").GetComponentInChildren<Text>()!;
+        Text Count() => ads.Game.Find(RoomNames.BabyRoom.ToyTopVideoLock).GetComponentInChildren<Text>()!;
         Assert.Equal("0/3", Count().Value);
-        ads.Game.Click("toyTopVideoLock");
+        ads.Game.Click(RoomNames.BabyRoom.ToyTopVideoLock);
         ads.WatchVideoToTheEnd();
         Assert.Equal("1/3", Count().Value);
-        Assert.False(Open(ads, "toyTop"));
+        Assert.False(Open(ads, RoomNames.BabyRoom.ToyTop));
 
         Visit(ads, GameScenes.BabyRoom, 1);
         Assert.Equal("1/3", Count().Value);
-        ads.Game.Click("toyTopVideoLock");
+        ads.Game.Click(RoomNames.BabyRoom.ToyTopVideoLock);
         ads.WatchVideoToTheEnd();
         Assert.Equal("2/3", Count().Value);
-        Assert.False(Open(ads, "toyTop"));
-        ads.Game.Click("toyTopVideoLock");
+        Assert.False(Open(ads, RoomNames.BabyRoom.ToyTop));
+        ads.Game.Click(RoomNames.BabyRoom.ToyTopVideoLock);
         ads.WatchVideoToTheEnd();
-        Assert.True(Open(ads, "toyTop"));
-        Assert.Null(ads.Engine.Find("toyTopVideoLock"));
+        Assert.True(Open(ads, RoomNames.BabyRoom.ToyTop));
+        Assert.Null(ads.Engine.Find(RoomNames.BabyRoom.ToyTopVideoLock));
     }
 
     [Fact]
@@ -131,17 +132,17 @@ public class RoomLockTests
     public void A_tap_on_a_padlock_while_no_video_can_be_had_says_so_kindly_and_loses_nothing()
     {
         var ads = Room(GameScenes.BathRoom, 0.5f, ", \"adSimFillRewarded\": 0");
-        ads.Game.Click("rubberDuckVideoLock");
+        ads.Game.Click(RoomNames.BathRoom.RubberDuckVideoLock);
         ads.Advance(2);
         Assert.Contains("Sorry,No Video Available", ads.Toasts.Shown);
         Assert.Null(ads.Services.AdScreen.FullScreen);
-        Assert.False(Open(ads, "rubberDuck"));
-        Assert.NotNull(ads.Engine.Find("rubberDuckVideoLock"));
+        Assert.False(Open(ads, RoomNames.BathRoom.RubberDuck));
+        Assert.NotNull(ads.Engine.Find(RoomNames.BathRoom.RubberDuckVideoLock));
 
         // And with no network at all.
         ads.Network.IsReachable = false;
-        ads.Game.Click("rubberDuckVideoLock");
+        ads.Game.Click(RoomNames.BathRoom.RubberDuckVideoLock);
         Assert.Equal("No, Network Available", ads.Toasts.Shown[^1]);
-        Assert.False(Open(ads, "rubberDuck"));
+        Assert.False(Open(ads, RoomNames.BathRoom.RubberDuck));
     }
 }

@@ -19,7 +19,6 @@ public static class BabyRoomLayout
         Scene = GameScenes.BabyRoom,
         Background = "bg_baby_room",
         Music = "music_baby",
-        MusicInto = (ui, snd) => ui.snd = snd,
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
         Family = [new("baby", -1300), new("toddler", 980)],
@@ -44,24 +43,23 @@ public static class BabyRoomLayout
             RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1350, 420)),
             new ToyCupboard
             {
-                Name = "toyCupboard", X = -150, Width = 400, Height = 420, Ui = ui,
+                Name = RoomNames.BabyRoom.ToyCupboard, X = -150, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
             // Spins for good after three videos, counted across visits.
             new VideoLocked
             {
-                Name = "toyTopVideoLock", Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
-                Item = new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
+                Name = RoomNames.BabyRoom.ToyTopVideoLock, Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
+                Item = new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
             },
-            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
-            new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
-            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Effects = [Radio] },
+            new TapeRecorder { Name = RoomNames.BabyRoom.TapeRecorder, X = 1700, Above = 0, Tap = ui.TapRecorder },
+            new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
             new LockedArea
             {
                 Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = 1700, Width = 400, Height = 960, OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
-                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => { ui.LockedPanel = o; o.AddComponent<unlockGiftBox>(); },
-                CardScale = 0.6f, OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
+                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, CardScale = 0.6f, Effects = [Fx.Add<unlockGiftBox>()],
             },
             new RoomStars
             {
@@ -72,12 +70,11 @@ public static class BabyRoomLayout
     };
 
     /// <summary>The toy top spins and wobbles once per tap.</summary>
-    private static GameObject Spinning(GameObject toy)
+    private static void Spinning(GameObject toy)
     {
         var anim = toy.AddComponent<AnimationPlayer>();
         anim.AddClip(new AnimationClip("spin").Rotation("", (0, 0), (0.25f, 18), (0.5f, -18), (0.75f, 12), (1f, 0)));
         anim.DefaultClip = "spin";
-        return toy;
     }
 
     /// <summary>"music_p": the radio's tune and the notes that dance out of it while it plays.</summary>
@@ -94,21 +91,6 @@ public static class BabyRoomLayout
             StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
             Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
         };
-    }
-
-    /// <summary>The tape recorder's note pictures, kept hidden: the shower is made of copies of them.</summary>
-    private static void TapeRecorder(BabyRoomUi ui, GameObject recorder)
-    {
-        var e = recorder.Engine;
-        // The notes come out of its top, where its speaker is, not from under it.
-        ui.TapBtn = SceneKit.Node(e, "tapeRecorderTop", recorder.Transform, 0, 110);
-        for (int i = 1; i <= 3; i++)
-        {
-            var note = SceneKit.Image(e, "musicNote" + i, recorder.Transform, "note_" + i, 0, 140, 70, 88);
-            note.RaycastTarget = false;
-            note.GameObject.SetActive(false);
-            ui.musicNotes.Add(note.GameObject);
-        }
     }
 
     /// <summary>The pieces "1" to "4" that the number shelf takes by their names.</summary>

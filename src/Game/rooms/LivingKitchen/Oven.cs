@@ -29,7 +29,9 @@ public sealed record Oven : Fixture
     public required float InsideHeight { get; init; }
     public required string SteamSprite { get; init; }
     public string BakeClip { get; init; } = "bake";
-    public required Action<GameObject, GameObject, GameObject> OvenInto { get; init; }
+
+    /// <summary>The door, the rack things are baked on, and the steam and simmer shown while it bakes.</summary>
+    public sealed record Parts(GameObject Door, GameObject Rack, GameObject Baking);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -66,7 +68,7 @@ public sealed record Oven : Fixture
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
         // It marks the door for touches and never pushes what stands in front of it.
         door.GetComponent<BoxCollider>()!.IsTrigger = true;
-        OvenInto(door, rack, baking);
+        room.Parts.Keep(Name, new Parts(door, rack, baking));
         return door;
     }
 }
