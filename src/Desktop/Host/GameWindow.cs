@@ -120,7 +120,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         Window.Title = Title;
         if (!WindowIcon.TrySet(Window.Handle)) _log.Info("window: the icon could not be set");
+        SetMinimumSize();
         Window.AllowUserResizing = true;
+        Exiting += (_, _) => SavePlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };
         Deactivated += (_, _) => { if (_ready) _engine.SetFocus(false); };
@@ -153,8 +155,51 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
         engine.Services.ScreenCapture = new NextFrameCapture(this);
         _ready = true;
+        RestorePlacement();
         UpdateViewport();
         if (!IsActive) engine.SetFocus(false);
+    }
+
+    private void SetMinimumSize()
+    {
+        // A smaller size asked for on the command line stands (tests, small screens).
+        int w = Math.Min(WindowPlacement.MinWidth, _options.Width), h = Math.Min(WindowPlacement.MinHeight, _options.Height);
+        try { Sdl.SetWindowMinimumSize(Window.Handle, w, h); }
+        catch (EntryPointNotFoundException) { _log.Info("window: no minimum size (the window library lacks the call)"); }
+    }
+
+    /// <summary>
+    /// The size, position and fullscreen choice of the last run, once the store is open (the launch screen is one
+    /// colour, so the change does not show). A size on the command line wins.
+    /// </summary>
+    private void RestorePlacement()
+    {
+        if (_options.SizeGiven || _options.Demo != null || WindowPlacement.Parse(_engine.Services.Prefs.GetString(WindowPlacement.Key)) is not { } stored) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var p = stored.FitTo(mode.Width, mode.Height);
+        _resizing = true;
+        try
+        {
+            _windowedWidth = p.Width;
+            _windowedHeight = p.Height;
+            _graphics.PreferredBackBufferWidth = p.Width;
+            _graphics.PreferredBackBufferHeight = p.Height;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(p.X, p.Y);
+        }
+        finally { _resizing = false; }
+        _log.Info($"window: as last time, {p.Width}x{p.Height} at {p.X},{p.Y}{(p.Fullscreen ? ", fullscreen" : "")}");
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>At the end of a run and at each fullscreen change: the windowed size and place, and the choice.</summary>
+    private void SavePlacement()
+    {
+        if (!_ready || _options.Demo != null) return;
+        var at = _fullscreen ? _windowedPosition : Window.Position;
+        var placement = new WindowPlacement(_windowedWidth, _windowedHeight, at.X, at.Y, _fullscreen);
+        try { _engine.Services.Prefs.SetString(WindowPlacement.Key, placement.Format()); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException) { _log.Warning($"window: its place could not be kept ({e.Message})"); }
     }
 
     /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
@@ -258,6 +303,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         finally { _resizing = false; }
         _log.Info($"window: {(_fullscreen ? "fullscreen" : "windowed")} {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}");
         UpdateViewport();
+        SavePlacement();
     }
 
     private void UpdateViewport()

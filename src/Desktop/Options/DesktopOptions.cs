@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Mute { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>--size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; set; }
     public string? InputScriptPath { get; set; }
     public string? ContactSheetPath { get; set; }
     /// <summary>The settings file for the services; null = settings.json in the data folder.</summary>
@@ -138,6 +140,7 @@ public static class OptionsParser
                             throw new FormatException($"--size wants WIDTHxHEIGHT between 160x120 and 7680x4320, like 1280x720, not '{s}'");
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                         break;
                     }
                     case "--input": o.InputScriptPath = Path.GetFullPath(NonEmpty(flag, Next())); break;

@@ -4,8 +4,8 @@ using KavoHome.Platform;
 namespace KavoHome.Game.progress;
 
 /// <summary>
-/// Scores play events on achievements: every score is stored; once the panel has been shown in this launch, a
-/// score below the target queues a 2-second toast and one that reaches it shows the unlock notice (once).
+/// Scores play events on achievements: every score is stored; a score below the target queues a 2-second toast
+/// and one that reaches it shows the unlock notice (once), each with the trophy's picture, title and points.
 /// Created once per launch and kept across scene loads.
 /// </summary>
 public sealed class AchievementUpdater : Component
@@ -70,7 +70,9 @@ public sealed class AchievementUpdater : Component
                 // so counting it again would leave the badge showing something that cannot be claimed.
                 if (p0 < t) RGF_GlobalConstant.notificationCount++;
                 var notice = achivementUnlockNotification?.GetComponent<AchivementUnlockNotification>();
-                if (notice?.descriptionText != null) notice.descriptionText.Value = name + " is Unlocked";
+                // A child reads the trophy's title, as the panel shows it, not the key the play code scores on.
+                if (notice?.descriptionText != null) notice.descriptionText.Value = (AchievementManager.TitleOf(name) ?? name) + " is Unlocked";
+                notice?.ShowPoints(p0, progress);
                 notice?.ShowIcon(name, complete: true);
             }
             return;
@@ -117,9 +119,8 @@ public sealed class AchievementUpdater : Component
         achivementUpdateNotification.SetActive(true);
         var toast = achivementUpdateNotification.GetComponent<AchivementUnlockNotification>();
         if (toast == null) return;
-        if (toast.descriptionText != null) toast.descriptionText.Value = name;
-        if (toast.alreadyPoints != null) toast.alreadyPoints.Value = AchievementText.Plain(preValue);
-        if (toast.addingPoints != null) toast.addingPoints.Value = "+" + AchievementText.Plain(progress);
+        if (toast.descriptionText != null) toast.descriptionText.Value = AchievementManager.TitleOf(name) ?? name;
+        toast.ShowPoints(preValue, progress);
         toast.ShowIcon(name, complete: false);
     }
 
