@@ -33,23 +33,26 @@ public static class AchievementsUi
     /// <summary>
     /// Every key the play events score on, in this order. Targets are in points: "Car" scores 50 a ride, so 250 is
     /// five rides; taps that score 50 ask for ten; "BronzeFree" (7 each time the trophies are opened) asks for three.
+    /// Rewards are hearts (a claim credits them), set so that a child playing at random earns the cheapest corner's
+    /// hearts in the first minutes and all four corners' (235) in about forty (see the pace test): the bronze trophy,
+    /// first in the list so its claim is on the first page, pays for a corner by itself.
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 10),
-        new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 10),
-        new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 10),
-        new("Chair", "Rock and Roll", "Rock the chair 10 times", 500, 10),
-        new("WashingMachine", "Laundry Day", "Wash the clothes 5 times", 250, 15),
-        new("WaterGun", "Splash!", "Squirt the water gun 10 times", 500, 10),
-        new("Radio", "Quiet Please", "Switch the radio off 5 times", 250, 10),
-        new("shower", "Watering Fun", "Pour the watering can 5 times", 250, 15),
-        new("Bed", "Sweet Dreams", "Tuck someone into bed 5 times", 250, 15),
-        new("Cart", "Cart Ride", "Give 5 rides in the cart", 150, 10),
-        new("Dog", "Puppy Pal", "Visit the dog house 5 times", 250, 10),
-        new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
-        new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 15),
-        new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 5),
+        new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 40),
+        new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 30),
+        new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 30),
+        new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 30),
+        new("Chair", "Rock and Roll", "Rock the chair 10 times", 500, 30),
+        new("WashingMachine", "Laundry Day", "Wash the clothes 5 times", 250, 45),
+        new("WaterGun", "Splash!", "Squirt the water gun 10 times", 500, 30),
+        new("Radio", "Quiet Please", "Switch the radio off 5 times", 250, 30),
+        new("shower", "Watering Fun", "Pour the watering can 5 times", 250, 45),
+        new("Bed", "Sweet Dreams", "Tuck someone into bed 5 times", 250, 45),
+        new("Cart", "Cart Ride", "Give 5 rides in the cart", 150, 30),
+        new("Dog", "Puppy Pal", "Visit the dog house 5 times", 250, 30),
+        new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 30),
+        new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 45),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;
