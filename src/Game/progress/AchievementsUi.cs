@@ -39,20 +39,20 @@ public static class AchievementsUi
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 40),
-        new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 30),
-        new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 30),
-        new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 30),
-        new("Chair", "Rock and Roll", "Rock the chair 10 times", 500, 30),
-        new("WashingMachine", "Laundry Day", "Wash the clothes 5 times", 250, 45),
-        new("WaterGun", "Splash!", "Squirt the water gun 10 times", 500, 30),
-        new("Radio", "Quiet Please", "Switch the radio off 5 times", 250, 30),
-        new("shower", "Watering Fun", "Pour the watering can 5 times", 250, 45),
-        new("Bed", "Sweet Dreams", "Tuck someone into bed 5 times", 250, 45),
-        new("Cart", "Cart Ride", "Give 5 rides in the cart", 150, 30),
-        new("Dog", "Puppy Pal", "Visit the dog house 5 times", 250, 30),
-        new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 30),
-        new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 45),
+        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 40),
+        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 30),
+        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 30),
+        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 30),
+        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 30),
+        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 45),
+        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 30),
+        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 30),
+        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 45),
+        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 45),
+        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 30),
+        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 30),
+        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 30),
+        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 45),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;
