@@ -104,8 +104,8 @@ public class TappablesAnswerTests
                 if (room.Game.Scene != scene) { left = true; break; }
                 var answer = Changed(before, Snapshot(e, room.Content)).Where(k => !idle.Contains(k)).ToList();
                 if (answer.Count == 0) silent.Add(button.GameObject.ToString());
-                // What a tap opened (an offer, a card over the room) would take the next taps: the next one starts
-                // in the room as it starts.
+                // What a tap opened (an offer, the grown-ups' gate, a card over the room) would take the next taps:
+                // the next one starts in the room as it starts.
                 left = true;
                 break;
             }
