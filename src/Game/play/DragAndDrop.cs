@@ -69,7 +69,7 @@ public sealed class DragAndDrop : Component
     protected override void FixedUpdate()
     {
         if (HasInput || draggedObject == null || draggedObject.IsDestroyed) return;
-        if (eater.Collision.HeldByMouth(draggedObject)) return;
+        if (eater.Collision.HeldByMouth(draggedObject) != null) return;
         var box = draggedObject.GetComponent<BoxCollider>();
         if (box != null) box.IsTrigger = false;
     }
@@ -225,9 +225,9 @@ public sealed class DragAndDrop : Component
         if (!seated && o.CompareTag("character")) StandOnFloor(o);
         if (o.CompareTag("car")) return;
         // Food let go at a mouth is eaten there, not dropped at the feet.
-        if (eater.Collision.HeldByMouth(o))
+        if (eater.Collision.HeldByMouth(o) is { } mouth)
         {
-            eater.Collision.Hold(o);
+            mouth.Hold(o);
             return;
         }
 
