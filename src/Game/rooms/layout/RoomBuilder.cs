@@ -20,6 +20,7 @@ public static class RoomBuilder
     /// <summary>The floor reaches well past the art's edges and far down, so nothing dropped leaves the room.</summary>
     public const float FloorWidth = 4800f, FloorDepth = 2400f;
     public const string ItemParentName = "frontMost";
+    public const string CanvasName = "RoomCanvas";
     public const string FloorName = "floor";
     /// <summary>The room's music object, which the stored "snd" switches.</summary>
     public const string MusicName = "snd";
@@ -36,7 +37,7 @@ public static class RoomBuilder
     public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
     {
         SceneKit.MainCamera(e, Palette.Sky);
-        var canvas = SceneKit.Canvas(e, "RoomCanvas").Transform;
+        var canvas = SceneKit.Canvas(e, CanvasName).Transform;
         var stage = SceneKit.Stage(e, canvas, layout.Background, out var content);
 
         var controllerObject = e.CreateObject(typeof(T).Name);
