@@ -39,12 +39,14 @@ public static class AdTestPanel
         var root = SceneKit.Node(e, PanelName, canvas.Transform);
         root.SetActive(false);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
-        var card = SceneKit.Panel(e, "Card", root.Transform, Palette.Cream, -420, 0, 960, 1040);
+        // Kept at the left edge, under a top banner and clear of the big banner at the bottom right at every shape.
+        var card = SceneKit.Panel(e, "Card", root.Transform, Palette.Cream, 0, CardY, CardWidth, CardHeight);
+        EdgeAnchor.Keep(card.GameObject, EdgeAnchor.Left, 20 + CardWidth / 2);
         var calls = root.AddComponent<TestAdCalls>();
         var activator = root.AddComponent<BigBannerActivator>();
         activator.NewBannerPosition = BigBannerAt;
-        SceneKit.Text(e, "Heading", card.Transform, "Ad test", 0, 445, 800, 90, 60, Palette.OutlineCool);
-        calls.RewardedText = SceneKit.Text(e, "Score", card.Transform, "0", 300, 445, 240, 90, 52, Palette.Teal);
+        SceneKit.Text(e, "Heading", card.Transform, "Ad test", -60, CardHeight / 2 - 55, 400, 80, 56, Palette.OutlineCool);
+        calls.RewardedText = SceneKit.Text(e, "Score", card.Transform, "0", 190, CardHeight / 2 - 55, 200, 80, 48, Palette.Teal);
 
         (string Name, string Label, Action Do)[] buttons =
         {
@@ -74,16 +76,18 @@ public static class AdTestPanel
         return root;
     }
 
-    private static float ColumnX(int i) => i % 2 == 0 ? -220 : 220;
-    private static float RowY(int i) => 300 - (i / 2) * 120;
+    private const float CardWidth = 600, CardHeight = 900, CardY = -60, ButtonWidth = 280, ButtonHeight = 96;
+
+    private static float ColumnX(int i) => i % 2 == 0 ? -145 : 145;
+    private static float RowY(int i) => CardHeight / 2 - 150 - (i / 2) * 110;
 
     /// <summary>A grown-ups' button: words on a plain box, at least as tall as a child's button.</summary>
     private static Button LabelledButton(Engine e, string name, Transform parent, string label, float x, float y, Action? onClick)
     {
-        var back = SceneKit.Panel(e, name, parent, Palette.Teal, x, y, 400, 100);
+        var back = SceneKit.Panel(e, name, parent, Palette.Teal, x, y, ButtonWidth, ButtonHeight);
         var button = back.GameObject.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
-        SceneKit.Text(e, "Label", back.Transform, label, 0, 0, 380, 100, 40, Color.White);
+        SceneKit.Text(e, "Label", back.Transform, label, 0, 0, ButtonWidth - 16, ButtonHeight, 34, Color.White);
         return button;
     }
 }
