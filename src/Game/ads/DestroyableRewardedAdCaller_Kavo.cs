@@ -65,6 +65,7 @@ public sealed class DestroyableRewardedAdCaller_Kavo : Component
     {
         try
         {
+            AdLock.Answer(GameObject);
             if (!Engine.Services.Network.IsReachable)
             {
                 Engine.Services.Toast.Show("No, Network Available");
