@@ -319,6 +319,11 @@ public class LivingKitchenTests
         room.Settle(0.3f);
         Assert.False(o.IsDestroyed);
         Assert.True(Vector3.Distance(at, o.Transform.Position) < 0.05f, $"let go at {at}, the food moved to {o.Transform.Position}");
+        // Held just under the mouth, its top in the mouth's box, so the eating face shows above it.
+        var mouth = PlayRoom.Box(look.Find("mouth")!.GameObject);
+        var held = PlayRoom.Box(o);
+        Assert.InRange(held.Max.Y, mouth.Min.Y, mouth.Center.Y);
+        Assert.Equal(mouth.Center.X, held.Center.X, 2);
         Assert.True(face.ActiveSelf);
         float t = 0.3f;
         while (!o.IsDestroyed && t < 3) { room.Game.Step(); t += 1 / 60f; }
@@ -495,16 +500,17 @@ public class LivingKitchenTests
         prefs.SetFloat("Car", 300);
         prefs.SetInt(GameKeys.TotalHearts, 35);
         var a = new AchievementGame(prefs);
+        int reward = AchievementsUi.List.Single(x => x.Key == "Car").Reward;
         a.OpenPanel();
         a.Claim("Car");
-        Assert.Equal(45, a.Prefs.GetInt(GameKeys.TotalHearts));
-        Assert.Equal(45, EconomySystem.Instance!.TotalHearts);
+        Assert.Equal(35 + reward, a.Prefs.GetInt(GameKeys.TotalHearts));
+        Assert.Equal(35 + reward, EconomySystem.Instance!.TotalHearts);
         a.ClosePanel();
         a.Game.Engine.Scenes.LoadScene(GameScenes.LivingKitchen);
         a.Game.Step(3);
         kitchen.Instance!.UnlockThisRoom();
         Assert.Equal(1, a.Prefs.GetInt(GameKeys.LivingPart));
-        Assert.Equal(5, a.Prefs.GetInt(GameKeys.TotalHearts));
+        Assert.Equal(35 + reward - kitchen.LivingPrice, a.Prefs.GetInt(GameKeys.TotalHearts));
     }
 
     [Fact]

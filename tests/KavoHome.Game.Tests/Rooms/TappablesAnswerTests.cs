@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -60,15 +61,18 @@ public class TappablesAnswerTests
         bool left;
         do
         {
-            // A tap that leads to another room is answered; the rest are tapped in the room loaded anew.
+            // Each tap in the room as it starts (one that leads to another room is answered at once).
             left = false;
             room = new PlayRoom(scene, coversUp: true);
             var e = room.Engine;
             var buttons = new List<Button>();
             e.FindObjectsOfType(buttons);
+            var roomCanvas = room.Find(RoomBuilder.CanvasName).Transform;
             foreach (var button in buttons.OrderBy(b => b.GameObject.ToString(), StringComparer.Ordinal))
             {
                 if (button.IsDestroyed || !button.CanClick || button.Name == AchivementButton.ObjectName) continue;
+                // The room's own: the menus drawn over every room (a camera, a parental gate) are not things in it.
+                if (!button.Transform.IsChildOf(roomCanvas)) continue;
                 if (!done.Add(button.GameObject.ToString())) continue;
                 if (button.Transform.IsChildOf(room.Content)) room.Show(room.Local(button.Rect.WorldRect.Center).X);
                 room.Settle(0.3f);
@@ -104,9 +108,10 @@ public class TappablesAnswerTests
                 if (room.Game.Scene != scene) { left = true; break; }
                 var answer = Changed(before, Snapshot(e, room.Content)).Where(k => !idle.Contains(k)).ToList();
                 if (answer.Count == 0) silent.Add(button.GameObject.ToString());
-                room.Settle(1.5f); // let the answer play out before the next tap
-                // A tap that asks the grown-ups' gate (the camera's share) is answered by it; a child goes back to play.
-                if (popups.ParentalGate.Showing(e) is { } gate) { gate.Close(); room.Game.Step(); }
+                // What a tap opened (an offer, the grown-ups' gate, a card over the room) would take the next taps:
+                // the next one starts in the room as it starts.
+                left = true;
+                break;
             }
         }
         while (left);
