@@ -60,7 +60,7 @@ public sealed class characterSitting : Component
 
     private void Sit(GameObject character)
     {
-        if (!character.CompareTag("character") || counter != 0) return;
+        if (!character.CompareTag(PlayNames.CharacterTag) || counter != 0) return;
         var t = character.Transform;
         int n = t.ChildCount;
         if (n < 2)
