@@ -27,7 +27,7 @@ public class LivingKitchenTests
     /// Taps a fixture's button where a finger would: scrolled into view, on a point of it that no one stands in
     /// front of (the arbiter gives that point to the button).
     /// </summary>
-    private static void Tap(PlayRoom room, GameObject target)
+    internal static void Tap(PlayRoom room, GameObject target)
     {
         var button = target.GetComponent<Button>()!;
         room.Engine.Ui.Layout();

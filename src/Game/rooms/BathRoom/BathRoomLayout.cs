@@ -69,8 +69,6 @@ public static class BathRoomLayout
             ],
     };
 
-    private static void Squirt(GameObject gun)
-    {
-        var source = SceneKit.AddSound(gun, "squirt");
-    }
+    // The nozzle is the picture's right tip, two thirds of the way up.
+    private static void Squirt(GameObject gun) => BathRoom.Squirt.AddTo(gun, 77, 79);
 }
