@@ -463,7 +463,8 @@ public class LivingKitchenTests
         Assert.True(clock.isActive && clock.faneActive && clock.trainActive);
         float x = clock.train!.Transform.Position.X;
         room.Settle(0.5f);
-        Assert.Equal(x - 2.5f, clock.train.Transform.Position.X, 1);
+        // Along its rails, at a toy's pace.
+        Assert.Equal(x - Clock.TrackSpeed * 0.5f, clock.train.Transform.Position.X, 1);
         Assert.NotEqual(0, clock.MinuteNeedle!.Transform.LocalRotation - 300);
         Assert.True(room.Find(Clock.SmokeName).GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.True(room.Find(Clock.TrainName).GetComponent<punchScale>()!.Enabled);
