@@ -1,3 +1,4 @@
+using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BabyRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
@@ -92,6 +93,13 @@ public class BabyRoomTests
         var room = Room(hearts, window: Window.All.Single(w => w.Shape == shape));
         Assert.True(Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(GameKeys.BabyPart, Ui.LockedPanel.Name);
+        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
+        // One heart of the sign for each heart the child has, up to the price of 10.
+        var sign = room.Find(GameKeys.BabyPart + "_sign");
+        int filled = Enumerable.Range(0, LockSign.Slots).Count(i => sign.Transform.Find("have" + i)!.GameObject.GetComponent<Image>()!.Color == Color.White);
+        Assert.Equal(Math.Min(10, hearts), filled);
+        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen
         room.Game.Click(Child(Ui.lockPopUp!, "unlock")); // fails when the button is off the screen
         Assert.Equal(!opens, Ui.LockedPanel.ActiveSelf);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
@@ -100,6 +108,7 @@ public class BabyRoomTests
         if (opens)
         {
             // The tape recorder that was under the cover plays its notes now.
+            room.Show(1700f);
             room.Game.Click(room.Find("tapeRecorder").GetComponent<Button>()!);
             Assert.NotNull(Ui.temp);
             return;
@@ -120,6 +129,7 @@ public class BabyRoomTests
         Assert.Equal(0, room.Swipe(600));
         Assert.Equal(0, room.Swipe(-600));
 
+        room.Game.Click(room.Find(GameKeys.BabyPart + "_sign").GetComponent<Button>()!);
         var unlock = Child(Ui.lockPopUp!, "unlock");
         var at = room.Engine.Input.WorldToScreen(unlock.Rect.WorldRect.Center);
         room.Engine.Input.Feed(true, at);
@@ -131,7 +141,7 @@ public class BabyRoomTests
         Assert.True(room.Stage.Horizontal);
         room.Engine.Input.Feed(false, at);
         room.Game.Step();
-        Assert.True(room.Swipe(900) < -0.05f);
+        Assert.True(room.Swipe(-900) > 0.05f);
     }
 
     [Theory]
