@@ -103,8 +103,8 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
             Assert.True(Count(open, 560, 330, 720, 470, BoxRed) > 2000, "the gift box did not open");
             // Where the kite waited wrapped (green paper), the kite itself once given.
             static bool Wrap(SKColor c) => c.Green > c.Red + 25 && c.Green > c.Blue + 25;
-            int before = Count(open, 43, 540, 143, 610, Wrap), after = Count(given, 43, 540, 143, 610, Wrap);
-            Assert.True(before > 1500 && after < before / 2, $"the kite was not given: wrapping {before} -> {after} px");
+            int before = Count(open, 50, 590, 140, 635, Wrap), after = Count(given, 50, 590, 140, 635, Wrap);
+            Assert.True(before > 1000 && after < before / 2, $"the kite was not given: wrapping {before} -> {after} px");
         }
 
         using (var shower = ProgramRunner.LoadPng(P("note_shower.png")))

@@ -29,6 +29,8 @@ public sealed record Oven : Fixture
     public required float InsideHeight { get; init; }
     public required string SteamSprite { get; init; }
     public string BakeClip { get; init; } = "bake";
+    /// <summary>The let-down door's flap, at the door picture's bottom edge, and a little over it.</summary>
+    public float FlapHeight { get; init; } = 90;
     public required Action<GameObject, GameObject, GameObject> OvenInto { get; init; }
 
     protected internal override GameObject Create(RoomContext room)
@@ -66,6 +68,15 @@ public sealed record Oven : Fixture
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
         // It marks the door for touches and never pushes what stands in front of it.
         door.GetComponent<BoxCollider>()!.IsTrigger = true;
+        // Along the flap the door shows when let down: what is put on it goes in onto the rack.
+        var flap = SceneKit.Node(e, Name + "_flap", door.Transform);
+        flap.Tag = "surface";
+        var band = flap.AddComponent<BoxCollider>();
+        band.Size = new System.Numerics.Vector2(DoorWidth, FlapHeight);
+        band.Offset = new System.Numerics.Vector2(0, FlapHeight / 2);
+        band.IsTrigger = true;
+        var slide = flap.AddComponent<OvenDoor>();
+        (slide.Rack, slide.RackReach) = (rack, InsideWidth * 0.3f / SceneKit.CanvasHeight * 10);
         OvenInto(door, rack, baking);
         return door;
     }
