@@ -4,6 +4,7 @@ using KavoHome.Desktop.Audio;
 using KavoHome.Desktop.Demo;
 using KavoHome.Desktop.Host;
 using KavoHome.Desktop.Input;
+using KavoHome.Desktop.Install;
 using KavoHome.Desktop.Options;
 using KavoHome.Desktop.Text;
 using KavoHome.Game;
@@ -23,6 +24,7 @@ public static class Program
         var sinceStart = new StartupClock();
         var parsed = OptionsParser.Parse(args);
         if (parsed.HelpRequested) { Console.WriteLine(DesktopOptions.Usage); return ExitOk; }
+        if (parsed.VersionRequested) { Console.WriteLine($"Kavo Home {AppVersion.Text}"); return ExitOk; }
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"KavoHome: {parsed.Error}");
@@ -31,6 +33,8 @@ public static class Program
         }
         var options = parsed.Options!;
         sinceStart.Mark("runtime");
+        // Before the log file: installing touches no data folder.
+        if (options.WriteIconsDir != null) return WriteIcons(options);
         if (options.Demo == "bare")
         {
             using var bare = new BareWindow(options, sinceStart);
@@ -122,6 +126,20 @@ public static class Program
         return ExitAlreadyRunning;
     }
 
+    private static int WriteIcons(DesktopOptions options)
+    {
+        try
+        {
+            foreach (var file in AppIcon.WriteTheme(options.AssetsDir, options.WriteIconsDir!)) Console.WriteLine(file);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"KavoHome: the icons could not be written to {options.WriteIconsDir}: {e.Message}");
+            return ExitFailed;
+        }
+    }
+
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
         NoteWhereGameCodeLoads(sinceStart);
@@ -131,13 +149,14 @@ public static class Program
         Task opening = Task.CompletedTask;
         Task<Engine>? game = null;
         bool ran = false;
+        string? launchNote = null;
         try
         {
             // The window opens first and shows its launch screen. The game is made meanwhile on workers: the
             // services (the store with the consent and progress: the longest step) beside the engine with its sounds
             // and asset sizes, then the first scene. The window waits for it after that first frame, before anything
             // runs, and a failure here ends the start as before.
-            if (options.Demo == null) opening = Task.Run(() => { services = OpenServices(options, log); sinceStart.Mark("services"); });
+            if (options.Demo == null) opening = Task.Run(() => { services = OpenServices(options, log, note => Volatile.Write(ref launchNote, note)); sinceStart.Mark("services"); });
             var making = Task.Run(() => MakeEngine(options, log, sprites, audio, sinceStart));
             game = Task.Run(async () =>
             {
@@ -148,13 +167,18 @@ public static class Program
                     engine.Services = services;
                     services.Toast = new EngineToastSink(engine.Toasts);
                     KavoGame.PrepareLaunch(engine, options.AssetsDir);
+                    // The developer flags put the ad test panel in the grown-ups' corner.
+                    KavoHome.Game.popups.DeveloperHooks.Enabled = options.Debug || options.AdTest;
                 }
                 engine.Start();
                 sinceStart.Mark("game made");
                 return engine;
             });
 
-            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black);
+            using var window = new GameWindow(options, log, game, sprites, audio, script, sinceStart, options.Demo == null ? () => KavoGame.LaunchColor : () => Color.Black)
+            {
+                LaunchNote = options.Demo == null ? () => Volatile.Read(ref launchNote) : null,
+            };
             // A session logout or Ctrl+C closes the window the same way as its close button, so the run ends cleanly.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; window.RequestClose(); });
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; window.RequestClose(); });
@@ -198,8 +222,9 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void EndLaunch(Engine engine) => KavoGame.EndLaunch(engine);
 
-    private static PlatformServices OpenServices(DesktopOptions options, Log log) => PlatformServices.CreateDesktop(new DesktopServiceOptions
+    private static PlatformServices OpenServices(DesktopOptions options, Log log, Action<string> storeWaiting) => PlatformServices.CreateDesktop(new DesktopServiceOptions
     {
+        StoreWaiting = storeWaiting,
         DataFolder = options.DataDir,
         CacheFolder = options.CacheDir,
         Offline = options.Offline,
@@ -210,7 +235,7 @@ public static class Program
     /// <summary>The engine with its scenes, sounds and asset sizes, laid out for the size the window opens at.</summary>
     private static Engine MakeEngine(DesktopOptions options, Log log, SpriteCache sprites, AudioOutput audio, StartupClock sinceStart)
     {
-        log.Info($"Kavo Home starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
+        log.Info($"Kavo Home {AppVersion.Text} starting: data {options.DataDir}, cache {options.CacheDir}, seed {options.Seed}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}{(options.Demo != null ? ", demo " + options.Demo : "")}");
         // Made once the window shows the first scene (it says when), not against the start-up.
         audio.LoadRecipesInBackground(Path.Combine(options.AssetsDir, "sounds"), waitForStart: true);
         var scenes = options.Demo == null

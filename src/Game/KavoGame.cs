@@ -24,8 +24,18 @@ public static class KavoGame
     public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
     {
         GameLaunch.ResetClassWideState();
+        if (engine.Services.Prefs is Platform.Services.SqlitePreferenceStore store)
+        {
+            store.CountsUp = shell.GameKeys.CountsUp;
+            // The grown-up is told once, on screen, that this launch may not keep what is played.
+            if (store.PlaysFromMemory) engine.Services.Toast.Show(Platform.Services.SqlitePreferenceStore.FromMemoryNotice);
+        }
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
+        // Nothing leaves the game without a grown-up: every link out and the share sheet ask first.
+        popups.GrownUpGate.Install(engine);
+        popups.CrashGuard.Install(engine);
+        popups.FamilyChoices.ApplyAudio(engine);
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed class AdWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "remote-config.json"), """{ "Internet": "false" }""");
         File.WriteAllText(P("script.txt"), Script);
 
-        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "33", "--seed", "5",
+        var r = ProgramRunner.RunWindow("--data-dir", data, "--cache-dir", P("cache"), "--exit-after", "33", "--seed", "5", "--debug",
                                         "--input", P("script.txt"), "--screenshot", P("last.png"));
         _out.WriteLine($"exit {r.ExitCode} after {r.Wall.TotalMilliseconds:0} ms\n{r.Stdout}\n{r.Stderr}");
         Assert.Equal(0, r.ExitCode);

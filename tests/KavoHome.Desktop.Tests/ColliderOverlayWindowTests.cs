@@ -19,7 +19,7 @@ public sealed class ColliderOverlayWindowTests(ITestOutputHelper output) : GameW
             17.5 shot boxes.png
             18.0 key f2
             19.0 shot again.png
-            """);
+            """, debug: true);
         SKColor Of(Microsoft.Xna.Framework.Color c) => new(c.R, c.G, c.B);
         var solid = Of(KavoHome.Desktop.Render.ColliderOverlay.SolidColour);
         var oneWay = Of(KavoHome.Desktop.Render.ColliderOverlay.OneWayColour);

@@ -69,6 +69,25 @@ public class OptionsTests
         Assert.Equal(demo, r.Options!.Demo);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--debug" }, true, false)]
+    [InlineData(new[] { "--ad-test", "--mute" }, false, true)]
+    public void The_developer_keys_and_the_ad_test_panel_are_off_unless_asked_for(string[] args, bool debug, bool adTest)
+    {
+        var o = OptionsParser.Parse(args).Options!;
+        Assert.Equal((debug, adTest), (o.Debug, o.AdTest));
+        Assert.False(OptionsParser.Parse(new[] { "--debug=yes" }).Ok);
+    }
+
+    [Fact]
+    public void Without_debug_the_developer_keys_are_dropped_and_fullscreen_still_answers()
+    {
+        var all = KavoHome.Desktop.Input.HostKeys.ToggleFullscreen | KavoHome.Desktop.Input.DeveloperKeys.All;
+        Assert.Equal(KavoHome.Desktop.Input.HostKeys.ToggleFullscreen, KavoHome.Desktop.Input.DeveloperKeys.Allowed(all, debug: false));
+        Assert.Equal(all, KavoHome.Desktop.Input.DeveloperKeys.Allowed(all, debug: true));
+    }
+
     [Fact]
     public void A_settings_file_can_be_given()
     {

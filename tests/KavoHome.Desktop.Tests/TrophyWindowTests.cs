@@ -9,7 +9,7 @@ namespace KavoHome.Desktop.Tests;
 
 /// <summary>
 /// In the street: open the trophies (top right), close them, then carry dad (left of the ball) onto the cart:
-/// the ride scores "Cart" +30 and, the panel having been shown, a toast comes up at the top.
+/// the ride scores "Cart" +30 and a toast comes up high in the middle with the trophy's title.
 /// </summary>
 public sealed class TrophyWindowTests(ITestOutputHelper output) : GameWindowTest(output)
 {
@@ -30,9 +30,9 @@ public sealed class TrophyWindowTests(ITestOutputHelper output) : GameWindowTest
             Assert.True(DarkTextPixels(panel, 330, 600, 190, 230) > 200, "no achievement name on the first row");
         }
         using var toast = ProgramRunner.LoadPng(P("toast.png"));
-        // Low in the middle, clear of the panel's title.
-        var pill = toast.GetPixel(560, 673);
-        Assert.True(pill.Red > 235 && pill.Green > 220 && pill.Blue > 200, $"no toast low in the middle: {pill}");
-        Assert.True(DarkTextPixels(toast, 620, 760, 615, 650) > 60, "no achievement name on the toast");
+        // High in the middle, under the row of the star bar and the hearts counter.
+        var pill = toast.GetPixel(560, 196);
+        Assert.True(pill.Red > 235 && pill.Green > 220 && pill.Blue > 200, $"no toast high in the middle: {pill}");
+        Assert.True(DarkTextPixels(toast, 620, 760, 138, 173) > 60, "no achievement title on the toast");
     }
 }

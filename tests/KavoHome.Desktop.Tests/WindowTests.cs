@@ -162,7 +162,7 @@ public sealed class WindowTests : IDisposable
     public void F11_goes_fullscreen_and_the_game_runs_on()
     {
         var shot = P("full.png");
-        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.0", "--mute",
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.0", "--mute", "--debug",
             "--input", Script("0.1 key f11\n0.2 key f3\n"), "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("window: fullscreen 1920x1080", r.Stdout);
@@ -170,11 +170,31 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1920, 1080), (bmp.Width, bmp.Height));
         AssertColor(Wall, bmp, 1900, 20);
         // The debug text (white over black) is drawn in the top-left corner after F3.
+        int white = DebugTextPixels(bmp);
+        Assert.True(white > 30, $"no debug text ({white} white pixels)");
+    }
+
+    /// <summary>White pixels where the F3 frame-time text stands, in the top-left corner.</summary>
+    private static int DebugTextPixels(SkiaSharp.SKBitmap bmp)
+    {
         int white = 0;
         for (int x = 8; x < 200; x++)
             for (int y = 8; y < 40; y++)
                 if (bmp.GetPixel(x, y) is { Red: > 240, Green: > 240, Blue: > 240 }) white++;
-        Assert.True(white > 30, $"no debug text ({white} white pixels)");
+        return white;
+    }
+
+    [WindowFact]
+    public void Without_debug_the_developer_keys_do_nothing()
+    {
+        var shot = P("child.png");
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "1.0", "--mute",
+            "--input", Script("0.1 key f3\n0.2 key f2\n0.3 key f7\n0.4 key f8\n"), "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("a test ad covers the game", r.Stdout);
+        using var bmp = ProgramRunner.LoadPng(shot);
+        int white = DebugTextPixels(bmp);
+        Assert.True(white <= 30, $"debug text drawn without --debug ({white} white pixels)");
     }
 
     [WindowFact]

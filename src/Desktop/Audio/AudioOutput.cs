@@ -160,6 +160,7 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
         _deviceTried = true;
         if (Muted) { _log.Info("audio: muted"); return; }
         if (_pcm.Count == 0) return;
+        using var quiet = AlsaErrors.Quiet();
         try
         {
             AddEffects();
@@ -171,7 +172,8 @@ public sealed class AudioOutput : IAudioBackend, IDisposable
             // No sound card, no OpenAL, or a device that refuses us: the game plays on silently.
             foreach (var fx in _effects.Values) fx.Dispose();
             _effects.Clear();
-            _log.Warning($"audio: no audio device ({e.GetType().Name}: {e.Message}); the game runs silent");
+            // The library's own message points at console lines that are kept quiet now.
+            _log.Warning(e is NoAudioHardwareException ? "audio: no audio device; the game runs silent" : $"audio: no audio device ({e.GetType().Name}: {e.Message}); the game runs silent");
         }
     }
 

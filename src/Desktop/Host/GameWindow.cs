@@ -46,10 +46,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private SceneRenderer _renderer = null!;
     private TestAdPainter _adPainter = null!;
     private ColliderOverlay _colliders = null!;
-    private bool _adPaused, _adPointerTaken;
+    private bool _adPointerTaken, _adTestOpened;
+    private readonly Platform.Services.AdCover _adCover = new();
     private System.Numerics.Vector2 _adPressAt;
     private double _pausedSeconds;
-    private float _volumeBeforeAd = 1;
     private WheelScroller _wheel = null!;
     private Scene? _shownScene;
     private double _shownAt;
@@ -66,6 +66,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Func<Platform.Color>? _launch;
     private bool _ready, _launchShown;
+    /// <summary>A line the launch screen shows while the game is still being made (the store waiting for a lock), or null.</summary>
+    public Func<string?>? LaunchNote { get; init; }
 
     /// <param name="game">The engine, made (with its services and first scene) beside the window's own start.</param>
     /// <param name="launch">
@@ -117,7 +119,10 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         Window.Title = Title;
+        if (!WindowIcon.TrySet(Window.Handle)) _log.Info("window: the icon could not be set");
+        SetMinimumSize();
         Window.AllowUserResizing = true;
+        Exiting += (_, _) => SavePlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };
         Deactivated += (_, _) => { if (_ready) _engine.SetFocus(false); };
@@ -139,13 +144,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// </summary>
     private void MakeContent()
     {
-        _batch = new SpriteBatch(GraphicsDevice);
-        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
-        _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
-        _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
-        _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
-        _sinceStart.Mark("drawing ready");
-
+        MakeDrawing();
         var engine = _game.GetAwaiter().GetResult();
         _engine = engine;
         _input = new DesktopInput(engine, _script);
@@ -154,9 +153,53 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.PointerOverlay = AdPointer;
         _input.BackKeyOverlay = AdBackKey;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
+        engine.Services.ScreenCapture = new NextFrameCapture(this);
         _ready = true;
+        RestorePlacement();
         UpdateViewport();
         if (!IsActive) engine.SetFocus(false);
+    }
+
+    private void SetMinimumSize()
+    {
+        // A smaller size asked for on the command line stands (tests, small screens).
+        int w = Math.Min(WindowPlacement.MinWidth, _options.Width), h = Math.Min(WindowPlacement.MinHeight, _options.Height);
+        try { Sdl.SetWindowMinimumSize(Window.Handle, w, h); }
+        catch (EntryPointNotFoundException) { _log.Info("window: no minimum size (the window library lacks the call)"); }
+    }
+
+    /// <summary>
+    /// The size, position and fullscreen choice of the last run, once the store is open (the launch screen is one
+    /// colour, so the change does not show). A size on the command line wins.
+    /// </summary>
+    private void RestorePlacement()
+    {
+        if (_options.SizeGiven || _options.Demo != null || WindowPlacement.Parse(_engine.Services.Prefs.GetString(WindowPlacement.Key)) is not { } stored) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var p = stored.FitTo(mode.Width, mode.Height);
+        _resizing = true;
+        try
+        {
+            _windowedWidth = p.Width;
+            _windowedHeight = p.Height;
+            _graphics.PreferredBackBufferWidth = p.Width;
+            _graphics.PreferredBackBufferHeight = p.Height;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(p.X, p.Y);
+        }
+        finally { _resizing = false; }
+        _log.Info($"window: as last time, {p.Width}x{p.Height} at {p.X},{p.Y}{(p.Fullscreen ? ", fullscreen" : "")}");
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>At the end of a run and at each fullscreen change: the windowed size and place, and the choice.</summary>
+    private void SavePlacement()
+    {
+        if (!_ready || _options.Demo != null) return;
+        var at = _fullscreen ? _windowedPosition : Window.Position;
+        var placement = new WindowPlacement(_windowedWidth, _windowedHeight, at.X, at.Y, _fullscreen);
+        try { _engine.Services.Prefs.SetString(WindowPlacement.Key, placement.Format()); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException) { _log.Warning($"window: its place could not be kept ({e.Message})"); }
     }
 
     /// <summary>The window's own clock: the engine's real time plus the time it stood still behind full-screen ads.</summary>
@@ -260,6 +303,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         finally { _resizing = false; }
         _log.Info($"window: {(_fullscreen ? "fullscreen" : "windowed")} {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}");
         UpdateViewport();
+        SavePlacement();
     }
 
     private void UpdateViewport()
@@ -275,6 +319,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
 
+    private void MakeDrawing()
+    {
+        if (_renderer != null) return;
+        _batch = new SpriteBatch(GraphicsDevice);
+        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
+        _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
+        _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
+        _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
+        _sinceStart.Mark("drawing ready");
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (!_ready)
@@ -282,6 +337,15 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             // Until the launch screen is up nothing waits; after it, the rest of the start-up is waited for here,
             // and the time that took is not made up for with a burst of updates.
             if (!_launchShown) { base.Update(gameTime); return; }
+            if (!_game.IsCompleted && LaunchNote != null)
+            {
+                // A start that takes long (the store waiting for another program) keeps the window alive and says why.
+                MakeDrawing();
+                if (_options.ExitAfter is { } waitLimit && _sinceStart.Elapsed.TotalSeconds >= waitLimit) Exit();
+                if (_closeRequested) Exit();
+                base.Update(gameTime);
+                return;
+            }
             MakeContent();
             ResetElapsedTime();
         }
@@ -292,7 +356,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth != _view.Width + 2 * _view.X || pp.BackBufferHeight != _view.Height + 2 * _view.Y) UpdateViewport();
 
-        var keys = _input.Poll(HostTime);
+        var keys = DeveloperKeys.Allowed(_input.Poll(HostTime), _options.Debug);
         if ((keys & HostKeys.ToggleFullscreen) != 0) ToggleFullscreen();
         if ((keys & HostKeys.ToggleDebug) != 0) _debug.Visible = !_debug.Visible;
         if ((keys & HostKeys.ToggleColliders) != 0) _colliders.Visible = !_colliders.Visible;
@@ -302,27 +366,21 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
         _audio.Pump();
         // A full-screen ad covers the app as on a phone: the game stands still and silent (and hears it paused) until it closes.
-        if (_engine.Services.AdScreen.FullScreen != null)
+        if (_adCover.Cover(_engine))
         {
-            if (!_adPaused)
-            {
-                _adPaused = true;
-                _volumeBeforeAd = _engine.Audio.ListenerVolume;
-                _engine.Audio.ListenerVolume = 0;
-                _engine.SetPaused(true);
-                _log.Info("window: a test ad covers the game");
-            }
+            if (_adCover.JustCovered) _log.Info("window: a test ad covers the game");
             _pausedSeconds += gameTime.ElapsedGameTime.TotalSeconds;
         }
         else
         {
-            if (_adPaused)
+            // A throw past the engine goes to the game's crash handling (a crash log, then the menu) rather than closing.
+            try { _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds); }
+            catch (Exception e) { if (!_engine.ReportUnhandled(e, "the frame's update")) throw; }
+            if (_options.AdTest && !_adTestOpened && _engine.Scenes.ActiveScene.Name == KavoHome.Game.shell.GameScenes.Menu)
             {
-                _adPaused = false;
-                _engine.Audio.ListenerVolume = _volumeBeforeAd;
-                _engine.SetPaused(false);
+                _adTestOpened = true;
+                KavoHome.Game.ads.AdTestPanel.Open(_engine);
             }
-            _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
             if (!_firstSceneMarked) { _firstSceneMarked = true; _sinceStart.Mark("first scene"); }
             _frameOpen = true;
         }
@@ -349,6 +407,15 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             var launch = _launch!();
             device.Clear(new Microsoft.Xna.Framework.Color(launch.R, launch.G, launch.B));
+            if (LaunchNote?.Invoke() is { } note && _batch != null && _fonts.Get(28) is { } font)
+            {
+                var size = font.MeasureString(note);
+                var at = new Vector2((device.PresentationParameters.BackBufferWidth - size.X) / 2, device.PresentationParameters.BackBufferHeight * 0.8f);
+                _batch.Begin();
+                font.DrawText(_batch, note, at + new Vector2(2, 2), Microsoft.Xna.Framework.Color.Black * 0.4f);
+                font.DrawText(_batch, note, at, Microsoft.Xna.Framework.Color.White);
+                _batch.End();
+            }
             base.Draw(gameTime);
             if (!_launchShown)
             {
@@ -366,7 +433,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
+        catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -386,6 +454,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             LastCapture = FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height));
         }
         while (_input.TryTakeScreenshotRequest(out var shot)) SaveScriptShot(device, shot);
+        if (_gameCaptures.Count > 0) AnswerGameCaptures(device);
 
         // After the frame that drew the new scene, so pictures both scenes show are kept rather than made again.
         if (_releaseRequested) ReleaseUnusedAssets();
@@ -393,6 +462,31 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
         if (_exitRequested) Finish();
+    }
+
+    private readonly List<Action<Platform.Services.DecodedImage?>> _gameCaptures = new();
+
+    /// <summary>The game's own screen captures (the test panel's share) are answered with the next frame drawn.</summary>
+    private sealed class NextFrameCapture(GameWindow window) : Platform.Services.IScreenCapture
+    {
+        public void Request(Action<Platform.Services.DecodedImage?> done) => window._gameCaptures.Add(done);
+    }
+
+    private void AnswerGameCaptures(GraphicsDevice device)
+    {
+        var rgb = FrameCapture.Capture(device, new Rectangle(_view.X, _view.Y, _view.Width, _view.Height));
+        var rgba = new byte[rgb.Width * rgb.Height * 4];
+        for (int i = 0, j = 0; i < rgb.Rgb.Length; i += 3, j += 4)
+        {
+            rgba[j] = rgb.Rgb[i];
+            rgba[j + 1] = rgb.Rgb[i + 1];
+            rgba[j + 2] = rgb.Rgb[i + 2];
+            rgba[j + 3] = 255;
+        }
+        var image = new Platform.Services.DecodedImage(rgb.Width, rgb.Height, rgba);
+        var waiting = _gameCaptures.ToArray();
+        _gameCaptures.Clear();
+        foreach (var done in waiting) done(image);
     }
 
     private void RecordFrame()

@@ -9,6 +9,14 @@ namespace KavoHome.Desktop.Input;
 [Flags]
 public enum HostKeys { None = 0, ToggleFullscreen = 1, ToggleDebug = 2, RequestInterstitial = 4, RequestRewarded = 8, ToggleColliders = 16 }
 
+/// <summary>The developer's keys (F2, F3, F7, F8) answer only in a run started with --debug: a child at the keyboard gets nothing.</summary>
+public static class DeveloperKeys
+{
+    public const HostKeys All = HostKeys.ToggleDebug | HostKeys.ToggleColliders | HostKeys.RequestInterstitial | HostKeys.RequestRewarded;
+
+    public static HostKeys Allowed(HostKeys pressed, bool debug) => debug ? pressed : pressed & ~All;
+}
+
 /// <summary>
 /// Mouse, touch, keyboard and a playing input script, turned into the engine's pointer and back key once a frame.
 /// Positions given to the engine are pixels of the stage viewport (the letterbox bars are outside it).

@@ -18,12 +18,20 @@ public sealed class DesktopOptions
     public bool Mute { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>--size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; set; }
     public string? InputScriptPath { get; set; }
     public string? ContactSheetPath { get; set; }
     /// <summary>The settings file for the services; null = settings.json in the data folder.</summary>
     public string? SettingsPath { get; set; }
     /// <summary>Null runs the game; otherwise one of <see cref="DemoScenes"/>.</summary>
     public string? Demo { get; set; }
+    /// <summary>The developer's keys: F2 colliders, F3 frame times, F7 an interstitial, F8 a rewarded video.</summary>
+    public bool Debug { get; set; }
+    /// <summary>Opens the ad test panel over the menu, for grown-ups trying the ad layer.</summary>
+    public bool AdTest { get; set; }
+    /// <summary>An icon theme folder to write the game's icons into (the install script's), then exit.</summary>
+    public string? WriteIconsDir { get; set; }
 
     /// <summary>The stand-ins behind --demo: the window's own check scene, a renderer load, an empty stage, a bare window.</summary>
     public static readonly string[] DemoScenes = { "scene", "stress", "empty", "bare" };
@@ -45,6 +53,11 @@ public sealed class DesktopOptions
           --demo[=NAME]         show a stand-in scene instead of the game: scene (default), stress
                                 (600 sprites, 100 texts), empty, or bare (only a window of the same
                                 library, the yardstick for start-up)
+          --debug               answer the developer keys: F2 colliders, F3 frame times,
+                                F7 an interstitial, F8 a rewarded video (off: the keys do nothing)
+          --ad-test             open the ad test panel over the menu
+          --write-icons DIR     write the game's icon into the icon theme folder DIR, then exit
+          --version             show the version
           --help                show this text
         """;
 
@@ -59,7 +72,7 @@ public sealed class DesktopOptions
 }
 
 /// <summary>The outcome of reading the command line: options, or a message and an exit code.</summary>
-public readonly record struct ParseResult(DesktopOptions? Options, string? Error, bool HelpRequested)
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error, bool HelpRequested, bool VersionRequested = false)
 {
     public bool Ok => Options != null;
 }
@@ -93,6 +106,8 @@ public static class OptionsParser
                 switch (flag)
                 {
                     case "--help": case "-h": return new ParseResult(null, null, true);
+                    case "--version": NoValue(flag, value); return new ParseResult(null, null, false, true);
+                    case "--write-icons": o.WriteIconsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--data-dir": o.DataDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--cache-dir": o.CacheDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--assets": o.AssetsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
@@ -116,6 +131,8 @@ public static class OptionsParser
                     }
                     case "--offline": NoValue(flag, value); o.Offline = true; break;
                     case "--mute": NoValue(flag, value); o.Mute = true; break;
+                    case "--debug": NoValue(flag, value); o.Debug = true; break;
+                    case "--ad-test": NoValue(flag, value); o.AdTest = true; break;
                     case "--size":
                     {
                         var s = Next();
@@ -123,6 +140,7 @@ public static class OptionsParser
                             throw new FormatException($"--size wants WIDTHxHEIGHT between 160x120 and 7680x4320, like 1280x720, not '{s}'");
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                         break;
                     }
                     case "--input": o.InputScriptPath = Path.GetFullPath(NonEmpty(flag, Next())); break;

@@ -70,14 +70,17 @@ public sealed class TestAdPainter : IDisposable
         float edge = MathF.Max(2, r.Height * 0.04f);
         Shapes.Box(_batch, _white, r.X, r.Y + r.Height - edge, r.Width, edge, Tag);
         // "Test ad" on an orange tag at the left, the network and format beside it.
-        var tagFont = _fonts.Get(r.Height * 0.3f);
+        // The lettering of a strip banner's height, so a tall medium rectangle is labelled like a strip across its middle.
+        float line = MathF.Min(r.Height, r.Width * 50f / 320f);
+        var tagFont = _fonts.Get(line * 0.3f);
         if (tagFont == null) return;
         const string tag = "Test ad";
         var tagSize = Measure(tagFont, tag);
-        float pad = r.Height * 0.15f;
+        float pad = line * 0.15f;
         Shapes.RoundedBox(_batch, _disc, _white, r.X + pad, r.Y + (r.Height - tagSize.Y - pad) / 2, tagSize.X + pad * 2, tagSize.Y + pad, pad, Tag);
         tagFont.DrawText(_batch, new StringSegment(tag), new Vector2(r.X + pad * 2, r.Y + (r.Height - tagSize.Y) / 2), Color.White);
-        string label = banner.Network == SimulatedMax.NetworkLabel ? "MAX banner" : "AdMob banner";
+        string label = banner.Network == SimulatedMax.NetworkLabel ? "MAX banner"
+            : banner.Size == BannerSizeKind.MediumRectangle ? "AdMob 300x250" : "AdMob banner";
         var labelSize = Measure(tagFont, label);
         float x = MathF.Max(r.X + tagSize.X + pad * 4, r.X + (r.Width - labelSize.X) / 2);
         tagFont.DrawText(_batch, new StringSegment(label), new Vector2(x, r.Y + (r.Height - labelSize.Y) / 2), ink);

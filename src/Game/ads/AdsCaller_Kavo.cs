@@ -53,10 +53,30 @@ public sealed class AdsCaller_Kavo : Component
             Log.Warning("AdsCaller_Kavo: no connectivity probe in this scene; interstitial request dropped");
             return;
         }
+        // A probe already running drops this request (its answer goes to whoever started it).
+        if (probe.busy) { _forRoomMove = false; return; }
         probe.CheckInternetConnection(ProbeAnswered);
     }
 
+    /// <summary>The pacing counter's request: its card is shown only in a room.</summary>
+    internal void CallingAdsForRoomMove()
+    {
+        _forRoomMove = true;
+        CallingAdsThroughAssignIds(Adspref.JustStatic, false);
+    }
+
+    [NonSerialized] private bool _forRoomMove;
+
     private void ProbeAnswered(bool verdict, PingOperation ping)
+    {
+        bool roomsOnly = _forRoomMove;
+        _forRoomMove = false;
+        // The verdict is read now: the ping object may be reused once the probe is free again.
+        bool admobOnly = AdRoute.AdMobOnly(Engine, verdict, ping);
+        StartSequence(AdMoment.WhenClear(Engine, roomsOnly, () => Route(verdict, admobOnly)));
+    }
+
+    private void Route(bool verdict, bool admobOnly)
     {
         try
         {
@@ -65,7 +85,6 @@ public sealed class AdsCaller_Kavo : Component
                 AdRoute.ShowAdMobInterstitial();
                 return;
             }
-            bool admobOnly = AdRoute.AdMobOnly(Engine, verdict, ping);
             EventReporting.ReportAdEvent(GAAdAction.Request, GAAdType.Interstitial, "null", "null");
             if (admobOnly) AdRoute.ShowAdMobInterstitial();
             else AdRoute.MaxFirstInterstitial(AdRoute.Interstitial);

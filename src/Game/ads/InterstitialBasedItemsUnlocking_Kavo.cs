@@ -37,7 +37,10 @@ public sealed class InterstitialBasedItemsUnlocking_Kavo : Component
     }
 
     // The lock's request ignores the probe's verdict and time.
-    private void ProbeAnswered(bool verdict, PingOperation ping)
+    private void ProbeAnswered(bool verdict, PingOperation ping) =>
+        StartSequence(AdMoment.WhenClear(Engine, roomsOnly: false, Route));
+
+    private void Route()
     {
         try
         {

@@ -137,6 +137,8 @@ public sealed class IntiizeLovin_Kavo : Component
         {
             EventReporting.ReportAdEvent(GAAdAction.Show, GAAdType.Interstitial, "Applovin", "AL");
             Log.Info("Interstitial dismissed");
+            // A lock waiting for an interstitial opens after MAX's card as after AdMob's: the child watched one either way.
+            IntitializeAdmobAds_Kavo.SendTo(InterstitialBasedItemsUnlocking_Kavo.callBackObjectForInter, "AdWatched");
             var obj = InterstitialCallBackObj;
             if (obj != null && !obj.IsDestroyed)
             {
@@ -211,6 +213,8 @@ public sealed class IntiizeLovin_Kavo : Component
     private void OnRewardedDisplayFailed(string adUnitId, MaxErrorInfo error, MaxAdInfo info)
     {
         Log.Info("Rewarded ad failed to display with error code: " + error.Code);
+        // The waiting placement hears it, or it would wait for an answer that never comes.
+        IntitializeAdmobAds_Kavo.SendTo(WatchRewardedVideoAd_Kavo.callBackObject, "RewardedVideoFailed");
         LoadRewardedAd();
         EventReporting.ReportAdEvent(GAAdAction.FailedShow, GAAdType.RewardedVideo, "null", "null");
     }

@@ -54,6 +54,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
             IsInitialized = true;
             IsFromAd = true;
             StartSequence(CallBanner());
+            BigBannerHandler.instance?.InitilizeBigBanner();
             RequestAdmobInterstitial();
             CallRewardBasedVideo();
             if (Ids?.showBanner == ShowBannerEnum.hideBanner)
@@ -281,7 +282,7 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
         if (target != null && !target.IsDestroyed) target.SendMessage(message);
     }
 
-    private static void PaidImpression(AdValue value, string format, string singleId) =>
+    internal static void PaidImpression(AdValue value, string format, string singleId) =>
         EventReporting.LogFirebaseEvent("ad_impression",
             EventParameter.Text("ad_platform", "admob"),
             EventParameter.Text("ad_source", "admob"),

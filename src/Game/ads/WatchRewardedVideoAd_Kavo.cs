@@ -25,7 +25,7 @@ public sealed class WatchRewardedVideoAd_Kavo : Component
                 MaxFirst();
                 return;
             }
-            if (!Engine.Services.Network.IsReachable)
+            if (!Engine.Services.Network.IsReachable || popups.FamilyChoices.PlaysOffline(Engine))
             {
                 Fail("Sorry,No Internet Connection");
                 return;
@@ -33,6 +33,15 @@ public sealed class WatchRewardedVideoAd_Kavo : Component
             CheckInternetConnectivity_Kavo.instance?.CheckInternetConnection(ProbeAnswered);
         }
         catch (Exception e) { Log.Debug("Rewarded request failed: " + e.Message); }
+    }
+
+    /// <summary>A placement's tap: it becomes the waiting object and asks, through its confirmation popup when it has one.</summary>
+    internal static void Ask(Component asker, ref RewardAsk ask, bool showPopup, GameObject? popup)
+    {
+        callBackObject = asker.GameObject;
+        ask.Open();
+        if (showPopup && RewardedVideoConfirmationPopup_Kavo.Open(popup, asker)) return;
+        instance?.CallRewardedAd();
     }
 
     private void ProbeAnswered(bool verdict, PingOperation ping)

@@ -23,7 +23,7 @@ public sealed class ads_sequence : Component
         }
     }
 
-    private static void Request() => AssignAdIds_Kavo.instance?.adCaller?.CallingAdsThroughAssignIds(Adspref.JustStatic, false);
+    private static void Request() => AssignAdIds_Kavo.instance?.adCaller?.CallingAdsForRoomMove();
 
     /// <summary>What every room move does first: the counter on the scene object named "ad_sequence".</summary>
     public static void Pace(Engine engine) => engine.Find(ObjectName)?.GetComponent<ads_sequence>()?.checking_counter();

@@ -3,15 +3,15 @@ using KavoHome.Platform;
 namespace KavoHome.Game.progress;
 
 /// <summary>
-/// The achievements panel: fills one row per achievement each time it is shown. Its first showing in a launch
-/// fills the class-wide tables the updater looks scores up in, and counts the completed, unclaimed achievements
-/// for the badge.
+/// The achievements panel: fills one row per achievement each time it is shown. When it is made (once a launch,
+/// with the persistent objects) it fills the class-wide tables the updater looks scores up in and counts the
+/// completed, unclaimed achievements for the badge, so the first score of a launch already shows its notice.
 /// </summary>
 public sealed class AchievementManager : Component
 {
     /// <summary>The first panel enabled in this launch.</summary>
     public static AchievementManager? instance;
-    /// <summary>Targets, names and keys in list order; empty until the first showing in a launch.</summary>
+    /// <summary>Targets, names (the titles the rows show) and keys in list order; filled once a launch by <see cref="FillTables"/>.</summary>
     public static readonly List<float> achivementTargetPrograss = new();
     public static readonly List<string> achivementName = new();
     public static readonly List<string> achivementKeys = new();
@@ -33,25 +33,44 @@ public sealed class AchievementManager : Component
         InitaiteAchivement();
     }
 
+    /// <summary>
+    /// Fills the class-wide tables from <see cref="Achievements"/> and counts what can be claimed for the badge, once
+    /// a launch; a panel shown first fills them itself.
+    /// </summary>
+    public void FillTables()
+    {
+        if (getAllTargetProcess || achivementKeys.Count != 0) return;
+        var store = RGF_GameData.For(Engine);
+        foreach (var achievement in Achievements)
+        {
+            achivementTargetPrograss.Add(achievement.TargetProgress);
+            achivementName.Add(achievement.Name);
+            achivementKeys.Add(achievement.Key);
+            if (store.GetAchievementProgressData(achievement.Key) >= achievement.TargetProgress && !store.GetAchievemenClaim(achievement.Name))
+                RGF_GlobalConstant.notificationCount++;
+        }
+        getAllTargetProcess = true;
+    }
+
+    /// <summary>The title the panel shows for a key, or null for a key of no achievement.</summary>
+    public static string? TitleOf(string key)
+    {
+        int i = achivementKeys.IndexOf(key);
+        return i >= 0 && i < achivementName.Count ? achivementName[i] : null;
+    }
+
     /// <summary>Fills the panel from the stored progress and claim flags.</summary>
     public void InitaiteAchivement()
     {
+        FillTables();
         foreach (var shown in AchivementObjGenrated)
             if (!shown.IsDestroyed) shown.SetActive(false);
         AchivementObjGenrated.Clear();
 
         var store = RGF_GameData.For(Engine);
-        // The tables are class-wide: a second panel in the same launch must neither append nor count again.
-        bool firstShowing = !getAllTargetProcess && achivementKeys.Count == 0;
         for (int i = 0; i < Achievements.Count; i++)
         {
             var achievement = Achievements[i];
-            if (firstShowing)
-            {
-                achivementTargetPrograss.Add(achievement.TargetProgress);
-                achivementName.Add(achievement.Name);
-                achivementKeys.Add(achievement.Key);
-            }
 
             var row = i < achievementsRows.Count ? achievementsRows[i] : null;
             itemInfo = row is { IsDestroyed: false } ? row.GetComponent<AchievementItem>() : null;
@@ -66,13 +85,12 @@ public sealed class AchievementManager : Component
             }
             row!.SetActive(true);
             AchivementObjGenrated.Add(row);
-            Fill(itemInfo, achievement, store, firstShowing);
+            Fill(itemInfo, achievement, store);
             if (achivementContainer != null) row.Transform.SetParent(achivementContainer, false);
         }
-        getAllTargetProcess = true;
     }
 
-    private void Fill(AchievementItem item, Achievement achievement, RGF_GameData store, bool firstShowing)
+    private void Fill(AchievementItem item, Achievement achievement, RGF_GameData store)
     {
         if (item.name != null) item.name.Value = achievement.Name;
         if (item.Description != null) item.Description.Value = achievement.Description;
@@ -86,11 +104,7 @@ public sealed class AchievementManager : Component
         {
             if (item.image != null) item.image.Sprite = achievement.IconComplete;
             if (store.GetAchievemenClaim(achievement.Name)) item.claimedImage?.SetActive(true);
-            else
-            {
-                item.claimBtn?.SetActive(true);
-                if (firstShowing) RGF_GlobalConstant.notificationCount++;
-            }
+            else item.claimBtn?.SetActive(true);
             item.rewardImage?.SetActive(false);
             if (item.curentProgress != null) item.curentProgress.Value = AchievementText.Plain(target);
         }

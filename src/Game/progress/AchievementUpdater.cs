@@ -4,8 +4,8 @@ using KavoHome.Platform;
 namespace KavoHome.Game.progress;
 
 /// <summary>
-/// Scores play events on achievements: every score is stored; once the panel has been shown in this launch, a
-/// score below the target queues a 2-second toast and one that reaches it shows the unlock notice (once).
+/// Scores play events on achievements: every score is stored; a score below the target queues a 2-second toast
+/// and one that reaches it shows the unlock notice (once), each with the trophy's picture, title and points.
 /// Created once per launch and kept across scene loads.
 /// </summary>
 public sealed class AchievementUpdater : Component
@@ -25,6 +25,15 @@ public sealed class AchievementUpdater : Component
     [NonSerialized] public bool playing;
     /// <summary>Progress before the last score.</summary>
     [NonSerialized] public float data;
+    /// <summary>The switch, an environment variable: "1" makes a key of no trophy fail loudly (the tests set it).</summary>
+    public const string StrictKeysSwitch = "KAVOHOME_STRICT_KEYS";
+
+    /// <summary>
+    /// A key of no trophy throws (under test) instead of being logged once (in play). Taken from
+    /// <see cref="StrictKeysSwitch"/> when the updater is made: the process's environment, not class-wide state.
+    /// </summary>
+    [NonSerialized] public bool failOnUnknownKey = Environment.GetEnvironmentVariable(StrictKeysSwitch) == "1";
+    private readonly HashSet<string> _unknownLogged = new();
 
     protected override void Awake()
     {
@@ -38,6 +47,7 @@ public sealed class AchievementUpdater : Component
     /// <summary>Scores <paramref name="progress"/> points on the achievement with key <paramref name="name"/>.</summary>
     public void Add(string name, float progress)
     {
+        if (!TrophyKeys.IsKnown(name)) Unknown(name);
         var store = RGF_GameData.For(Engine);
         float p0 = store.GetAchievementProgressData(name);
         data = p0;
@@ -60,7 +70,9 @@ public sealed class AchievementUpdater : Component
                 // so counting it again would leave the badge showing something that cannot be claimed.
                 if (p0 < t) RGF_GlobalConstant.notificationCount++;
                 var notice = achivementUnlockNotification?.GetComponent<AchivementUnlockNotification>();
-                if (notice?.descriptionText != null) notice.descriptionText.Value = name + " is Unlocked";
+                // A child reads the trophy's title, as the panel shows it, not the key the play code scores on.
+                if (notice?.descriptionText != null) notice.descriptionText.Value = (AchievementManager.TitleOf(name) ?? name) + " is Unlocked";
+                notice?.ShowPoints(p0, progress);
                 notice?.ShowIcon(name, complete: true);
             }
             return;
@@ -72,6 +84,13 @@ public sealed class AchievementUpdater : Component
         Log.Info("4");
         Log.Info("dictionaryToQue: " + dictionaryToQue.Count);
         StartShowNotification();
+    }
+
+    private void Unknown(string name)
+    {
+        if (failOnUnknownKey)
+            throw new ArgumentException($"achievement key '{name}' is in no trophy; score on a TrophyKeys constant or add the trophy to AchievementsUi.List", nameof(name));
+        if (_unknownLogged.Add(name)) Log.Warning($"Achievements: key '{name}' is in no trophy; its points are kept but win nothing");
     }
 
     /// <summary>Shows the next queued toast unless one is showing.</summary>
@@ -100,9 +119,8 @@ public sealed class AchievementUpdater : Component
         achivementUpdateNotification.SetActive(true);
         var toast = achivementUpdateNotification.GetComponent<AchivementUnlockNotification>();
         if (toast == null) return;
-        if (toast.descriptionText != null) toast.descriptionText.Value = name;
-        if (toast.alreadyPoints != null) toast.alreadyPoints.Value = AchievementText.Plain(preValue);
-        if (toast.addingPoints != null) toast.addingPoints.Value = "+" + AchievementText.Plain(progress);
+        if (toast.descriptionText != null) toast.descriptionText.Value = AchievementManager.TitleOf(name) ?? name;
+        toast.ShowPoints(preValue, progress);
         toast.ShowIcon(name, complete: false);
     }
 

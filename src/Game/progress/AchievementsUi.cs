@@ -36,20 +36,20 @@ public static class AchievementsUi
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 10),
-        new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 10),
-        new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 10),
-        new("Chair", "Rock and Roll", "Rock the chair 10 times", 500, 10),
-        new("WashingMachine", "Laundry Day", "Wash the clothes 5 times", 250, 15),
-        new("WaterGun", "Splash!", "Squirt the water gun 10 times", 500, 10),
-        new("Radio", "Quiet Please", "Switch the radio off 5 times", 250, 10),
-        new("shower", "Watering Fun", "Pour the watering can 5 times", 250, 15),
-        new("Bed", "Sweet Dreams", "Tuck someone into bed 5 times", 250, 15),
-        new("Cart", "Cart Ride", "Give 5 rides in the cart", 150, 10),
-        new("Dog", "Puppy Pal", "Visit the dog house 5 times", 250, 10),
-        new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
-        new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 15),
-        new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 5),
+        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 10),
+        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 10),
+        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 10),
+        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 10),
+        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 15),
+        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 10),
+        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 10),
+        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 15),
+        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 15),
+        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 10),
+        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 10),
+        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
+        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 15),
+        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 5),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;
@@ -65,8 +65,10 @@ public static class AchievementsUi
         var panel = BuildPanel(e, holder, out var manager, out var close);
         BuildButton(e, ab, panel, manager, close);
 
-        updater.achivementUpdateNotification = BuildToast(e, overlay);
-        updater.achivementUnlockNotification = BuildUnlockNotice(e, overlay);
+        updater.achivementUpdateNotification = BuildToast(e, overlay, panel);
+        updater.achivementUnlockNotification = BuildUnlockNotice(e, overlay, panel);
+        // The first score of the launch finds its achievement, whether or not the trophies have been opened.
+        manager.FillTables();
     }
 
     private static void BuildButton(Engine e, Button ab, GameObject panel, AchievementManager manager, Button close)
@@ -82,10 +84,12 @@ public static class AchievementsUi
         button.notificationCircleText = SceneKit.Text(e, "Count", badge.Transform, "0", 0, 0, 130, 130, 80, Color.White);
         badge.GameObject.SetActive(false);
 
-        // Opening the trophies is itself worth the free bronze trophy's points; scored first, so the row shows them.
-        ab.OnClick.AddListener(button.LevelUp);
-        ab.OnClick.AddListener(button.btn);
+        // Opening the trophies is itself worth the free bronze trophy's points. Scored once the panel is open, so its
+        // notice waits behind the panel from the start, and the rows are filled again to show them.
         ab.OnClick.AddListener(() => panel.SetActive(true));
+        ab.OnClick.AddListener(button.LevelUp);
+        ab.OnClick.AddListener(manager.InitaiteAchivement);
+        ab.OnClick.AddListener(button.btn);
 
         close.OnClick.AddListener(manager.Close);
         close.OnClick.AddListener(sizer.ab_btn);
@@ -173,12 +177,13 @@ public static class AchievementsUi
         SceneKit.Text(e, "Slash", row, "/", 235, -45, 30, 50, 34, Palette.OutlineCool);
         item.target = SceneKit.Text(e, "Target", row, "0", 340, -45, 180, 50, 34, Palette.OutlineCool, TextAlign.MiddleLeft);
 
-        var star = SceneKit.Image(e, "RewardStar", row, "star", 470, 58, 44, 44);
-        star.RaycastTarget = false;
+        // A claim pays its reward in hearts (they open the rooms' locked corners): the row shows a heart beside it.
+        var heart = SceneKit.Image(e, "RewardHeart", row, "heart", 470, 58, 48, 48);
+        heart.RaycastTarget = false;
         item.rewardText = SceneKit.Text(e, "Reward", row, "0", 550, 58, 100, 50, 36, Palette.OutlineWarm, TextAlign.MiddleLeft);
 
         // The waiting reward, then in the same place the claim button and, once claimed, the mark.
-        var waiting = SceneKit.Image(e, "RewardImage", row, "star", 520, -25, 100, 100);
+        var waiting = SceneKit.Image(e, "RewardImage", row, "heart", 520, -25, 100, 100);
         waiting.Color = new Color(1, 1, 1, 0.45f);
         waiting.RaycastTarget = false;
         item.rewardImage = waiting.GameObject;
@@ -195,12 +200,14 @@ public static class AchievementsUi
     }
 
     /// <summary>
-    /// The toast's place: low in the middle, under the panel's last row, so neither the panel's title nor the unlock
-    /// notice (higher in the middle) is covered by it.
+    /// The notices' places, in the middle of the screen's width: the toast high, under the row of the star bar and the
+    /// hearts counter in their corners, the unlock notice below it, above the floor strip where the counters stand
+    /// while a banner covers their corners. Neither covers the other, a counter or the trophy button at any shape
+    /// from 4:3 to 2.4:1; while the trophy panel is open they wait (it fills the screen and they would hide its rows).
     /// </summary>
-    public const float ToastY = -445f, UnlockNoticeY = 30f;
+    public const float ToastY = 270f, UnlockNoticeY = -105f;
 
-    private static GameObject BuildToast(Engine e, Transform overlay)
+    private static GameObject BuildToast(Engine e, Transform overlay, GameObject panel)
     {
         var bg = SceneKit.Image(e, ToastName, overlay, "ach_toast_bg", 0, ToastY, 760, 170);
         bg.RaycastTarget = false; // play goes on under it
@@ -211,12 +218,20 @@ public static class AchievementsUi
         toast.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 65, 35, 560, 60, 40, Palette.OutlineWarm);
         toast.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", 20, -40, 220, 60, 40, Palette.OutlineCool, TextAlign.MiddleRight);
         toast.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 250, -40, 200, 60, 44, Palette.Teal, TextAlign.MiddleLeft);
-        SceneKit.Sound(e, "Chime", bg.Transform, ToastChime).PlayOnEnable = true;
+        Hold(e, toast, bg.Transform, panel, ToastChime);
         bg.GameObject.SetActive(false);
         return bg.GameObject;
     }
 
-    private static GameObject BuildUnlockNotice(Engine e, Transform overlay)
+    private static void Hold(Engine e, AchivementUnlockNotification notice, Transform bg, GameObject panel, string chime)
+    {
+        var sound = SceneKit.Sound(e, "Chime", bg, chime);
+        sound.PlayOnEnable = false;
+        notice.chime = sound;
+        notice.heldBack = () => panel.ActiveInHierarchy;
+    }
+
+    private static GameObject BuildUnlockNotice(Engine e, Transform overlay, GameObject panel)
     {
         var bg = SceneKit.Image(e, UnlockNoticeName, overlay, "ach_unlock_bg", 0, UnlockNoticeY, 1000, 420);
         bg.RaycastTarget = false;
@@ -224,8 +239,11 @@ public static class AchievementsUi
         // The achievement's icon in the medallion at the top, the text below it in the card's cream box.
         notice.icon = Icon(e, bg.Transform, 0, 100, 140);
         notice.iconFor = (key, complete) => IconSprite(e, key, complete);
-        notice.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 0, -55, 760, 150, 56, Palette.OutlineWarm);
-        SceneKit.Sound(e, "Chime", bg.Transform, UnlockChime).PlayOnEnable = true;
+        notice.descriptionText = SceneKit.Text(e, "Description", bg.Transform, "", 0, -30, 760, 90, 52, Palette.OutlineWarm);
+        // Under the title the points, as on the toast.
+        notice.alreadyPoints = SceneKit.Text(e, "Already", bg.Transform, "", -20, -115, 240, 60, 44, Palette.OutlineCool, TextAlign.MiddleRight);
+        notice.addingPoints = SceneKit.Text(e, "Adding", bg.Transform, "", 230, -115, 220, 60, 48, Palette.Teal, TextAlign.MiddleLeft);
+        Hold(e, notice, bg.Transform, panel, UnlockChime);
         bg.GameObject.SetActive(false);
         return bg.GameObject;
     }

@@ -37,6 +37,7 @@ public static class PersistentObjects
         adsObject.AddComponent<CheckInternetConnectivity_Kavo>();
         adsObject.AddComponent<InterstitialBasedItemsUnlocking_Kavo>();
         adsObject.AddComponent<WatchRewardedVideoAd_Kavo>();
+        adsObject.AddComponent<BigBannerHandler>();
         adsObject.AddComponent<APICheck>();
         var starter = adsObject.AddComponent<AdsInitilizer>();
         BuildAnalytics(e);
@@ -55,6 +56,7 @@ public static class PersistentObjects
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
 
+        popups.PopupsUi.Persistent(e);
         PromoUi.BuildLoaders(e);
         BuildNoInternetPopup(e);
 

@@ -72,29 +72,75 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>
 /// Appends lines to a file; the file is opened once and flushed per line so a crash keeps the tail. A line that
 /// cannot be written (disk full, file gone) is said once on the console, and the sink stays quiet from then on.
+/// Past <c>maxBytes</c> the file is rotated (NAME.log → NAME.1.log → … NAME.K.log, the oldest dropped), at start
+/// and while writing, so at most K + 1 files of about that size are kept.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1024 * 1024;
+    public const int DefaultKeptFiles = 3;
+
     private readonly string _path;
     private readonly TextWriter? _console;
+    private readonly long _maxBytes;
+    private readonly int _kept;
     private StreamWriter? _writer;
+    private long _bytes;
 
     /// <param name="console">Where the one line about a failing file goes; standard error when null.</param>
-    public FileLogSink(string path, TextWriter? console = null)
+    /// <param name="maxBytes">Size past which the file is rotated.</param>
+    /// <param name="keptFiles">Rotated files kept beside the current one.</param>
+    public FileLogSink(string path, TextWriter? console = null, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
         _path = path;
         _console = console;
+        _maxBytes = Math.Max(1, maxBytes);
+        _kept = Math.Max(1, keptFiles);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var existing = new FileInfo(path);
+        if (existing.Exists && existing.Length >= _maxBytes) Rotate();
+        Open();
     }
 
     /// <summary>False once a write failed; nothing more goes to the file.</summary>
     public bool IsWriting => _writer != null;
 
+    /// <summary>The name of the n-th older file (1 = the newest rotated one).</summary>
+    public static string RotatedPath(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}.{n}{Path.GetExtension(path)}");
+
+    private void Open()
+    {
+        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // A character device (/dev/full, /dev/null) has no length to count.
+        _bytes = stream.CanSeek ? stream.Length : 0;
+        _writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        File.Delete(RotatedPath(_path, _kept));
+        for (int n = _kept - 1; n >= 1; n--)
+            if (File.Exists(RotatedPath(_path, n))) File.Move(RotatedPath(_path, n), RotatedPath(_path, n + 1));
+        File.Move(_path, RotatedPath(_path, 1));
+    }
+
     public void Write(LogLevel level, string text)
     {
         if (_writer == null) return;
-        try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {text}"); }
+        try
+        {
+            var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {text}";
+            _writer.WriteLine(line);
+            _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_bytes >= _maxBytes && _writer.BaseStream.CanSeek)
+            {
+                _writer.Dispose();
+                _writer = null;
+                Rotate();
+                Open();
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             Quiet();

@@ -91,6 +91,8 @@ public sealed class SceneManager
     /// <summary>The holder of objects marked to survive loads.</summary>
     public Scene Persistent { get; }
     public Scene ActiveScene { get; private set; }
+    /// <summary>A load was asked for and has not yet replaced the active scene.</summary>
+    public bool LoadPending => _pendingLoad >= 0 || _asyncLoads.Count > 0;
     public int SceneCount => _definitions.Count;
     public event Action<Scene>? SceneLoaded;
     /// <summary>

@@ -24,6 +24,8 @@ public interface IFileSystem
     /// <summary>Deletes a file; a file that is not there counts as deleted.</summary>
     bool Delete(string path);
     bool CreateDirectory(string path);
+    /// <summary>The files directly in <paramref name="folder"/> (full paths, ordinal order); none when it is missing.</summary>
+    IReadOnlyList<string> ListFiles(string folder) => Array.Empty<string>();
 }
 
 /// <summary>The real disk under two root folders.</summary>
@@ -36,8 +38,27 @@ public sealed class DesktopFileSystem : IFileSystem
         _log = log;
         PersistentDataPath = Path.GetFullPath(dataFolder);
         TemporaryCachePath = Path.GetFullPath(cacheFolder);
-        CreateDirectory(PersistentDataPath);
-        CreateDirectory(TemporaryCachePath);
+        Try(PersistentDataPath, "create folder", () => { CreatePrivateFolder(PersistentDataPath); return true; });
+        Try(TemporaryCachePath, "create folder", () => { CreatePrivateFolder(TemporaryCachePath); return true; });
+    }
+
+    /// <summary>A child's data is the user's alone: folders this game makes are 700, its files 600, whatever the umask.</summary>
+    public const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Creates <paramref name="path"/> and any missing parents as 700; a folder that exists is left as it is.</summary>
+    public static void CreatePrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, PrivateFolderMode);
+    }
+
+    /// <summary>Options for a file this game creates: 600 on Unix.</summary>
+    public static FileStreamOptions PrivateFile(FileMode mode, FileAccess access = FileAccess.Write, FileShare share = FileShare.None)
+    {
+        var o = new FileStreamOptions { Mode = mode, Access = access, Share = share };
+        if (!OperatingSystem.IsWindows() && mode != FileMode.Open && mode != FileMode.Truncate) o.UnixCreateMode = PrivateFileMode;
+        return o;
     }
 
     public string PersistentDataPath { get; }
@@ -68,9 +89,9 @@ public sealed class DesktopFileSystem : IFileSystem
         try
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            CreatePrivateFolder(Path.GetDirectoryName(full)!);
             temp = full + ".tmp" + Environment.ProcessId;
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, PrivateFile(FileMode.Create)))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -88,15 +109,24 @@ public sealed class DesktopFileSystem : IFileSystem
 
     public bool AppendAllText(string path, string text) => Try(path, "append to", () =>
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.AppendAllText(path, text);
+        CreatePrivateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var fs = new FileStream(path, PrivateFile(FileMode.Append));
+        fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
         return true;
     });
 
     public bool Move(string from, string to) => Try(from, "move", () => { File.Move(from, to, overwrite: true); return true; });
 
     public bool Delete(string path) => Try(path, "delete", () => { File.Delete(path); return true; });
-    public bool CreateDirectory(string path) => Try(path, "create folder", () => { Directory.CreateDirectory(path); return true; });
+    public bool CreateDirectory(string path) => Try(path, "create folder", () => { CreatePrivateFolder(path); return true; });
+
+    public IReadOnlyList<string> ListFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        var found = Try(folder, "list", () => Directory.GetFiles(folder)) ?? Array.Empty<string>();
+        Array.Sort(found, StringComparer.Ordinal);
+        return found;
+    }
 
     private T? Try<T>(string path, string what, Func<T> op)
     {
@@ -168,6 +198,14 @@ public sealed class MemoryFileSystem : IFileSystem
     }
 
     public bool Delete(string path) { _files.Remove(Normalize(path)); return true; }
+
+    public IReadOnlyList<string> ListFiles(string folder)
+    {
+        var f = Normalize(folder);
+        var found = _files.Keys.Where(p => Path.GetDirectoryName(p) == f).ToArray();
+        Array.Sort(found, StringComparer.Ordinal);
+        return found;
+    }
 
     public bool CreateDirectory(string path)
     {

@@ -113,7 +113,8 @@ public sealed class RemoteConfig : IRemoteConfig, IFrameService
         {
             _readFile = false;
             string path = Path.IsPathRooted(_source) ? _source : Path.Combine(_files.PersistentDataPath, _source);
-            if (!_files.FileExists(path)) { Fail($"{path} does not exist"); return; }
+            // No file is the usual case on a machine that was never given one: a note, not a warning.
+            if (!_files.FileExists(path)) { Fail($"{path} does not exist", LogLevel.Info); return; }
             var text = _files.ReadAllText(path);
             if (text == null) { Fail($"{path} could not be read"); return; }
             Apply(text, path);
@@ -146,9 +147,9 @@ public sealed class RemoteConfig : IRemoteConfig, IFrameService
         }
     }
 
-    private void Fail(string why)
+    private void Fail(string why, LogLevel level = LogLevel.Warning)
     {
-        _log.Warning($"Remote configuration: fetch failed, {why}; " + (HasFetched ? "keeping the last good values" : "the defaults stay in use"));
+        _log.Write(level, $"Remote configuration: fetch failed, {why}; " + (HasFetched ? "keeping the last good values" : "the defaults stay in use"));
         Finish(_running!, why);
     }
 

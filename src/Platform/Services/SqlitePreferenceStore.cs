@@ -22,9 +22,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     internal const int FrameBusyMs = 2;
     /// <summary>The retry thread may wait longer per attempt: it holds up no frame.</summary>
     private const int RetryBusyMs = 250;
-    private const int RetryFirstDelayMs = 50, RetryLongestDelayMs = 2000;
+    private const int RetryFirstDelayMs = 50;
 
     private readonly Log _log;
+    private readonly PreferenceStoreOptions _options;
     private readonly int _busyTimeoutMs;
     // Guards the connection and its statements. The main thread only ever tries it, so it never waits for the
     // retry thread; the retry thread takes it for a whole batch.
@@ -32,9 +33,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     private SqliteConnection? _connection;
     private sqlite3_stmt? _upsert, _delete;
     private readonly PendingWrites _pending = new();
-    // True when the file's values were read (or there is no file yet), so queued writes may land on it later.
-    // False when nothing could be read: writing this launch's values over the unread file would lose progress.
-    private bool _queueWhileClosed = true;
+    // Playing from memory: nothing could be read, so this launch's writes are kept apart (latest per key) and
+    // applied as changes to the stored values once the file opens. Guarded by _pending.
+    private bool _unread;
+    private readonly Dictionary<string, PreferenceValue?> _played = new(StringComparer.Ordinal);
+    private bool _playedDeleteAll;
+    private List<(string Key, PreferenceValue Value)>? _readLate;   // rows read once the file opened; merged by Pump
+    private volatile bool _lateReady;
     private string? _failing;               // why writes are waiting, while they are; guarded by _pending
     private readonly Queue<(LogLevel, string)> _messages = new();  // lines from the retry thread, logged by Pump
     private volatile bool _hasMessages;
@@ -43,11 +48,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     private volatile bool _closing;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string path, Log log, TimeSpan busyTimeout)
+    private SqlitePreferenceStore(string path, Log log, PreferenceStoreOptions options)
     {
         Path = path;
         _log = log;
-        _busyTimeoutMs = (int)Math.Clamp(busyTimeout.TotalMilliseconds, 0, int.MaxValue);
+        _options = options;
+        _busyTimeoutMs = (int)Math.Clamp(options.BusyTimeout.TotalMilliseconds, 0, int.MaxValue);
     }
 
     /// <summary>The store file's path.</summary>
@@ -57,6 +63,20 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     /// <summary>Changes kept in memory and waiting to be stored (0 when everything written so far is in the file).</summary>
     public int PendingWrites { get { lock (_pending) return _pending.Count; } }
 
+    /// <summary>True while this launch plays from memory because the file could not be read in time.</summary>
+    public bool PlaysFromMemory { get { lock (_pending) return _unread; } }
+
+    /// <summary>
+    /// Int keys whose changes add up (hearts, scores): what a launch that played from memory did to them is added
+    /// to the stored value once the file opens. Float values always add up. Set by the game; read on the main thread.
+    /// </summary>
+    public Func<string, bool>? CountsUp { get; set; }
+
+    /// <summary>What the grown-up is told, once, when this launch plays from memory.</summary>
+    public const string FromMemoryNotice = "Saved progress could not be opened: what is played now may not be kept";
+    /// <summary>The launch screen's note while opening waits for another program.</summary>
+    public const string WaitingNote = "Opening the saved game... another program is using it";
+
     /// <summary>
     /// Writes that went to the file on the caller's thread, each waiting at most <see cref="FrameBusyMs"/> for a lock:
     /// what a frame can be held up by (the rest queue for the retry thread).
@@ -64,9 +84,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     internal int CallerTries { get; private set; }
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
-    public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null)
+    public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null) =>
+        Open(path, log, new PreferenceStoreOptions { BusyTimeout = busyTimeout ?? DefaultBusyTimeout });
+
+    /// <summary>Opens (or creates) the store file at <paramref name="path"/>, waiting for another program's lock as the options say.</summary>
+    public static SqlitePreferenceStore Open(string path, Log log, PreferenceStoreOptions options)
     {
-        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path), log, busyTimeout ?? DefaultBusyTimeout);
+        var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(path), log, options);
         store.OpenFile();
         return store;
     }
@@ -77,22 +101,38 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            DesktopFileSystem.CreatePrivateFolder(System.IO.Path.GetDirectoryName(Path)!);
         }
         catch (Exception e) when (DesktopFileSystem.IsFileError(e))
         {
-            KeepForThisLaunch($"its folder cannot be created ({e.Message})");
+            PlayFromMemory($"its folder cannot be created ({e.Message})");
+            return;
+        }
+        // SQLite gives its -wal and -shm files the store's own mode: made here first, all three are the user's alone.
+        try { if (!File.Exists(Path) && !Directory.Exists(Path)) new FileStream(Path, DesktopFileSystem.PrivateFile(FileMode.CreateNew)).Dispose(); }
+        catch (Exception e) when (DesktopFileSystem.IsFileError(e)) { /* SQLite says what is wrong when it opens */ }
+        if (Directory.Exists(Path))
+        {
+            string moved = MoveAside();
+            _log.Error($"Preferences: {Path} is a folder, not a store; moved it to {moved} and started a fresh store");
+            OpenFresh(new List<(string, PreferenceValue)>());
             return;
         }
 
         var rows = new List<(string, PreferenceValue)>();
-        var opened = TryOpen(rows);
+        var opened = OpenWaitingForLocks(rows);
         if (opened.Ok) { Fill(rows); return; }
-        CloseConnection();
+        if (opened.Busy) { PlayFromMemory(opened.Reason); return; }
 
+        if (opened.WrongShape)
+        {
+            string moved = MoveAside();
+            _log.Error($"Preferences: {Path} is not a store of this game ({opened.Reason}); moved it to {moved} and started a fresh store");
+            OpenFresh(new List<(string, PreferenceValue)>());
+            return;
+        }
         if (!opened.Damaged)
         {
-            if (opened.Busy) { KeepForThisLaunch(opened.Reason); return; }
             if (FolderRefusesFiles() is { } why) opened = opened with { Reason = $"{opened.Reason}; {why}" };
             if (!File.Exists(Path))
             {
@@ -108,14 +148,51 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
                 Unwritable(opened.Reason, $"read {rows.Count} value(s)");
                 return;
             }
-            if (!read.Damaged) { KeepForThisLaunch($"{opened.Reason}; reading it failed too ({read.Reason})"); return; }
+            if (!read.Damaged) { PlayFromMemory($"{opened.Reason}; reading it failed too ({read.Reason})"); return; }
             opened = read;
         }
 
+        // The damaged original is moved aside untouched, then read key by key from a copy.
         string aside = MoveAside();
+        var salvaged = PreferenceSalvage.FromCopyOf(aside, out string? salvageProblem);
         _log.Error($"Preferences: {Path} is damaged ({opened.Reason}); moved it to {aside} and started a fresh store" +
-                   (rows.Count > 0 ? $" with the {rows.Count} value(s) that could still be read" : ""));
-        var fresh = TryOpen(new List<(string, PreferenceValue)>());
+                   (salvaged.Count > 0 ? $" with the {salvaged.Count} value(s) that could still be read" : "") +
+                   (salvageProblem != null ? $" ({salvageProblem})" : ""));
+        OpenFresh(salvaged);
+    }
+
+    /// <summary>
+    /// Opens the file, trying again while another program holds it, up to <see cref="PreferenceStoreOptions.LockWait"/>;
+    /// the launch screen is told once the wait passes <see cref="PreferenceStoreOptions.NoteAfter"/>.
+    /// </summary>
+    private Outcome OpenWaitingForLocks(List<(string, PreferenceValue)> rows)
+    {
+        var clock = _options.Clock;
+        long started = clock.GetTimestamp();
+        int attemptMs = (int)Math.Clamp(Math.Min(_options.AttemptWait.TotalMilliseconds, _busyTimeoutMs), 0, int.MaxValue);
+        bool noted = false;
+        while (true)
+        {
+            rows.Clear();
+            var opened = TryOpen(rows, attemptMs);
+            if (opened.Ok) return opened;
+            CloseConnection();
+            if (!opened.Busy) return opened;
+            var waited = clock.GetElapsedTime(started);
+            if (waited >= _options.LockWait) return opened;
+            if (!noted && waited >= _options.NoteAfter)
+            {
+                noted = true;
+                _log.Warning($"Preferences: {Path} is held by another program ({opened.Reason}); waiting for it");
+                _options.Waiting?.Invoke(WaitingNote);
+            }
+            Thread.Sleep(RetryFirstDelayMs);
+        }
+    }
+
+    private void OpenFresh(List<(string Key, PreferenceValue Value)> rows)
+    {
+        var fresh = TryOpen(new List<(string, PreferenceValue)>(), _busyTimeoutMs);
         if (!fresh.Ok)
         {
             CloseConnection();
@@ -144,10 +221,16 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         foreach (var (key, value) in rows) Values[key] = value;
     }
 
-    private void KeepForThisLaunch(string reason)
+    /// <summary>
+    /// Nothing could be read: this launch plays from memory, the file is left as it is, and the retry thread keeps
+    /// trying to open it; once it opens, what was played is applied as changes to the stored values.
+    /// </summary>
+    private void PlayFromMemory(string reason)
     {
-        _queueWhileClosed = false;
-        _log.Error($"Preferences: {Path} cannot be used ({reason}); it is left as it is, and values last only for this launch");
+        lock (_pending) _unread = true;
+        _log.Error($"Preferences: {Path} cannot be used ({reason}); it is left as it is, this launch plays from memory, " +
+                   "and what is played is added to the stored values as soon as the file opens");
+        EnsureRetrier();
     }
 
     private void Unwritable(string reason, string what)
@@ -156,15 +239,19 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         _log.Warning($"Preferences: {Path} cannot be written now ({reason}; {what}); changes are kept in memory and stored as soon as it can be written");
     }
 
-    private readonly record struct Outcome(bool Ok, bool Damaged, bool Busy, string Reason)
+    private readonly record struct Outcome(bool Ok, bool Damaged, bool Busy, string Reason, bool WrongShape = false)
     {
         public static readonly Outcome Success = new(true, false, false, "");
         public static Outcome Of(SqliteException e) => new(false, IsDamage(e), IsBusy(e), Describe(e));
         public static Outcome DamagedBy(string reason) => new(false, true, false, reason);
+        public static Outcome Misshapen(string reason) => new(false, false, false, reason, WrongShape: true);
     }
 
-    /// <summary>Opens the file for writing and reads every row into <paramref name="rows"/>.</summary>
-    private Outcome TryOpen(List<(string, PreferenceValue)> rows)
+    /// <summary>
+    /// Opens the file for writing and reads every row into <paramref name="rows"/>. Nothing is written before the
+    /// rows are read and checked, so a damaged file is moved aside exactly as it was found.
+    /// </summary>
+    private Outcome TryOpen(List<(string, PreferenceValue)> rows, int busyMs)
     {
         try
         {
@@ -173,12 +260,19 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
                 DataSource = Path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
+                DefaultTimeout = Math.Max(1, busyMs / 1000),
             }.ToString();
             var connection = new SqliteConnection(cs);
             _connection = connection;
             connection.Open();
-            raw.sqlite3_busy_timeout(connection.Handle, _busyTimeoutMs);
+            raw.sqlite3_busy_timeout(connection.Handle, busyMs);
+            var shape = Shape(connection.Handle!);
+            if (shape.Problem != null) return Outcome.Misshapen(shape.Problem);
+            if (shape.Exists)
+            {
+                var read = ReadRows(connection.Handle!, rows);
+                if (!read.Ok) return read;
+            }
             // WAL: a commit is one append to the log; NORMAL syncs at checkpoints, which keeps every returned write
             // through a process kill (the data is in the OS's file cache) at a fraction of FULL's cost.
             var mode = Scalar("PRAGMA journal_mode=WAL") as string;
@@ -186,8 +280,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
                 Say(LogLevel.Warning, $"Preferences: {Path} runs in journal mode {mode}, not WAL");
             Exec("PRAGMA synchronous=NORMAL");
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            var read = ReadRows(connection.Handle!, rows);
-            if (!read.Ok) return read;
             PrepareStatements(connection.Handle!);
             raw.sqlite3_busy_timeout(connection.Handle, FrameBusyMs);
             return Outcome.Success;
@@ -222,25 +314,36 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         return last;
     }
 
+    /// <summary>Whether the file holds a prefs table, and why it cannot be this game's store when it holds something else.</summary>
+    private static (bool Exists, string? Problem) Shape(sqlite3 db)
+    {
+        string? type = null;
+        using (var q = Prepare(db, "SELECT type FROM sqlite_master WHERE name = 'prefs'"))
+        {
+            int rc = raw.sqlite3_step(q);
+            if (rc == raw.SQLITE_ROW) type = raw.sqlite3_column_text(q, 0).utf8_to_string();
+            else if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+        if (type == null) return (false, null);
+        if (type != "table") return (true, $"prefs is a {type}, not a table");
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var q = Prepare(db, "SELECT name FROM pragma_table_info('prefs')"))
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(q)) == raw.SQLITE_ROW) columns.Add(raw.sqlite3_column_text(q, 0).utf8_to_string());
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+        var missing = new[] { "key", "kind", "value" }.Where(c => !columns.Contains(c)).ToList();
+        return missing.Count == 0 ? (true, null) : (true, $"prefs has no {string.Join(", ", missing)} column");
+    }
+
     private static Outcome ReadRows(sqlite3 db, List<(string, PreferenceValue)> rows)
     {
         using (var read = Prepare(db, "SELECT key, kind, value FROM prefs"))
         {
             int rc;
             while ((rc = raw.sqlite3_step(read)) == raw.SQLITE_ROW)
-            {
-                if (raw.sqlite3_column_type(read, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(read, 2) == raw.SQLITE_NULL) continue;
-                string key = raw.sqlite3_column_text(read, 0).utf8_to_string();
-                PreferenceValue v;
-                switch ((PreferenceKind)raw.sqlite3_column_int(read, 1))
-                {
-                    case PreferenceKind.Int: v = PreferenceValue.OfInt(raw.sqlite3_column_int(read, 2)); break;
-                    case PreferenceKind.Float: v = PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle(raw.sqlite3_column_int(read, 2))); break;
-                    case PreferenceKind.String: v = PreferenceValue.OfString(raw.sqlite3_column_text(read, 2).utf8_to_string()); break;
-                    default: continue;
-                }
-                rows.Add((key, v));
-            }
+                if (ReadRow(read) is { } row) rows.Add(row);
             if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
         }
         // After the rows, so a failing check still leaves what could be read for a fresh store.
@@ -251,7 +354,21 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         return result == "ok" ? Outcome.Success : Outcome.DamagedBy($"integrity check: {result}");
     }
 
-    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    /// <summary>The row a statement of (key, kind, value) stands on, or null when it is not a value of a known kind.</summary>
+    internal static (string Key, PreferenceValue Value)? ReadRow(sqlite3_stmt row)
+    {
+        if (raw.sqlite3_column_type(row, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(row, 2) == raw.SQLITE_NULL) return null;
+        string key = raw.sqlite3_column_text(row, 0).utf8_to_string();
+        return (PreferenceKind)raw.sqlite3_column_int(row, 1) switch
+        {
+            PreferenceKind.Int => (key, PreferenceValue.OfInt(raw.sqlite3_column_int(row, 2))),
+            PreferenceKind.Float => (key, PreferenceValue.OfFloat(BitConverter.Int32BitsToSingle(raw.sqlite3_column_int(row, 2)))),
+            PreferenceKind.String => (key, PreferenceValue.OfString(raw.sqlite3_column_text(row, 2).utf8_to_string())),
+            _ => null,
+        };
+    }
+
+    internal static sqlite3_stmt Prepare(sqlite3 db, string sql)
     {
         int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
         if (rc != raw.SQLITE_OK) { stmt?.Dispose(); SqliteException.ThrowExceptionForRC(rc, db); }
@@ -274,8 +391,14 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         if (_disposed) return;
         lock (_pending)
         {
+            if (_unread)
+            {
+                if (deleteAll) { _played.Clear(); _playedDeleteAll = true; }
+                else _played[key] = value;
+                return;
+            }
             // Once anything waits, later writes queue behind it, so they land in the order they were made.
-            if (!_pending.IsEmpty || (_connection == null && _queueWhileClosed))
+            if (!_pending.IsEmpty || _connection == null)
             {
                 Enqueue(key, value, deleteAll);
                 return;
@@ -312,6 +435,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     private void Enqueue(string key, PreferenceValue? value, bool deleteAll)
     {
         if (deleteAll) _pending.AddDeleteAll(); else _pending.Add(key, value);
+        EnsureRetrier();
+    }
+
+    private void EnsureRetrier()
+    {
         if (_retrier == null)
         {
             _retrier = new Thread(RetryLoop) { IsBackground = true, Name = "preferences retry" };
@@ -347,9 +475,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
             while (!_closing)
             {
                 if (TryLand(RetryBusyMs, out _)) { delay = RetryFirstDelayMs; break; }
+                delay = Math.Min(delay, (int)Math.Max(1, _options.RetryLongest.TotalMilliseconds));
                 _wake.Wait(delay);
                 _wake.Reset();
-                delay = Math.Min(delay * 2, RetryLongestDelayMs);
+                delay = Math.Min(delay * 2, (int)Math.Max(1, _options.RetryLongest.TotalMilliseconds));
             }
         }
     }
@@ -360,6 +489,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         busy = false;
         lock (_db)
         {
+            bool unread;
+            lock (_pending) unread = _unread;
+            if (unread) return TryReadLate(busyMs, out busy);
             if (_connection == null)
             {
                 var reopened = TryOpenForWriting();
@@ -416,11 +548,85 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         return false;
     }
 
+    /// <summary>
+    /// While playing from memory: opens and reads the file. The rows are handed to the main thread, which applies
+    /// this launch's changes to them at its next pump; until then writes stay with the launch.
+    /// </summary>
+    private bool TryReadLate(int busyMs, out bool busy)
+    {
+        busy = false;
+        if (_lateReady) return true;
+        var rows = new List<(string, PreferenceValue)>();
+        var opened = TryOpen(rows, busyMs);
+        if (!opened.Ok)
+        {
+            CloseConnection();
+            busy = opened.Busy;
+            return false;
+        }
+        lock (_pending) _readLate = rows;
+        _lateReady = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Main thread: the file opened after this launch played from memory. Every stored value is taken, and what the
+    /// launch did is applied as a change: hearts and scores earned are added, a flag set stays set, a stored text
+    /// stays; a default the launch only read never replaces a stored value.
+    /// </summary>
+    private void MergeLate()
+    {
+        List<(string Key, PreferenceValue Value)> rows;
+        List<KeyValuePair<string, PreferenceValue?>> played;
+        bool deleteAll;
+        lock (_pending)
+        {
+            rows = _readLate!;
+            played = _played.ToList();
+            deleteAll = _playedDeleteAll;
+            _played.Clear();
+            _playedDeleteAll = false;
+            _readLate = null;
+            _lateReady = false;
+            _unread = false;
+        }
+        var stored = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (!deleteAll) foreach (var (key, value) in rows) stored[key] = value;
+        var launch = played.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        Values.Clear();
+        foreach (var (key, value) in stored) if (!launch.ContainsKey(key)) Values[key] = value;
+        if (deleteAll) PersistDeleteAll();
+        foreach (var (key, latest) in played)
+        {
+            if (latest is not { } now)
+            {
+                if (stored.ContainsKey(key)) Persist(key, null);
+                continue;
+            }
+            var merged = stored.TryGetValue(key, out var before) ? Merge(key, before, now) : now;
+            Values[key] = merged;
+            if (!stored.TryGetValue(key, out var old) || !old.Equals(merged)) Persist(key, merged);
+        }
+        _log.Info($"Preferences: {Path} opened at last: read {stored.Count} stored value(s) and applied this launch's {played.Count} change(s) to them");
+    }
+
+    private PreferenceValue Merge(string key, PreferenceValue stored, PreferenceValue launch)
+    {
+        if (stored.Kind != launch.Kind) return launch;
+        return launch.Kind switch
+        {
+            PreferenceKind.Float => PreferenceValue.OfFloat(stored.Float + launch.Float),
+            PreferenceKind.Int when CountsUp?.Invoke(key) == true => PreferenceValue.OfInt((int)Math.Clamp((long)stored.Bits + launch.Bits, int.MinValue, int.MaxValue)),
+            PreferenceKind.Int => PreferenceValue.OfInt(Math.Max(stored.Bits, launch.Bits)),
+            _ => stored,
+        };
+    }
+
     /// <summary>Opens the file again on the retry thread, without reading it: the values in memory are this launch's.</summary>
     private Outcome TryOpenForWriting()
     {
         var ignored = new List<(string, PreferenceValue)>();
-        var opened = TryOpen(ignored);
+        var opened = TryOpen(ignored, RetryBusyMs);
         if (!opened.Ok) CloseConnection();
         return opened;
     }
@@ -443,6 +649,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     /// <summary>Logs, on the main thread, what the retry thread found. Allocates nothing when there is nothing.</summary>
     public void Pump()
     {
+        if (_lateReady && !_disposed) MergeLate();
         if (!_hasMessages) return;
         lock (_messages)
         {
@@ -478,12 +685,13 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = $"{Path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{Path}.damaged-{stamp}-{n}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{Path}.damaged-{stamp}-{n}";
         foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
             try
             {
                 if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
+                else if (Directory.Exists(Path + suffix)) Directory.Move(Path + suffix, aside + suffix);
             }
             catch (Exception e) when (DesktopFileSystem.IsFileError(e))
             {
@@ -527,6 +735,17 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
         _closing = true;
         _wake.Set();
         _retrier?.Join();
+        if (PlaysFromMemory)
+        {
+            // One last look: the file may have come free since the retry thread's last try.
+            if (TryReadLate(_busyTimeoutMs, out _)) { _disposed = false; MergeLate(); _disposed = true; }
+            else
+            {
+                int kept;
+                lock (_pending) kept = _played.Count;
+                if (kept > 0) _log.Error($"Preferences: {Path} never opened; this launch's {kept} change(s) are lost with it");
+            }
+        }
         var deadline = Environment.TickCount64 + _busyTimeoutMs;
         while (PendingWrites > 0)
         {
@@ -587,4 +806,22 @@ internal sealed class PendingWrites
         for (int i = 0; i < batch.Keys.Count; i++)
             if (_keys.TryGetValue(batch.Keys[i].Key, out var e) && e.Version == batch.Versions[i]) _keys.Remove(batch.Keys[i].Key);
     }
+}
+
+/// <summary>How the store waits for a file another program holds (tests give short waits and their own clock).</summary>
+public sealed class PreferenceStoreOptions
+{
+    /// <summary>How long closing, with writes still queued, waits for another program's lock.</summary>
+    public TimeSpan BusyTimeout { get; init; } = SqlitePreferenceStore.DefaultBusyTimeout;
+    /// <summary>How long opening keeps trying while another program holds the file, before the launch plays from memory.</summary>
+    public TimeSpan LockWait { get; init; } = TimeSpan.FromMinutes(1);
+    /// <summary>How long opening waits before the launch screen shows a note.</summary>
+    public TimeSpan NoteAfter { get; init; } = TimeSpan.FromSeconds(3);
+    /// <summary>How long one attempt waits for the lock.</summary>
+    public TimeSpan AttemptWait { get; init; } = TimeSpan.FromMilliseconds(250);
+    /// <summary>The longest pause between the retry thread's attempts.</summary>
+    public TimeSpan RetryLongest { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>Told once, on the opening thread, when opening has waited <see cref="NoteAfter"/>; gets the note to show.</summary>
+    public Action<string>? Waiting { get; init; }
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

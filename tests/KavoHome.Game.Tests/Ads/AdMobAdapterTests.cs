@@ -10,21 +10,26 @@ public class AdMobAdapterTests
     private const string Fast = "\"adSimLatencySeconds\": 0.1";
 
     /// <summary>Forwards to the simulated SDK and notes every ad it is asked to create.</summary>
-    private sealed class RecordingAdMob(SimulatedAdMob inner) : IAdMobSdk, IFrameService
+    internal sealed class RecordingAdMob(SimulatedAdMob inner) : IAdMobSdk, IFrameService
     {
         public void Pump() => inner.Pump();
-        public readonly List<string> Banners = new(), Interstitials = new(), Rewarded = new();
+        /// <summary>The standard banner's requests; the big banner's medium rectangles are noted apart.</summary>
+        public readonly List<string> Banners = new(), BigBanners = new(), Interstitials = new(), Rewarded = new();
         public readonly List<bool> Tags = new();
         public bool IsStarted => inner.IsStarted;
         public bool TagForUnderAgeOfConsent => inner.TagForUnderAgeOfConsent;
         public void Initialize(Action onComplete) => inner.Initialize(onComplete);
         public void SetRequestConfiguration(bool tag) { Tags.Add(tag); inner.SetRequestConfiguration(tag); }
-        public IAdMobBanner CreateBanner(string id, BannerSizeKind size, AdAnchor position) { Banners.Add(id); return inner.CreateBanner(id, size, position); }
+        public IAdMobBanner CreateBanner(string id, BannerSizeKind size, AdAnchor position)
+        {
+            (size == BannerSizeKind.MediumRectangle ? BigBanners : Banners).Add(id);
+            return inner.CreateBanner(id, size, position);
+        }
         public IAdMobInterstitial CreateInterstitial(string id) { Interstitials.Add(id); return inner.CreateInterstitial(id); }
         public IAdMobRewarded CreateRewarded(string id) { Rewarded.Add(id); return inner.CreateRewarded(id); }
     }
 
-    private static (AdsGame Ads, RecordingAdMob Sdk) Recorded(string settings, Action<StubRemoteConfig>? remote = null)
+    internal static (AdsGame Ads, RecordingAdMob Sdk) Recorded(string settings, Action<StubRemoteConfig>? remote = null)
     {
         var ads = new AdsGame(settings, remote: remote);
         var sdk = new RecordingAdMob(ads.AdMob);

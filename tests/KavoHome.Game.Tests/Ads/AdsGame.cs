@@ -12,10 +12,11 @@ namespace KavoHome.Game.Tests.Ads;
 internal sealed class AdsGame
 {
     public AdsGame(string settingsJson = "{}", long availableMb = 2048, long totalMb = 4096, bool reachable = true,
-                   Action<StubRemoteConfig>? remote = null, bool consent = true)
+                   Action<StubRemoteConfig>? remote = null, bool consent = true, IPreferenceStore? store = null)
     {
         var prefs = new MemoryPreferenceStore();
         if (consent) prefs.SetInt(GameKeys.PrivacyPolicy, 1);
+        if (consent) store?.SetInt(GameKeys.PrivacyPolicy, 1);
         Remote = new StubRemoteConfig();
         remote?.Invoke(Remote);
         Remote.Publish();
@@ -31,6 +32,8 @@ internal sealed class AdsGame
             s.AdMob = new SimulatedAdMob(simulation, s.AdScreen, () => s.Network.IsReachable, s.Log);
             s.Max = new SimulatedMax(simulation, s.AdScreen, () => s.Network.IsReachable, s.Log);
             s.Toast = Toasts;
+            // A real store in place of the memory one, for what must outlive a restart.
+            if (store != null) s.Prefs = store;
         });
         Engine.Services.UseAdClock(() => Engine.Time.UnscaledTime);
     }
@@ -89,6 +92,20 @@ internal sealed class AdsGame
         ads.Advance(0.5f);
         if (!ads.AdMobAdapter.IsShowing) throw new Xunit.Sdk.XunitException($"no banner shows in {room}");
         return ads;
+    }
+
+    /// <summary>The preference store the game uses (the real one when a test gave it).</summary>
+    public IPreferenceStore Store => Services.Prefs;
+
+    /// <summary>Lets the waiting ask reach a video, watches it to the end and closes it.</summary>
+    public void WatchVideoToTheEnd()
+    {
+        Advance(0.5f);
+        var card = Card;
+        if (card.Kind != TestAdKind.Rewarded) throw new Xunit.Sdk.XunitException($"a {card.Kind} shows, not a rewarded video");
+        Advance((float)card.Length + 0.1f);
+        card.Close();
+        Advance(0.3f);
     }
 
     public TestFullScreenAd Card => Services.AdScreen.FullScreen ?? throw new Xunit.Sdk.XunitException("no full-screen ad is showing");

@@ -42,23 +42,27 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void Scores_before_the_first_showing_only_store_progress()
+    public void The_first_scores_of_a_launch_show_their_notices_before_the_trophies_were_ever_opened()
     {
         var a = new AchievementGame();
+        Assert.Equal(AchievementsUi.List.Select(x => x.Key), AchievementManager.achivementKeys);
         a.Game.Log.Clear();
         a.Updater.Add("Car", 50);
-        a.Updater.Add("Car", 250);
-        a.Game.Advance(3);
+        Assert.Equal(new[] { "1", "2", "3", "4", "dictionaryToQue: 1" }, Texts(a.Game.Log));
+        a.Game.Advance(0.2f);
+        Assert.True(a.Toast.ActiveSelf);
+        var toast = a.Toast.GetComponent<AchivementUnlockNotification>()!;
+        Assert.Equal("Car Trip", toast.descriptionText!.Value);
+        Assert.Equal(("0", "+50"), (toast.alreadyPoints!.Value, toast.addingPoints!.Value));
 
+        a.Updater.Add("Car", 250);
+        Assert.True(a.Notice.ActiveSelf);
+        var notice = a.Notice.GetComponent<AchivementUnlockNotification>()!;
+        Assert.Equal("Car Trip is Unlocked", notice.descriptionText!.Value);
+        Assert.Equal(("50", "+250"), (notice.alreadyPoints!.Value, notice.addingPoints!.Value));
+        Assert.Equal(1, a.Prefs.GetInt("Carunlock"));
+        Assert.Equal(1, RGF_GlobalConstant.notificationCount);
         Assert.Equal(300f, a.Prefs.GetFloat("Car"));
-        Assert.Equal(0, a.Prefs.GetInt("Carunlock"));
-        Assert.False(a.Toast.ActiveSelf);
-        Assert.False(a.Notice.ActiveSelf);
-        Assert.Empty(a.Updater.dictionaryToQue);
-        Assert.Equal(0, a.Updater.count);
-        Assert.Equal(50f, a.Updater.data);
-        Assert.Empty(AchievementManager.achivementKeys);
-        Assert.Equal(new[] { "1", "2", "1", "2" }, Texts(a.Game.Log));
     }
 
     [Fact]
@@ -97,12 +101,13 @@ public class AchievementFlowTests
         prefs.SetFloat("Car", before);
         var a = new AchievementGame(prefs);
         a.ShowPanelOnce();
+        a.Game.Advance(2.5f); // the toast of the bronze trophy's points, scored by the opening, is over
         Assert.Equal(0, RGF_GlobalConstant.notificationCount);
         a.Game.Log.Clear();
 
         a.Updater.Add("Car", points);
         Assert.True(a.Notice.ActiveSelf);
-        Assert.Equal("Car is Unlocked", a.Notice.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
+        Assert.Equal("Car Trip is Unlocked", a.Notice.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
         Assert.Equal(1, a.Prefs.GetInt("Carunlock"));
         Assert.Equal(1, RGF_GlobalConstant.notificationCount);
         Assert.Empty(a.Updater.dictionaryToQue);
@@ -135,13 +140,15 @@ public class AchievementFlowTests
     {
         var a = new AchievementGame();
         a.ShowPanelOnce();
+        a.Game.Advance(2.5f); // the toast of the bronze trophy's points, scored by the opening, is over
+        int before = a.Updater.count;
         a.Game.Log.Clear();
         a.Updater.Add("Car", 50);
         Assert.Equal(new[] { "1", "2", "3", "4", "dictionaryToQue: 1" }, Texts(a.Game.Log));
         a.Game.Step();
         a.Updater.Add("Car", 50);
         a.Updater.Add("Truck", 50);
-        Assert.Equal(3, a.Updater.count);
+        Assert.Equal(before + 3, a.Updater.count);
         double scoredAt = a.Engine.Time.Time;
 
         var shows = new List<(double From, double To, string Text, string Already, string Adding)>();
@@ -159,7 +166,7 @@ public class AchievementFlowTests
             }
         }
 
-        Assert.Equal(new[] { ("Car", "0", "+50"), ("Car", "50", "+50"), ("Truck", "0", "+50") },
+        Assert.Equal(new[] { ("Car Trip", "0", "+50"), ("Car Trip", "50", "+50"), ("Vroom Vroom", "0", "+50") },
             shows.Select(s => (s.Text, s.Already, s.Adding)));
         Assert.InRange(shows[0].From - scoredAt, 0.1 - 2 * Frame, 0.1 + 2 * Frame);
         foreach (var s in shows) Assert.InRange(s.To - s.From, 2 - 1.5 * Frame, 2 + 1.5 * Frame);
@@ -236,7 +243,7 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void The_badge_counts_what_can_be_claimed_from_the_first_showing_and_hides_at_0()
+    public void The_badge_counts_what_can_be_claimed_from_the_start_of_the_launch_and_hides_at_0()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat("Car", 250);
@@ -245,7 +252,9 @@ public class AchievementFlowTests
         prefs.SetInt("isTo the Stars", 1); // claimed in an earlier launch
         var a = new AchievementGame(prefs);
         var badgeText = a.AB.GetComponent<AchivementButton>()!.notificationCircleText!;
-        Assert.False(a.Badge.ActiveSelf);
+        a.Game.Step();
+        Assert.True(a.Badge.ActiveSelf);
+        Assert.Equal("2", badgeText.Value);
 
         a.OpenPanel();
         Assert.Equal(2, RGF_GlobalConstant.notificationCount);
@@ -257,7 +266,7 @@ public class AchievementFlowTests
         Assert.Equal("2", badgeText.Value);
 
         a.OpenPanel();
-        Assert.Equal(2, RGF_GlobalConstant.notificationCount); // only the first showing counts
+        Assert.Equal(2, RGF_GlobalConstant.notificationCount); // showings do not count again
         a.Claim("Car");
         a.Game.Step();
         Assert.True(a.Badge.ActiveSelf);
@@ -269,10 +278,12 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void An_achievement_completed_before_the_first_showing_is_counted_once_when_it_later_unlocks()
+    public void An_achievement_completed_in_an_earlier_launch_is_counted_once_when_it_later_unlocks()
     {
-        var a = new AchievementGame();
-        a.Updater.Add("Car", 300); // tables still empty: progress only
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat("Car", 300); // completed, its notice never given
+        var a = new AchievementGame(prefs);
+        Assert.Equal(1, RGF_GlobalConstant.notificationCount);
         a.OpenPanel();
         Assert.Equal(1, RGF_GlobalConstant.notificationCount);
         a.ClosePanel();
@@ -290,16 +301,31 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void A_score_on_a_key_of_no_achievement_stores_its_progress_and_shows_nothing()
+    public void In_play_a_score_on_a_key_of_no_achievement_stores_its_progress_shows_nothing_and_is_logged_once()
     {
         var a = new AchievementGame();
+        a.Updater.failOnUnknownKey = false;
         a.ShowPanelOnce();
+        a.Game.Advance(2.5f);
+        int before = a.Updater.count;
+        a.Updater.Add("Unicorn", 5);
         a.Updater.Add("Unicorn", 5);
         a.Game.Advance(2.5f);
-        Assert.Equal(5f, a.Prefs.GetFloat("Unicorn"));
+        Assert.Equal(10f, a.Prefs.GetFloat("Unicorn"));
         Assert.False(a.Toast.ActiveSelf);
         Assert.False(a.Notice.ActiveSelf);
-        Assert.Equal(0, a.Updater.count);
+        Assert.Equal(before, a.Updater.count);
+        Assert.Equal(1, a.Game.Log.Count("key 'Unicorn' is in no trophy"));
+    }
+
+    [Fact]
+    public void Under_test_a_score_on_a_key_of_no_achievement_fails_loudly_and_stores_nothing()
+    {
+        var a = new AchievementGame();
+        Assert.True(a.Updater.failOnUnknownKey);
+        var e = Assert.Throws<ArgumentException>(() => a.Updater.Add("Unicorn", 5));
+        Assert.Contains("'Unicorn' is in no trophy", e.Message);
+        Assert.Equal(0f, a.Prefs.GetFloat("Unicorn"));
     }
 
     [Fact]
@@ -385,6 +411,9 @@ public class AchievementFlowTests
                 Assert.Equal(0, RGF_GlobalConstant.notificationCount);
 
                 second.OpenPanel();
+                // Its opening completed the bronze trophy: the notice waits behind the panel.
+                Assert.True(second.Notice.ActiveSelf);
+                Assert.Equal(System.Numerics.Vector3.Zero, second.Notice.Transform.LocalScale);
                 Assert.True(second.Row("Car").claimedImage!.ActiveSelf);
                 Assert.False(second.Row("Car").claimBtn!.ActiveSelf);
                 Assert.Equal("10", second.Row("Fire").curentProgress!.Value);
@@ -392,6 +421,10 @@ public class AchievementFlowTests
                 Assert.True(second.Row("BronzeFree").claimBtn!.ActiveSelf);
                 Assert.Equal(1, RGF_GlobalConstant.notificationCount);
                 second.ClosePanel();
+                Assert.Equal("Bronze Trophy is Unlocked", second.Notice.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
+                second.Game.Step();
+                Assert.Equal(System.Numerics.Vector3.One, second.Notice.Transform.LocalScale);
+                second.Game.Advance(2.5f);
 
                 second.Updater.Add("Car", 50);
                 second.Game.Advance(0.5f);

@@ -14,7 +14,6 @@ namespace KavoHome.Game.Tests.Rooms;
 public sealed class ProbeController : Component
 {
     public readonly List<string> Taps = new();
-    public GameObject? Light, Offer, Message;
     public void Open() => Taps.Add(nameof(Open));
     public void Switch() => Taps.Add(nameof(Switch));
     public void Pay() => Taps.Add(nameof(Pay));
@@ -44,9 +43,9 @@ public class FixtureKindTests
         [
             new Cabinet { Name = "cabin1", Sprite = "shelf_wall", Body = "bookshelf", X = 300, Above = 300, Width = 200, Height = 240, Tap = p.Open },
             new Lamp { Name = "lamp", Sprite = "table_small", X = -300, Above = 500, Width = 100, Height = 100, Tap = p.Switch,
-                       LightSprite = "star", LightWidth = 200, LightHeight = 200, LightInto = o => p.Light = o },
+                       LightSprite = "star", LightWidth = 200, LightHeight = 200 },
             new LockedArea { Name = "LockedPanel", Sprite = "bookshelf", X = 1500, Width = 600, Height = 900, Price = 40,
-                             Unlock = p.Pay, Cancel = p.Cancel, OfferInto = o => p.Offer = o, NoHeartsInto = o => p.Message = o },
+                             Unlock = p.Pay, Cancel = p.Cancel },
             new Effect<BallBounce> { Name = "bouncer", Sprite = "ball", X = 0, Above = 600, Width = 50, Height = 50 },
             new StarSpot { Name = "starPlace1", X = 10, Above = 400 },
         ], nameof(ProbeController.Scheduled));
@@ -62,15 +61,17 @@ public class FixtureKindTests
         Assert.True(door.GetComponent<BoxCollider>()!.Enabled);
         door.GetComponent<Button>()!.Click();
 
-        Assert.Equal("lamp_light", probe.Light!.Name);
-        Assert.False(probe.Light.ActiveSelf);
-        Assert.Same(room.Find("lamp").Transform, probe.Light.Transform.Parent);
+        var light = site.Parts.Of<Lamp.Parts>("lamp").Light;
+        Assert.Equal("lamp_light", light.Name);
+        Assert.False(light.ActiveSelf);
+        Assert.Same(room.Find("lamp").Transform, light.Transform.Parent);
         room.Find("lamp").GetComponent<Button>()!.Click();
 
-        Assert.True(probe.Offer!.ActiveSelf);
-        Assert.False(probe.Message!.ActiveSelf);
-        Assert.Same(room.Find("LockedPanel").Transform, probe.Offer.Transform.Parent);
-        probe.Offer.GetComponentInChildren<Button>()!.Click();
+        var locked = site.Parts.Of<LockedArea.Parts>("LockedPanel");
+        Assert.True(locked.Offer.ActiveSelf);
+        Assert.False(locked.NoHearts.ActiveSelf);
+        Assert.Same(room.Find("LockedPanel").Transform, locked.Offer.Transform.Parent);
+        locked.Offer.GetComponentInChildren<Button>()!.Click();
 
         Assert.NotNull(room.Find("bouncer").GetComponent<BallBounce>());
         Assert.Equal(StarSpot.SpotTag, room.Find("starPlace1").Tag);

@@ -30,6 +30,29 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void The_log_file_is_rotated_past_its_size_and_only_a_few_old_files_are_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("kh-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "kavohome.log");
+            File.WriteAllText(path, new string('x', 5000) + "\n"); // a big file from an earlier run
+            using (var sink = new FileLogSink(path, maxBytes: 4000, keptFiles: 2))
+            {
+                Assert.True(File.Exists(Path.Combine(dir, "kavohome.1.log")), "rotated at start");
+                for (int i = 0; i < 300; i++) sink.Write(LogLevel.Info, $"line {i} " + new string('y', 60));
+            }
+            var files = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToArray();
+            Assert.Equal(new[] { "kavohome.1.log", "kavohome.2.log", "kavohome.log" }, files);
+            foreach (var f in Directory.GetFiles(dir)) Assert.True(new FileInfo(f).Length < 4000 + 200, $"{f}: {new FileInfo(f).Length} bytes");
+            // The newest line is in the current file, the one before the rotation in the newest old one.
+            Assert.Contains("line 299 ", File.ReadAllText(path));
+            Assert.DoesNotContain("line 0 ", string.Concat(Directory.GetFiles(dir).Select(File.ReadAllText)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_sink_that_throws_is_reported_once_and_left_out_while_the_others_go_on()
     {
         var console = new StringWriter();

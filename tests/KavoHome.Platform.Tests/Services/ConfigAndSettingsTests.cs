@@ -115,6 +115,23 @@ public sealed class ConfigAndSettingsTests
     }
 
     [Fact]
+    public void A_missing_file_on_a_clean_start_is_a_note_and_a_broken_one_a_warning()
+    {
+        var files = new MemoryFileSystem();
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var config = new RemoteConfig("remote-config.json", new StubHttpClient(), files, log);
+        Assert.False(Run(config, new StubHttpClient()).Succeeded);
+        Assert.Contains(lines.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("does not exist"));
+        Assert.DoesNotContain(lines.Lines, l => l.Level >= LogLevel.Warning);
+
+        files.WriteAllText(Path.Combine(files.PersistentDataPath, "remote-config.json"), "{ broken");
+        Assert.False(Run(config, new StubHttpClient()).Succeeded);
+        Assert.Contains(lines.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("not valid JSON"));
+    }
+
+    [Fact]
     public void Device_facts_come_from_meminfo_and_settings_override_them()
     {
         var (total, available) = DesktopDeviceInfo.ParseMeminfo("MemTotal:       16318164 kB\nMemFree:         1000000 kB\nMemAvailable:   9876543 kB\n");

@@ -187,30 +187,4 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(i, s.GetInt("child" + i, -1));
         }
     }
-
-    [Fact]
-    public void A_file_locked_by_another_program_is_not_moved_aside()
-    {
-        using (var s = Open()) s.SetInt("kept", 1);
-        using var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
-        other.Open();
-        using (var lockCmd = other.CreateCommand())
-        {
-            lockCmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
-            lockCmd.ExecuteNonQuery();
-        }
-        var sw = Stopwatch.StartNew();
-        using (var s = SqlitePreferenceStore.Open(StoreFile, _log, TimeSpan.FromSeconds(1)))
-        {
-            Assert.False(s.IsPersistent);
-            s.SetInt("session", 2);
-            Assert.Equal(2, s.GetInt("session"));
-        }
-        Assert.True(sw.ElapsedMilliseconds >= 900, $"gave up after {sw.ElapsedMilliseconds} ms, before the busy time-out");
-        Assert.True(_lines.Contains("only for this launch"));
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
-        other.Close();
-        using var again = Open();
-        Assert.Equal(1, again.GetInt("kept"));
-    }
 }

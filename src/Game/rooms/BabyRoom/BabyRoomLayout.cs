@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms.fixtures;
@@ -18,13 +19,11 @@ public static class BabyRoomLayout
         Scene = GameScenes.BabyRoom,
         Background = "bg_baby_room",
         Music = "music_baby",
-        MusicInto = (ui, snd) => ui.snd = snd,
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
         // While the toy corner on the right is shut the room stays at its left end: everything free to play lies
         // there, within the narrowest window's width, clear of the sign at its right edge.
-        // The baby starts asleep in its bed, its face on the sheet.
-        Family = [new("baby", -1300), new("toddler", -1120)],
+        Family = [new("baby", -600), new("toddler", -1120)],
         Fixtures = ui =>
         [
             // The sky seen through the windows.
@@ -42,7 +41,7 @@ public static class BabyRoomLayout
             RoomHearts.At((-1030, 600), (-1800, 250), (-600, 270), (-1350, 820)),
             new ToyCupboard
             {
-                Name = "toyCupboard", X = -850, Width = 400, Height = 420, Ui = ui,
+                Name = RoomNames.BabyRoom.ToyCupboard, X = -850, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
@@ -51,22 +50,26 @@ public static class BabyRoomLayout
             new Ball { Name = "ball", X = 1450 },
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-            new Tappable { Name = "toyTop", Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Into = o => ui.toy = Spinning(o) },
-            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Into = Radio },
-            new Tappable { Name = "tapeRecorder", Sprite = "tape_recorder", X = 1700, Above = 0, Width = 200, Height = 125, Tap = ui.TapRecorder, Into = o => TapeRecorder(ui, o) },
-            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+            // Spins for good after three videos, counted across visits.
+            new VideoLocked
+            {
+                Name = RoomNames.BabyRoom.ToyTopVideoLock, Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
+                Item = new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
+            },
+            new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Effects = [Radio] },
+            new TapeRecorder { Name = RoomNames.BabyRoom.TapeRecorder, X = 1700, Above = 0, Tap = ui.TapRecorder },
+            new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
             new RoomStars
             {
                 Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-900, 440)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
-                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1780, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", -580, 100, 183)],
+                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1780, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
             // Last, so it is drawn over everything in its part of the room.
             new LockedArea
             {
                 Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = CoverLeft / 2 + 1920 / 2f, Width = 1920 - CoverLeft, Height = 960, Panels = 5, Sign = true,
                 OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
-                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => { ui.LockedPanel = o; o.AddComponent<unlockGiftBox>(); },
-                OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
+                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Effects = [Fx.Add<unlockGiftBox>()],
             },
         ],
     };
@@ -75,12 +78,11 @@ public static class BabyRoomLayout
     public const float CoverLeft = -470;
 
     /// <summary>The toy top spins and wobbles once per tap.</summary>
-    private static GameObject Spinning(GameObject toy)
+    private static void Spinning(GameObject toy)
     {
         var anim = toy.AddComponent<AnimationPlayer>();
         anim.AddClip(new AnimationClip("spin").Rotation("", (0, 0), (0.25f, 18), (0.5f, -18), (0.75f, 12), (1f, 0)));
         anim.DefaultClip = "spin";
-        return toy;
     }
 
     /// <summary>"music_p": the radio's tune and the notes that dance out of it while it plays.</summary>
@@ -97,21 +99,6 @@ public static class BabyRoomLayout
             StartSize = 56, EndSize = 40, StartColor = Color.White, EndColor = Color.White.WithAlpha(0),
             Sprite = e.Assets.GetSprite("note_1"), MaxParticles = 8,
         };
-    }
-
-    /// <summary>The tape recorder's note pictures, kept hidden: the shower is made of copies of them.</summary>
-    private static void TapeRecorder(BabyRoomUi ui, GameObject recorder)
-    {
-        var e = recorder.Engine;
-        // The notes come out of its top, where its speaker is, not from under it.
-        ui.TapBtn = SceneKit.Node(e, "tapeRecorderTop", recorder.Transform, 0, 110);
-        for (int i = 1; i <= 3; i++)
-        {
-            var note = SceneKit.Image(e, "musicNote" + i, recorder.Transform, "note_" + i, 0, 140, 70, 88);
-            note.RaycastTarget = false;
-            note.GameObject.SetActive(false);
-            ui.musicNotes.Add(note.GameObject);
-        }
     }
 
     /// <summary>The pieces "1" to "4" that the number shelf takes by their names.</summary>

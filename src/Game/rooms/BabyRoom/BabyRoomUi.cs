@@ -3,6 +3,8 @@ using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -10,9 +12,9 @@ using KavoHome.Platform.Physics;
 namespace KavoHome.Game.rooms.BabyRoom;
 
 /// <summary>The baby room: the far end of the corridor, with a toy cupboard, a radio, and a tape recorder in a corner that opens for hearts.</summary>
-public sealed partial class BabyRoomUi : Component
+public sealed partial class BabyRoomUi : Component, IReadsParts
 {
-    public const string RadioName = "music_p", RadioAchievement = "Radio";
+    public const string RadioName = "music_p", RadioAchievement = TrophyKeys.Radio;
     public const string LeftOpen = "LeftDoorOpen", LeftClose = "LeftDoorClose", RightOpen = "RightDoorAnim", RightClose = "RightDoorClose";
     public const string LockKey = GameKeys.BabyPart;
     public const int LockPrice = 10;
@@ -46,6 +48,21 @@ public sealed partial class BabyRoomUi : Component
     [NonSerialized] private readonly List<(GameObject Template, GameObject Copy)> _notes = new(8);
     private static readonly WaitForSeconds NoteWait = new(NoteLife);
     private bool coverWasUp;
+
+    public void ReadParts(RoomParts parts)
+    {
+        snd = parts.Object(RoomBuilder.MusicName);
+        var cupboard = parts.Of<ToyCupboard.Parts>(RoomNames.BabyRoom.ToyCupboard);
+        (LeftDoor, RightDoor, SafeDoorSound) = (cupboard.LeftDoor, cupboard.RightDoor, cupboard.DoorSound);
+        SafeColliders.AddRange(cupboard.Shelves);
+        toy = parts.Object(RoomNames.BabyRoom.ToyTop);
+        var recorder = parts.Of<TapeRecorder.Parts>(RoomNames.BabyRoom.TapeRecorder);
+        TapBtn = recorder.Top;
+        musicNotes.AddRange(recorder.Notes);
+        unlockSound = parts.Of<SoundSpot.Parts>(RoomNames.UnlockSound).Sound;
+        var cover = parts.Of<LockedArea.Parts>(LockKey);
+        (LockedPanel, lockPopUp, NoHearts) = (cover.Cover, cover.Offer, cover.NoHearts);
+    }
 
     protected override void Start()
     {
@@ -118,7 +135,7 @@ public sealed partial class BabyRoomUi : Component
         }
         if (tapecounter == 2)
         {
-            AchievementUpdater.Instance?.Add(RadioAchievement, 50);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Radio, 50);
             tapecounter = 0;
             radio?.GetComponent<ParticleEffect>()?.Stop();
             radio?.GetComponent<AudioSource>()?.Stop();

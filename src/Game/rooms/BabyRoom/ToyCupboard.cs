@@ -9,17 +9,20 @@ namespace KavoHome.Game.rooms.BabyRoom;
 
 /// <summary>
 /// The baby room's toy cupboard: two doors that swing open by animation ("LeftDoorOpen"/"LeftDoorClose",
-/// "RightDoorAnim"/"RightDoorClose"), a shelf behind each, toys on the shelves. The inside colliders go to the
-/// controller in order: two behind the left door, then those behind the right.
+/// "RightDoorAnim"/"RightDoorClose"), a shelf behind each, toys on the shelves. Its <see cref="Parts"/> list the
+/// inside colliders in order: two behind the left door, then those behind the right.
 /// </summary>
 public sealed record ToyCupboard : Fixture
 {
     public required float Width { get; init; }
     public required float Height { get; init; }
-    public required BabyRoomUi Ui { get; init; }
+    public required Action LeftTap { get; init; }
+    public required Action RightTap { get; init; }
     public IReadOnlyList<Thing> LeftToys { get; init; } = [];
     public IReadOnlyList<Thing> RightToys { get; init; } = [];
     public const float OpenSwing = 0.15f, SwingTime = 0.35f;
+
+    public sealed record Parts(GameObject Body, GameObject LeftDoor, GameObject RightDoor, IReadOnlyList<GameObject> Shelves, AudioSource DoorSound);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -28,15 +31,19 @@ public sealed record ToyCupboard : Fixture
         var body = FixtureKit.Furnishing(room, Name, "toy_cupboard", X, Above, Width, Height);
         float half = Width / 2, inner = Height * 0.42f;
         // Bottom and top shelf behind each door, in the order the doors' handlers expect.
-        Ui.SafeColliders.Add(Shelf(e, body.Transform, Name + "_leftLow", -half / 2, 30));
-        Ui.SafeColliders.Add(Shelf(e, body.Transform, Name + "_leftHigh", -half / 2, inner + 30));
-        Ui.SafeColliders.Add(Shelf(e, body.Transform, Name + "_rightLow", half / 2, 30));
-        Ui.SafeColliders.Add(Shelf(e, body.Transform, Name + "_rightHigh", half / 2, inner + 30));
-        Put(room, LeftToys, Ui.SafeColliders[0]);
-        Put(room, RightToys, Ui.SafeColliders[2]);
-        Ui.LeftDoor = Door(room, body.Transform, Name + "_leftDoor", -half + 10, 1, BabyRoomUi.LeftOpen, BabyRoomUi.LeftClose, Ui.LeftDoorf);
-        Ui.RightDoor = Door(room, body.Transform, Name + "_rightDoor", half - 10, -1, BabyRoomUi.RightOpen, BabyRoomUi.RightClose, Ui.RightDoorf);
-        Ui.SafeDoorSound = SceneKit.Sound(e, Name + "_sound", body.Transform, "door", volume: 0.7f);
+        GameObject[] shelves =
+        [
+            Shelf(e, body.Transform, Name + "_leftLow", -half / 2, 30),
+            Shelf(e, body.Transform, Name + "_leftHigh", -half / 2, inner + 30),
+            Shelf(e, body.Transform, Name + "_rightLow", half / 2, 30),
+            Shelf(e, body.Transform, Name + "_rightHigh", half / 2, inner + 30),
+        ];
+        Put(room, LeftToys, shelves[0]);
+        Put(room, RightToys, shelves[2]);
+        var left = Door(room, body.Transform, Name + "_leftDoor", -half + 10, 1, BabyRoomUi.LeftOpen, BabyRoomUi.LeftClose, LeftTap);
+        var right = Door(room, body.Transform, Name + "_rightDoor", half - 10, -1, BabyRoomUi.RightOpen, BabyRoomUi.RightClose, RightTap);
+        var sound = SceneKit.Sound(e, Name + "_sound", body.Transform, "door", volume: 0.7f);
+        room.Parts.Keep(Name, new Parts(body, left, right, shelves, sound));
         return body;
     }
 

@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -16,7 +17,6 @@ public static class BathRoomLayout
         Scene = GameScenes.BathRoom,
         Background = "bg_bathroom",
         Music = "music_bathroom",
-        MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
         // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
@@ -24,56 +24,50 @@ public static class BathRoomLayout
         // there, within the narrowest window's width, clear of the sign at its right edge.
         Family = [new("girl", -600)],
         Fixtures = ui =>
-        {
-            var a = ui.Engine.Assets;
-            ui.machineOpen = a.GetSprite("machine_door_open");
-            ui.machineClose = a.GetSprite("machine_door_closed");
-            return
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
                 new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1180, Above = 420, Width = 220, Height = 160 },
-                new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => ui.unlockSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
                 {
-                    Name = "shower", Sprite = "shower_head", X = -1700, Above = 290, Width = 200, Height = 400, Tap = ui.shower, Running = true,
+                    Name = RoomNames.BathRoom.Shower, Sprite = "shower_head", X = -1700, Above = 290, Width = 200, Height = 400, Tap = ui.shower, Running = true,
                     StreamSprite = "shower_water", SpoutX = 60, SpoutAbove = 340, StreamWidth = 90, StreamHeight = 300,
-                    WaterInto = o => ui.showerParticles = o,
                 },
-                new Tub { Name = "tub", X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle, SplashInto = fx => ui.tubParticles = fx },
+                new Tub { Name = RoomNames.BathRoom.Tub, X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1100, Above = 200, Width = 200, Height = 420 },
                 new Surface { Name = "shelf", Sprite = "shelf_glass", X = -880, Above = 470, Width = 360, Height = 110, TopWidth = 340, Top = 99 },
                 new WaterTap
                 {
-                    Name = "sink", Sprite = "sink", X = -880, Width = 260, Height = 330, Tap = ui.sinkfunc,
+                    Name = RoomNames.BathRoom.Sink, Sprite = "sink", X = -880, Width = 260, Height = 330, Tap = ui.sinkfunc,
                     StreamSprite = "sink_water", SpoutX = 47, SpoutAbove = 262, StreamWidth = 24, StreamHeight = 70,
-                    WaterInto = o => ui.sinkParticles = o,
                 },
                 new CanTilt { Name = "waterPotDetector", X = -700, Above = 200, Width = 160, Height = 420 },
-                // On the shelf over the sink.
-                new WaterPot { Name = "waterPot", X = -880, Above = 569, Effects = [Fx.Add<cars>()] },
+                // On the shelf over the sink, the can and a bath duck to play with for the visit after a video.
+                new WaterPot { Name = "waterPot", X = -830, Above = 569, Effects = [Fx.Add<cars>()] },
+                new VideoLocked
+                {
+                    Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
+                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = -990, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                },
                 new Thing { Name = "bucket", Sprite = "bucket", X = 100, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
                 new Seat { Name = "chair", Sprite = "bath_stool", X = 420, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new WashingMachine
                 {
-                    Name = "washingMachine", X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,
-                    PartsInto = (door, laundry, clothes, drum) => { ui.machineDoorBtn = door; ui.objs = laundry; ui.clothes = clothes; ui.machinerun = drum; },
+                    Name = RoomNames.BathRoom.WashingMachine, X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,
                 },
                 new Surface { Name = "stool", Sprite = "table_small", X = 1650, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-                new Tappable { Name = "waterGun", Sprite = "water_gun", X = 1650, Above = 213, Width = 160, Height = 109, Tap = ui.watergun, Into = Squirt },
+                new Tappable { Name = "waterGun", Sprite = "water_gun", X = 1650, Above = 213, Width = 160, Height = 109, Tap = ui.watergun, Effects = [Squirt] },
                 RoomHearts.At((-1420, 700), (-1360, 420), (-740, 740), (-600, 690)),
                 new RoomStars { Name = "stars", Stars = [(-1560, 700), (-1520, 480), (-1180, 680), (-1000, 380)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", -1000, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", -770, 110, 94)] },
                 // Last, so it is drawn over everything in its part of the room.
                 new LockedArea
                 {
-                    Name = "bathCover", Sprite = "locked_cover", X = CoverLeft / 2 + 1920 / 2f, Width = 1920 - CoverLeft, Height = 960, Panels = 5, Sign = true,
-                    OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice,
-                    Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Into = o => ui.LockedPanel = o,
-                    OfferInto = o => ui.lockPopUp = o, NoHeartsInto = o => ui.NoHearts = o,
+                    Name = RoomNames.BathRoom.Cover, Sprite = "locked_cover", X = CoverLeft / 2 + 1920 / 2f, Width = 1920 - CoverLeft, Height = 960, Panels = 5, Sign = true,
+                    OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice, Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts,
                 },
-            ];
-        },
+            ],
     };
 
     /// <summary>Where the part that opens for hearts begins: just past the narrowest window's view of the left end.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 
@@ -11,7 +13,7 @@ namespace KavoHome.Game.rooms.BathRoom;
 /// The bathroom: sink, shower, tub, the washing machine with its door and drum, the water gun, and the corner
 /// that opens for hearts. While that part's cover is up the stage stays at the other end of the room, where the free play is.
 /// </summary>
-public sealed partial class BathRoomUi : Component
+public sealed partial class BathRoomUi : Component, IReadsParts
 {
     public const int UnlockPrice = 110;
     public const float MachinePoints = 50, WaterGunPoints = 50;
@@ -41,6 +43,20 @@ public sealed partial class BathRoomUi : Component
     public GameObject? LockedPanel, NoHearts, lockPopUp;
     /// <summary>Played when the corner opens.</summary>
     public AudioSource? unlockSound;
+
+    public void ReadParts(RoomParts parts)
+    {
+        snd = parts.Object(RoomBuilder.MusicName);
+        showerParticles = parts.Of<WaterTap.Parts>(RoomNames.BathRoom.Shower).Water;
+        sinkParticles = parts.Of<WaterTap.Parts>(RoomNames.BathRoom.Sink).Water;
+        tubParticles = parts.Of<Tub.Parts>(RoomNames.BathRoom.Tub).Splash;
+        var machine = parts.Of<WashingMachine.Parts>(RoomNames.BathRoom.WashingMachine);
+        (machineDoorBtn, machineOpen, machineClose) = (machine.Door, machine.DoorOpen, machine.DoorClosed);
+        (objs, clothes, machinerun) = (machine.Laundry, machine.Clothes, machine.Drum);
+        var cover = parts.Of<LockedArea.Parts>(RoomNames.BathRoom.Cover);
+        (LockedPanel, lockPopUp, NoHearts) = (cover.Cover, cover.Offer, cover.NoHearts);
+        unlockSound = parts.Of<SoundSpot.Parts>(RoomNames.UnlockSound).Sound;
+    }
 
     protected override void Start()
     {
@@ -121,7 +137,7 @@ public sealed partial class BathRoomUi : Component
         else if (!isOpen)
         {
             clothes?.SetActive(true);
-            AchievementUpdater.Instance?.Add("WashingMachine", MachinePoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.WashingMachine, MachinePoints);
             drum?.Play();
         }
         isRunning = !isRunning;
@@ -130,7 +146,7 @@ public sealed partial class BathRoomUi : Component
     public void watergun()
     {
         Engine.Ui.CurrentSelection?.GetComponent<AudioSource>()?.Play();
-        AchievementUpdater.Instance?.Add("WaterGun", WaterGunPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.WaterGun, WaterGunPoints);
     }
 
     public void UnlockThisRoom()

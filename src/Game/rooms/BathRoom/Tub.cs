@@ -5,13 +5,14 @@ using KavoHome.Platform;
 
 namespace KavoHome.Game.rooms.BathRoom;
 
-/// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", to <see cref="SplashInto"/>).</summary>
+/// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", in its <see cref="Parts"/>).</summary>
 public sealed record Tub : Fixture
 {
     public required float Width { get; init; }
     public required float Height { get; init; }
     public required Action Tap { get; init; }
-    public required Action<ParticleEffect> SplashInto { get; init; }
+
+    public sealed record Parts(GameObject Tub, ParticleEffect Splash);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -28,7 +29,7 @@ public sealed record Tub : Fixture
             Direction = 90, Spread = 50, Gravity = 900, StartRadius = Width * 0.3f, StartSize = 34, EndSize = 20,
             StartColor = Color.White, EndColor = Color.White.WithAlpha(0.2f), Sprite = e.Assets.GetSprite("bubble"), MaxParticles = 60,
         };
-        SplashInto(fx);
+        room.Parts.Keep(Name, new Parts(tub, fx));
         return tub;
     }
 }

@@ -14,10 +14,16 @@ public sealed record WashingMachine : Fixture
 {
     public const float Width = 340, Height = 394, DoorSize = 233, DrumAbove = 161;
 
+    public const string DoorOpenSprite = "machine_door_open", DoorClosedSprite = "machine_door_closed";
+
     public required Action RunTap { get; init; }
     public required Action DoorTap { get; init; }
-    /// <summary>The door, the laundry shown while open, the turning laundry, and the drum's sound object.</summary>
-    public required Action<Button, GameObject, GameObject, GameObject> PartsInto { get; init; }
+
+    /// <summary>
+    /// The machine, its door and the door's open and closed looks, the laundry shown while open, the turning
+    /// laundry, and the drum's sound object.
+    /// </summary>
+    public sealed record Parts(GameObject Machine, Button Door, Sprite DoorOpen, Sprite DoorClosed, GameObject Laundry, GameObject Clothes, GameObject Drum);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -29,13 +35,13 @@ public sealed record WashingMachine : Fixture
         clothes.GameObject.AddComponent<machineCloth>();
         clothes.GameObject.SetActive(false);
 
-        var door = SceneKit.Button(e, Name + "_door", machine.Transform, "machine_door_closed", 0, DrumAbove, DoorTap, DoorSize, DoorSize);
+        var door = SceneKit.Button(e, Name + "_door", machine.Transform, DoorClosedSprite, 0, DrumAbove, DoorTap, DoorSize, DoorSize);
         var doorSound = SceneKit.AddSound(door.GameObject, "door", volume: 0.6f);
 
         var laundry = SceneKit.Standing(e, Name + "_laundry", room.Items.Transform, "laundry_pile", room.At(X, Above).X - 40, room.At(X, Above).Y, 180, 123).GameObject;
         laundry.SetActive(false);
         var drum = SceneKit.Sound(e, Name + "_drum", machine.Transform, "washer", loop: true, volume: 0.7f).GameObject;
-        PartsInto(door, laundry, clothes.GameObject, drum);
+        room.Parts.Keep(Name, new Parts(machine, door, e.Assets.GetSprite(DoorOpenSprite), e.Assets.GetSprite(DoorClosedSprite), laundry, clothes.GameObject, drum));
         return machine;
     }
 }

@@ -7,7 +7,7 @@ namespace KavoHome.Game.rooms.BathRoom;
 
 /// <summary>
 /// A tap-reactive water fixture (sink, shower): its picture is the button; its water "Name_water", a stream
-/// picture with falling drops and a looping water sound, goes to <see cref="WaterInto"/> for the handler to run.
+/// picture with falling drops and a looping water sound, is in its <see cref="Parts"/> for the handler to run.
 /// </summary>
 public sealed record WaterTap : Fixture
 {
@@ -23,7 +23,9 @@ public sealed record WaterTap : Fixture
     public required float StreamHeight { get; init; }
     /// <summary>Whether the water runs when the room starts.</summary>
     public bool Running { get; init; }
-    public required Action<GameObject> WaterInto { get; init; }
+
+    /// <summary>The tap and its water, which the handler turns on and off.</summary>
+    public sealed record Parts(GameObject Tap, GameObject Water);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -42,7 +44,7 @@ public sealed record WaterTap : Fixture
         var sound = SceneKit.AddSound(water, WaterPot.WaterClip, loop: true, volume: 0.5f);
         sound.PlayOnEnable = Running;
         water.SetActive(Running);
-        WaterInto(water);
+        room.Parts.Keep(Name, new Parts(tap, water));
         return tap;
     }
 }

@@ -11,7 +11,7 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// of the door's parent, so the objects are: "Name_cabinet" holding, in this order, "Name_inside" (a landing shelf,
 /// a trigger while the door is closed), the cabinet's body picture when <see cref="Body"/> is given, and last the
 /// door <see cref="Fixture.Name"/> (the tapped button, with its box, tag "doors"), drawn in front. The door is the
-/// object handed to <see cref="Fixture.Into"/>.
+/// fixture's main object.
 /// </summary>
 public sealed record Cabinet : Fixture
 {

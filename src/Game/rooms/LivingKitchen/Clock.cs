@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.effects;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -9,7 +10,7 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// A wall clock with three switches: its needles, a little fan and a toy train that puffs along the wall and
 /// comes back in from the other side.
 /// </summary>
-public sealed class Clock : Component
+public sealed class Clock : Component, IReadsParts
 {
     public const string TrainName = "train", SmokeName = "train_smoke";
     public const float MinuteStep = -0.5f, HourStep = -0.25f, FanStep = -10f;
@@ -19,6 +20,13 @@ public sealed class Clock : Component
     public GameObject? MinuteNeedle, HoursNeedle, Fan, train;
     public AudioSource? trainSound;
     public bool isActive, faneActive, trainActive;
+
+    public void ReadParts(RoomParts parts)
+    {
+        var clock = parts.Of<WallClock.Parts>(RoomNames.LivingKitchen.ClockFace);
+        (HoursNeedle, MinuteNeedle, Fan) = (clock.HoursNeedle, clock.MinuteNeedle, clock.Fan);
+        (train, trainSound) = (clock.Train, clock.TrainSound);
+    }
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// <summary>
 /// A fireplace: its picture is the button (<see cref="Tap"/>) and carries the crackle; the fire "Name_fire" in the
 /// hearth carries the sound of lighting it, and the glow "Name_glow" lies in front of it. Both start out; the
-/// controller gets the button, the fire and the glow through <see cref="FireInto"/>.
+/// controller reads the button, the fire and the glow from its <see cref="Parts"/>.
 /// </summary>
 public sealed record Fireplace : Fixture
 {
@@ -27,7 +27,8 @@ public sealed record Fireplace : Fixture
     public required float GlowWidth { get; init; }
     public required float GlowHeight { get; init; }
     public string CrackleClip { get; init; } = "fire";
-    public required Action<Button, Image, Image> FireInto { get; init; }
+
+    public sealed record Parts(Button Button, Image Fire, Image Glow);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -43,7 +44,7 @@ public sealed record Fireplace : Fixture
         var glow = SceneKit.Standing(e, Name + "_glow", o.Transform, GlowSprite, 0, FireAbove + FireHeight / 2 - GlowHeight / 2, GlowWidth, GlowHeight);
         fire.GameObject.SetActive(false);
         glow.GameObject.SetActive(false);
-        FireInto(o.GetComponent<Button>()!, fire, glow);
+        room.Parts.Keep(Name, new Parts(o.GetComponent<Button>()!, fire, glow));
         return o;
     }
 }

@@ -30,7 +30,8 @@ public sealed record Fridge : Fixture
     /// <summary>The open door's box in the door's own px (from its middle-bottom); it is on only while open.</summary>
     public Vector2 OpenDoorBoxOffset { get; init; }
     public Vector2 OpenDoorBoxSize { get; init; }
-    public required Action<GameObject, List<GameObject>> DoorInto { get; init; }
+
+    public sealed record Parts(GameObject Door, IReadOnlyList<GameObject> Shelves);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -71,7 +72,7 @@ public sealed record Fridge : Fixture
         doorBox.Enabled = false;
         // It marks the open door for touches and never pushes anyone standing in front of the fridge.
         doorBox.IsTrigger = true;
-        DoorInto(door, shelves);
+        room.Parts.Keep(Name, new Parts(door, shelves));
         return door;
     }
 }

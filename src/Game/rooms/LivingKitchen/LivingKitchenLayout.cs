@@ -24,7 +24,6 @@ public static class LivingKitchenLayout
         Scene = GameScenes.LivingKitchen,
         Background = "bg_living_kitchen",
         Music = "music_living",
-        MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BackToOutDoor, "arrow_left"),
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
         Family =
@@ -32,40 +31,35 @@ public static class LivingKitchenLayout
             new("grandma", -915), new("grandpa", -250), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
-        {
-            Pictures(ui);
-            return
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.4f, 3.0f) },
-                new SoundSpot { Name = DoorScript.DoorSoundName, Clip = "door", Volume = 0.8f, Into = o => ui.DoorSound = o.GetComponent<AudioSource>() },
-                new SoundSpot { Name = "lampSound", Clip = "lamp_click", Into = o => ui.lampSound = o.GetComponent<AudioSource>() },
-                new SoundSpot { Name = "fridgeSound", Clip = "fridge", Into = o => ui.fridgeSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = DoorScript.DoorSoundName, Clip = "door", Volume = 0.8f },
+                new SoundSpot { Name = RoomNames.LivingKitchen.LampSound, Clip = "lamp_click" },
+                new SoundSpot { Name = RoomNames.LivingKitchen.FridgeSound, Clip = "fridge" },
                 new SoundSpot { Name = play.eater.Collision.EatSoundName, Clip = "eat", Loop = true, Volume = 0.9f },
 
                 // ---- the living room, back to front ----
                 new Fireplace
                 {
-                    Name = "fireplace", Sprite = "fireplace", X = -820, Width = 340, Height = 374, Tap = ui.Fire,
+                    Name = RoomNames.LivingKitchen.Fireplace, Sprite = "fireplace", X = -820, Width = 340, Height = 374, Tap = ui.Fire,
                     FireSprites = ["fire_1", "fire_2", "fire_3"], FireWidth = 170, FireHeight = 155, FireAbove = 22,
                     GlowSprite = "fire_glow", GlowWidth = 560, GlowHeight = 460,
-                    FireInto = (button, fire, glow) => { ui.firebtn = button; ui.fireImage = fire; ui.FireLight = glow; },
                 },
                 new Tappable
                 {
-                    Name = "curtain", Sprite = "curtain_1", X = -1310, Above = 430, Width = 560, Height = 440, Tap = ui.curtainf,
-                    Into = o => { ui.CurtainButton = o.GetComponent<Button>(); AddSound(o, "curtain"); },
+                    Name = RoomNames.LivingKitchen.Curtain, Sprite = "curtain_1", X = -1310, Above = 430, Width = 560, Height = 440, Tap = ui.curtainf,
+                    Effects = [o => AddSound(o, "curtain")],
                 },
                 new Lamp
                 {
-                    Name = "lampLeft", Sprite = "lamp_wall", X = -990, Above = 420, Width = 140, Height = 210, Tap = ui.leftlight,
-                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.Light = o,
+                    Name = RoomNames.LeftLamp, Sprite = "lamp_wall", X = -990, Above = 420, Width = 140, Height = 210, Tap = ui.leftlight,
+                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90,
                 },
                 new Lamp
                 {
-                    Name = "lampRight", Sprite = "lamp_floor", X = 280, Width = 160, Height = 470, Tap = ui.Rightlight,
+                    Name = RoomNames.RightLamp, Sprite = "lamp_floor", X = 280, Width = 160, Height = 470, Tap = ui.Rightlight,
                     LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = 200, Lit = true,
-                    LightInto = o => { ui.RightLight = o; ui.rightLight = true; },
                 },
                 new Tappable { Name = "pictureFrame", Sprite = "frame", X = 60, Above = 560, Width = 200, Height = 228, Tap = ui.frame },
                 new Surface { Name = "bookshelf", Sprite = "bookshelf", X = -1720, Width = 380, Height = 500, TopWidth = 340, Top = 493 },
@@ -76,8 +70,8 @@ public static class LivingKitchenLayout
                 // In front of the armchair's side, where grandpa does not hide it.
                 new Tappable
                 {
-                    Name = "cradle", Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
-                    Into = o => { ui.cradleImage = o.GetComponent<Image>(); AddSound(o, "cradle"); },
+                    Name = RoomNames.LivingKitchen.Cradle, Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
+                    Effects = [o => AddSound(o, "cradle")],
                 },
                 new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
                 new Cupboard
@@ -93,7 +87,11 @@ public static class LivingKitchenLayout
                     [
                         // The train waits on the mantelpiece (the fireplace's drawn top), low enough that no corner counter
                         // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
-                        new WallClock { Name = "clockFace", Clock = k, X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357 },
+                        new WallClock
+                        {
+                            Name = RoomNames.LivingKitchen.ClockFace, TickOn = k.GameObject, FaceTap = k.Activeclock, FanTap = k.ActiveFan, TrainTap = k.TrainMovement,
+                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357,
+                        },
                     ],
                 },
 
@@ -105,10 +103,9 @@ public static class LivingKitchenLayout
                 new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 110, Width = 260, Height = 140, Tap = ui.Drawer2f, Effects = [TriggerDoor] },
                 new Oven
                 {
-                    Name = "oven", Body = "oven_body", X = 470, Above = 560, Width = 300, Height = 320, Tap = ui.Ovenf,
+                    Name = RoomNames.LivingKitchen.Oven, Body = "oven_body", X = 470, Above = 560, Width = 300, Height = 320, Tap = ui.Ovenf,
                     DoorSprite = "oven_closed", DoorWidth = 260, DoorHeight = 212, DoorAbove = 24,
                     RackAbove = 130, InsideAbove = 28, InsideWidth = 230, InsideHeight = 210, SteamSprite = "steam_puff",
-                    OvenInto = (door, rack, baking) => { ui.OvenColliders.Add(rack); ui.ovenParticles = baking; },
                 },
                 .. Lowers.Select((x, i) => (Fixture)new Cabinet
                 {
@@ -124,11 +121,10 @@ public static class LivingKitchenLayout
                 new Picture { Name = "counter", Sprite = "counter_top", X = 1005, Above = 260, Width = 750, Height = 40 },
                 new Fridge
                 {
-                    Name = "fridge", Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
+                    Name = RoomNames.LivingKitchen.Fridge, Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
                     Shelves = [140, 270, 400],
                     Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96))],
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
-                    DoorInto = (door, shelves) => ui.fridgeColliders.AddRange(shelves),
                 },
                 new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
@@ -154,40 +150,28 @@ public static class LivingKitchenLayout
                     Name = "kitchen",
                     NotTapped = [nameof(kitchen.Living)],
                     Fixtures = k =>
-                    {
-                        k.ovenOpen = k.Engine.Assets.GetSprite("small_oven_open");
-                        k.ovenClose = k.Engine.Assets.GetSprite("small_oven_closed");
-                        return
-                        [
-                            new Tappable
-                            {
-                                Name = "smallOven", Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven,
-                                Into = o => k.smallOvenBtn = o.GetComponent<Button>(),
-                            },
-                            new Spot { Name = "smallOvenCol", X = 1250, Above = 318, Into = o => SmallOvenInside(o, k) },
-                            new SoundSpot { Name = "smallOvenDoor", Clip = "door", Volume = 0.6f, Into = o => k.doorSound = o.GetComponent<AudioSource>() },
-                            new SoundSpot { Name = "unlockSound", Clip = "unlock_chime", Into = o => k.unlockSound = o.GetComponent<AudioSource>() },
-                            new LockedArea
-                            {
-                                Name = "livingCover", Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
-                                Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Into = o => k.LockedPanel = o,
-                                CardScale = 0.55f, OfferInto = o => k.lockPopUp = o, NoHeartsInto = o => k.NoHearts = o,
-                            },
-                            new LockedArea
-                            {
-                                Name = "lawnCover", Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
-                                Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Into = o => k.LockedPanel2 = o,
-                                CardScale = 0.4f, OfferInto = o => k.lockPopUp2 = o, NoHeartsInto = o => k.NoHearts2 = o,
-                            },
-                        ];
-                    },
+                    [
+                        new Tappable { Name = RoomNames.LivingKitchen.SmallOven, Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven },
+                        new Spot { Name = RoomNames.LivingKitchen.SmallOvenInside, X = 1250, Above = 318, Effects = [SmallOvenInside] },
+                        new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = "door", Volume = 0.6f },
+                        new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
+                        new LockedArea
+                        {
+                            Name = RoomNames.LivingKitchen.LivingCover, Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
+                            Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, CardScale = 0.55f,
+                        },
+                        new LockedArea
+                        {
+                            Name = RoomNames.LivingKitchen.LawnCover, Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
+                            Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, CardScale = 0.4f,
+                        },
+                    ],
                 },
                 RoomHearts.At((-420, 520), (260, 640), (1100, 470), (560, 400), (-1100, 230)),
                 new RoomStars { Name = "stars", Stars = [(-1500, 700), (-200, 300), (800, 650), (1650, 250)], Takes = ["teddy", "toyRobot"] },
                 // Last, when every character of the room stands in it.
                 new Mouths { Name = "mouths" },
-            ];
-        },
+            ],
     };
 
     /// <summary>Food to eat: carried to a mouth, it is eaten bite by bite.</summary>
@@ -196,22 +180,6 @@ public static class LivingKitchenLayout
         Name = name, Sprite = name.TrimEnd('2'), X = x, Above = above, Width = w, Height = h, BoxWidth = w * 0.9f, BoxHeight = h * 0.9f,
         Tag = play.eater.Collision.EatingTag, Effects = [Fx.Add<destroy_eatables>()],
     };
-
-    private static void Pictures(LivingRoomUI ui)
-    {
-        var a = ui.Engine.Assets;
-        ui.curtianSprites.AddRange(Enumerable.Range(1, 4).Select(i => a.GetSprite($"curtain_{i}")));
-        ui.FrameSprite.AddRange(new[] { "frame", "frame_2", "frame_3", "frame_4" }.Select(a.GetSprite));
-        ui.cradleSprites.AddRange(new[] { "cradle", "cradle_rock_left", "cradle_rock_right" }.Select(a.GetSprite));
-        ui.CabinOpen = a.GetSprite("cabinet_open");
-        ui.CabinClose = a.GetSprite("cabinet_closed");
-        ui.FridgeOpen = a.GetSprite("fridge_open");
-        ui.FridgeClose = a.GetSprite("fridge_closed");
-        ui.OvenOpen = a.GetSprite("oven_open");
-        ui.OvenClose = a.GetSprite("oven_closed");
-        ui.DrawerOpen = a.GetSprite("drawer_open");
-        ui.DrawerClose = a.GetSprite("drawer_closed");
-    }
 
     /// <summary>The handler of cabinet <paramref name="n"/> (1 to 13).</summary>
     private static Action CabinetHandler(LivingRoomUI ui, int n) => n switch
@@ -242,10 +210,9 @@ public static class LivingKitchenLayout
         var source = SceneKit.AddSound(o, clip);
     }
 
-    private static void SmallOvenInside(GameObject o, kitchen k)
+    private static void SmallOvenInside(GameObject o)
     {
         o.Tag = "surface";
         FixtureKit.TopBox(o, 150, 0, 20).IsTrigger = true;
-        k.smallOvenCol = o;
     }
 }

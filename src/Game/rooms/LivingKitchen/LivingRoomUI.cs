@@ -3,6 +3,8 @@ using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -14,7 +16,7 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// thirteen cabinets, fridge, oven, drawers) and the doors to the neighbouring rooms. One handler serves every
 /// button of a kind: it acts on the button just tapped.
 /// </summary>
-public sealed partial class LivingRoomUI : Component
+public sealed partial class LivingRoomUI : Component, IReadsParts
 {
     public const float CurtainFrameSeconds = 0.1f;
     public const float CradleFrameSeconds = 0.3f;
@@ -65,6 +67,35 @@ public sealed partial class LivingRoomUI : Component
     /// <summary>The switch's click for the lamps, and the fridge's own door sound.</summary>
     public AudioSource? lampSound, fridgeSound;
 
+    public void ReadParts(RoomParts parts)
+    {
+        snd = parts.Object(RoomBuilder.MusicName);
+        var a = Engine.Assets;
+        curtianSprites.AddRange(Enumerable.Range(1, 4).Select(i => a.GetSprite($"curtain_{i}")));
+        FrameSprite.AddRange(FrameLooks.Load(Engine));
+        cradleSprites.AddRange(new[] { "cradle", "cradle_rock_left", "cradle_rock_right" }.Select(a.GetSprite));
+        (CabinOpen, CabinClose) = (a.GetSprite("cabinet_open"), a.GetSprite("cabinet_closed"));
+        (FridgeOpen, FridgeClose) = (a.GetSprite("fridge_open"), a.GetSprite("fridge_closed"));
+        (OvenOpen, OvenClose) = (a.GetSprite("oven_open"), a.GetSprite("oven_closed"));
+        (DrawerOpen, DrawerClose) = (a.GetSprite("drawer_open"), a.GetSprite("drawer_closed"));
+
+        DoorSound = parts.Of<SoundSpot.Parts>(DoorScript.DoorSoundName).Sound;
+        lampSound = parts.Of<SoundSpot.Parts>(RoomNames.LivingKitchen.LampSound).Sound;
+        fridgeSound = parts.Of<SoundSpot.Parts>(RoomNames.LivingKitchen.FridgeSound).Sound;
+        var fire = parts.Of<Fireplace.Parts>(RoomNames.LivingKitchen.Fireplace);
+        (firebtn, fireImage, FireLight) = (fire.Button, fire.Fire, fire.Glow);
+        CurtainButton = parts.Of<Tappable.Parts>(RoomNames.LivingKitchen.Curtain).Button;
+        Light = parts.Of<Lamp.Parts>(RoomNames.LeftLamp).Light;
+        RightLight = parts.Of<Lamp.Parts>(RoomNames.RightLamp).Light;
+        // The floor lamp is lit when the room starts (its layout line says so).
+        rightLight = RightLight.ActiveSelf;
+        cradleImage = parts.Of<Tappable.Parts>(RoomNames.LivingKitchen.Cradle).Image;
+        var oven = parts.Of<Oven.Parts>(RoomNames.LivingKitchen.Oven);
+        OvenColliders.Add(oven.Rack);
+        ovenParticles = oven.Baking;
+        fridgeColliders.AddRange(parts.Of<Fridge.Parts>(RoomNames.LivingKitchen.Fridge).Shelves);
+    }
+
     protected override void Start()
     {
         AssignAdIds_Kavo.instance?.ShowBanner();
@@ -89,7 +120,10 @@ public sealed partial class LivingRoomUI : Component
         bool opening = !CurtainOpen;
         for (int k = 0; k < n; k++)
         {
-            if (image != null) image.Sprite = curtianSprites[opening ? k : n - 1 - k];
+            var look = curtianSprites[opening ? k : n - 1 - k];
+            // The frame already showing is not waited on: the tap's answer is the next frame, at once.
+            if (image != null && k == 0 && image.Sprite == look) continue;
+            if (image != null) image.Sprite = look;
             yield return new WaitForSeconds(CurtainFrameSeconds);
         }
         CurtainOpen = !CurtainOpen;
@@ -120,7 +154,7 @@ public sealed partial class LivingRoomUI : Component
     {
         if (isBurning)
         {
-            AchievementUpdater.Instance?.Add("Fire", FirePoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Fire, FirePoints);
             fireImage?.GameObject.SetActive(false);
             firebtn?.GetComponent<AudioSource>()?.Stop();
             FireLight?.GameObject.SetActive(false);
@@ -152,7 +186,7 @@ public sealed partial class LivingRoomUI : Component
     public void frame()
     {
         if (FrameSprite.Count == 0 || Tapped()?.GetComponent<Image>() is not { } image) return;
-        image.Sprite = FrameSprite[Engine.Random.Next(FrameSprite.Count)];
+        image.Sprite = FrameLooks.Next(Engine, FrameSprite, image.Sprite);
     }
 
     // ---- cabinets ----

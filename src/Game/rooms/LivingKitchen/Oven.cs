@@ -31,7 +31,9 @@ public sealed record Oven : Fixture
     public string BakeClip { get; init; } = "bake";
     /// <summary>The let-down door's flap, at the door picture's bottom edge, and a little over it.</summary>
     public float FlapHeight { get; init; } = 90;
-    public required Action<GameObject, GameObject, GameObject> OvenInto { get; init; }
+
+    /// <summary>The door, the rack things are baked on, and the steam and simmer shown while it bakes.</summary>
+    public sealed record Parts(GameObject Door, GameObject Rack, GameObject Baking);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -77,7 +79,7 @@ public sealed record Oven : Fixture
         band.IsTrigger = true;
         var slide = flap.AddComponent<OvenDoor>();
         (slide.Rack, slide.RackReach) = (rack, InsideWidth * 0.3f / SceneKit.CanvasHeight * 10);
-        OvenInto(door, rack, baking);
+        room.Parts.Keep(Name, new Parts(door, rack, baking));
         return door;
     }
 }

@@ -10,11 +10,15 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 /// <summary>
 /// The clock's three toys, each its own button: the clock face (its needles turn, it ticks), the little fan (its
 /// blades whirr) and the toy train ("train", puffing "train_smoke") standing at TrainX/TrainAbove. Build it inside a
-/// <c>Controller&lt;Clock&gt;</c> whose object carries the ticking sound.
+/// <c>Controller&lt;Clock&gt;</c> whose object (<see cref="TickOn"/>) carries the ticking sound; the controller reads
+/// the needles, the fan and the train from its <see cref="Parts"/>.
 /// </summary>
 public sealed record WallClock : Fixture
 {
-    public required Clock Clock { get; init; }
+    public required GameObject TickOn { get; init; }
+    public required Action FaceTap { get; init; }
+    public required Action FanTap { get; init; }
+    public required Action TrainTap { get; init; }
     public required float FanX { get; init; }
     public required float FanAbove { get; init; }
     public required float TrainX { get; init; }
@@ -23,26 +27,26 @@ public sealed record WallClock : Fixture
     /// <summary>The train's drawn size (its picture is 220 x 126).</summary>
     public const float TrainWidth = 200, TrainHeight = 115;
 
+    public sealed record Parts(GameObject Face, GameObject HoursNeedle, GameObject MinuteNeedle, GameObject Fan, GameObject Train, AudioSource TrainSound);
+
     protected internal override GameObject Create(RoomContext room)
     {
         var e = room.Engine;
-        var k = Clock;
-        var tick = SceneKit.AddSound(k.GameObject, "tick", loop: true, volume: 0.6f);
+        var tick = SceneKit.AddSound(TickOn, "tick", loop: true, volume: 0.6f);
 
-        var face = new Tappable { Name = Name, Sprite = "clock_face", X = X, Above = Above, Width = Size, Height = Size, Tap = k.Activeclock }.Create(room);
+        var face = new Tappable { Name = Name, Sprite = "clock_face", X = X, Above = Above, Width = Size, Height = Size, Tap = FaceTap }.Create(room);
         var centre = new Vector3(0, Size / 2, 0);
-        k.HoursNeedle = Needle(e, face.Transform, "needle_hour", centre, 20, 64, 0);
-        k.MinuteNeedle = Needle(e, face.Transform, "needle_minute", centre, 16, 90, 300);
+        var hours = Needle(e, face.Transform, "needle_hour", centre, 20, 64, 0);
+        var minutes = Needle(e, face.Transform, "needle_minute", centre, 16, 90, 300);
         SceneKit.Image(e, "clockPin", face.Transform, "clock_pin", 0, Size / 2, 30, 30).RaycastTarget = false;
 
-        var fan = new Tappable { Name = Name + "_fan", Sprite = "fan_stand", X = FanX, Above = FanAbove, Width = 120, Height = 140, Tap = k.ActiveFan }.Create(room);
+        var fan = new Tappable { Name = Name + "_fan", Sprite = "fan_stand", X = FanX, Above = FanAbove, Width = 120, Height = 140, Tap = FanTap }.Create(room);
         var blades = SceneKit.Image(e, Name + "_fanBlades", fan.Transform, "fan_blades", 0, 125, 160, 160);
         blades.RaycastTarget = false;
         var whirr = SceneKit.AddSound(blades.GameObject, "fan", loop: true, volume: 0.5f);
-        k.Fan = blades.GameObject;
 
         var at = room.At(TrainX, TrainAbove);
-        var train = new Tappable { Name = Clock.TrainName, Sprite = "train", Width = TrainWidth, Height = TrainHeight, Tap = k.TrainMovement }
+        var train = new Tappable { Name = Clock.TrainName, Sprite = "train", Width = TrainWidth, Height = TrainHeight, Tap = TrainTap }
             .PlaceUnder(room, room.Furniture.Transform, at);
         // Out of the chimney, near the engine's front.
         var smoke = SceneKit.Node(e, Clock.SmokeName, train.Transform, TrainWidth * 0.18f, TrainHeight);
@@ -61,8 +65,7 @@ public sealed record WallClock : Fixture
         bob.y = 0.1f;
         bob.time = 0.5f;
         bob.Enabled = false;
-        k.train = train;
-        k.trainSound = chuff;
+        room.Parts.Keep(Name, new Parts(face, hours, minutes, blades.GameObject, train, chuff));
         return face;
     }
 

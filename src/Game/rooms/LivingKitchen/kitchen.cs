@@ -1,5 +1,7 @@
 using System.Numerics;
 using KavoHome.Game.play;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -7,7 +9,7 @@ using KavoHome.Platform.Physics;
 namespace KavoHome.Game.rooms.LivingKitchen;
 
 /// <summary>The kitchen side of the living room: where the stage starts, the small oven and the two areas that open for hearts.</summary>
-public sealed class kitchen : Component
+public sealed class kitchen : Component, IReadsParts
 {
     public const float StartScroll = 0.4f;
     public const float SmallOvenShift = 0.9f;
@@ -26,6 +28,20 @@ public sealed class kitchen : Component
 
     private static kitchen? instance;
     public static kitchen? Instance => instance;
+
+    public void ReadParts(RoomParts parts)
+    {
+        ovenOpen = Engine.Assets.GetSprite("small_oven_open");
+        ovenClose = Engine.Assets.GetSprite("small_oven_closed");
+        smallOvenBtn = parts.Of<Tappable.Parts>(RoomNames.LivingKitchen.SmallOven).Button;
+        smallOvenCol = parts.Object(RoomNames.LivingKitchen.SmallOvenInside);
+        doorSound = parts.Of<SoundSpot.Parts>(RoomNames.LivingKitchen.SmallOvenDoor).Sound;
+        unlockSound = parts.Of<SoundSpot.Parts>(RoomNames.UnlockSound).Sound;
+        var living = parts.Of<LockedArea.Parts>(RoomNames.LivingKitchen.LivingCover);
+        (LockedPanel, lockPopUp, NoHearts) = (living.Cover, living.Offer, living.NoHearts);
+        var lawn = parts.Of<LockedArea.Parts>(RoomNames.LivingKitchen.LawnCover);
+        (LockedPanel2, lockPopUp2, NoHearts2) = (lawn.Cover, lawn.Offer, lawn.NoHearts);
+    }
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.ads;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -20,61 +21,57 @@ public static class MomDadRoomLayout
         Scene = GameScenes.MomDadRoom,
         Background = "bg_momdad_room",
         Music = "music_momdad",
-        MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.BacktoLivingRoom, "arrow_left"),
         Forward = new(ui => ui.MoveToWashRoom, "arrow_right"),
         // Nobody stands in front of the wardrobe, whose doors are tapped.
         Family = [new("mom", -720), new("dad", 950), new("teen_boy", 1170)],
         Fixtures = ui =>
-        {
-            var a = ui.Engine.Assets;
-            ui.FrameSprite.AddRange(new[] { "frame", "frame_2", "frame_3", "frame_4" }.Select(a.GetSprite));
-            return
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.2f, 2.9f) },
-                new SoundSpot { Name = "SafeDoorSound", Clip = "door", Volume = 0.8f, Into = o => ui.SafeDoorSound = o.GetComponent<AudioSource>() },
+                new SoundSpot { Name = RoomNames.MomDad.WardrobeSound, Clip = "door", Volume = 0.8f },
                 new ChalkBoard { Name = "greenBoard", X = -1640, Above = 380, MarkerX = -1620, Drawings = ["board_blank", "board_sun", "board_house", "board_cat", "board_flower"] },
                 new Bed { Name = "surfaceCol1", Sprite = "bed_double", SheetSprite = "bed_sheet", X = -300, Width = 760, Height = 400, MattressHeight = 206, SheetWidth = 640, SheetHeight = 240 },
                 new Bed { Name = "surfaceCol2", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1300, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
                 new Lamp
                 {
-                    Name = "lampLeft", Sprite = "lamp_wall", X = -1300, Above = 470, Width = 140, Height = 210, Tap = ui.leftlight, Lit = true,
-                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.Light = o,
-                    Into = o => Click(o),
+                    Name = RoomNames.LeftLamp, Sprite = "lamp_wall", X = -1300, Above = 470, Width = 140, Height = 210, Tap = ui.leftlight, Lit = true,
+                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, Effects = [Click],
                 },
                 new Lamp
                 {
-                    Name = "lampRight", Sprite = "lamp_wall", X = 160, Above = 470, Width = 140, Height = 210, Tap = ui.Rightlight, Lit = true,
-                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, LightInto = o => ui.RightLight = o,
-                    Into = o => Click(o),
+                    Name = RoomNames.RightLamp, Sprite = "lamp_wall", X = 160, Above = 470, Width = 140, Height = 210, Tap = ui.Rightlight, Lit = true,
+                    LightSprite = "lamp_glow", LightWidth = 360, LightHeight = 360, LightAbove = -90, Effects = [Click],
                 },
                 new Tappable { Name = "pictureFrame", Sprite = "frame", X = -300, Above = 560, Width = 200, Height = 228, Tap = ui.frame },
                 new ToyRocket { Name = "rocket", X = 170 },
                 new Surface { Name = "nightTable", Sprite = "table_small", X = 420, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-                new Tappable { Name = "stopWatch", Sprite = "stopwatch", X = 360, Above = 213, Width = 100, Height = 112, Tap = ui.stopWatch, Into = Watch },
+                new Tappable { Name = "stopWatch", Sprite = "stopwatch", X = 360, Above = 213, Width = 100, Height = 112, Tap = ui.stopWatch, Effects = [Watch] },
                 new Seat
                 {
                     Name = "chair", Sprite = "chair_rocking", X = 700, Width = 300, Height = 380, SeatWidth = 240, SeatHeight = 206,
-                    Into = o => RockingChair(o, ui),
+                    Effects = [o => RockingChair(o, ui.ChaitAnimation)],
                 },
                 new Surface { Name = "shelf", Sprite = "shelf_bedroom", X = 1000, Above = 560, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
                 new PictureRail { Name = "pictureWall", Sprite = "picture_rail", X = -560, Above = 640, Width = 260, WallSprite = "frame_3", StandSprite = "frame_stand" },
                 new Thing { Name = "frame", Sprite = "frame_stand", X = 880, Above = 659, Width = 130, Height = 165, BoxWidth = 120, BoxHeight = 155, Tag = "frame" },
                 new Wardrobe
                 {
-                    Name = "safe", X = 1560, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
+                    Name = RoomNames.MomDad.Wardrobe, X = 1560, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                     LeftClips = (MomDadui.LeftOpenClip, MomDadui.LeftCloseClip), RightClips = (MomDadui.RightOpenClip, MomDadui.RightCloseClip),
-                    DoorsInto = (left, right, shelves) => { ui.LeftDoor = left; ui.RightDoor = right; ui.SafeColliders.AddRange(shelves); },
                 },
-                new Thing { Name = "pillowBox", Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
+                // Opened for good by the card a tap on its padlock asks for.
+                new CardLocked
+                {
+                    Name = RoomNames.MomDad.PillowBoxCardLock, Kind = InterstitialAdType.PermanentUnlock,
+                    Item = new Thing { Name = RoomNames.MomDad.PillowBox, Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
+                },
                 new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 348, X = 470, Above = 213 },
                 new ToyTruck { Name = "toyTruck", X = -450, Above = 0, RemoteX = -80, RemoteAbove = 0 },
                 new Spot { Name = "lineDrawer", Effects = [Fx.Add<LineDrawer>()] },
                 RoomHearts.At((-800, 560), (350, 420), (1000, 720), (1560, 740)),
                 new RoomStars { Name = "stars", Stars = [(-1550, 650), (-600, 250), (600, 700), (1300, 500)], Gifts = [Gifts.Toy("guitarMomDad", "giftMomDadGuitar", "guitar", 1250, 100, 183), Gifts.Toy("duckMomDad", "giftMomDadDuck", "duck", -900, 110, 85)] },
-            ];
-        },
+            ],
     };
 
     private static void Click(GameObject lamp)
@@ -92,11 +89,11 @@ public static class MomDadRoomLayout
         var tick = SceneKit.AddSound(watch, "tick");
     }
 
-    private static void RockingChair(GameObject chair, MomDadui ui)
+    private static void RockingChair(GameObject chair, Action tap)
     {
         var image = chair.GetComponent<Image>()!;
         image.RaycastTarget = true;
-        chair.AddComponent<Button>().OnClick.AddListener(ui.ChaitAnimation);
+        chair.AddComponent<Button>().OnClick.AddListener(tap);
         var rock = new AnimationClip("chairRock", loop: true)
             .Rotation("", (0, 0), (ChairRockSeconds / 4, ChairRockDegrees), (ChairRockSeconds * 3 / 4, -ChairRockDegrees), (ChairRockSeconds, 0));
         var anim = chair.AddComponent<AnimationPlayer>();

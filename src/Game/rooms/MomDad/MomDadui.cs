@@ -1,5 +1,7 @@
 using KavoHome.Game.ads;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -11,7 +13,7 @@ namespace KavoHome.Game.rooms.MomDad;
 /// doors open onto shelves a child can put things on. One handler serves every button of a kind: it acts on the
 /// button just tapped.
 /// </summary>
-public sealed partial class MomDadui : Component
+public sealed partial class MomDadui : Component, IReadsParts
 {
     public const string LeftOpenClip = "leftdoorOpenAnim", LeftCloseClip = "leftdoorCloseAnim";
     public const string RightOpenClip = "rightanimOpen", RightCloseClip = "rightanimClose";
@@ -36,6 +38,18 @@ public sealed partial class MomDadui : Component
     /// <summary>Taps on the chair since it last stopped.</summary>
     public int count;
 
+    public void ReadParts(RoomParts parts)
+    {
+        snd = parts.Object(RoomBuilder.MusicName);
+        FrameSprite.AddRange(FrameLooks.Load(Engine));
+        Light = parts.Of<Lamp.Parts>(RoomNames.LeftLamp).Light;
+        RightLight = parts.Of<Lamp.Parts>(RoomNames.RightLamp).Light;
+        var wardrobe = parts.Of<Wardrobe.Parts>(RoomNames.MomDad.Wardrobe);
+        (LeftDoor, RightDoor) = (wardrobe.LeftDoor, wardrobe.RightDoor);
+        SafeColliders.AddRange(wardrobe.Shelves);
+        SafeDoorSound = parts.Of<SoundSpot.Parts>(RoomNames.MomDad.WardrobeSound).Sound;
+    }
+
     protected override void Start()
     {
         AssignAdIds_Kavo.instance?.ShowBanner();
@@ -50,7 +64,7 @@ public sealed partial class MomDadui : Component
         var watch = Tapped();
         watch?.GetComponent<AnimationPlayer>()?.Play();
         watch?.GetComponent<AudioSource>()?.Play();
-        AchievementUpdater.Instance?.Add("Clock", ClockPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Clock, ClockPoints);
     }
 
     public void ChaitAnimation()
@@ -69,13 +83,13 @@ public sealed partial class MomDadui : Component
             chair?.GetComponent<AnimationPlayer>()?.Stop();
             chair?.GetComponent<AudioSource>()?.Stop();
         }
-        AchievementUpdater.Instance?.Add("Chair", ChairPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Chair, ChairPoints);
     }
 
     public void frame()
     {
         if (FrameSprite.Count == 0 || Tapped()?.GetComponent<Image>() is not { } image) return;
-        image.Sprite = FrameSprite[Engine.Random.Next(FrameSprite.Count)];
+        image.Sprite = FrameLooks.Next(Engine, FrameSprite, image.Sprite);
     }
 
     public void leftlight()

@@ -16,7 +16,9 @@ public sealed record ToyTruck : Fixture
 
     public required float RemoteX { get; init; }
     public float RemoteAbove { get; init; }
-    public Action<remote>? RemoteInto { get; init; }
+
+    /// <summary>The truck's track and the remote that drives it.</summary>
+    public sealed record Parts(GameObject Track, remote Remote);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -65,7 +67,7 @@ public sealed record ToyTruck : Fixture
         ctl.left.Enabled = ctl.right.Enabled = false;
 
         pad.SetActive(false);
-        RemoteInto?.Invoke(ctl);
+        room.Parts.Keep(Name, new Parts(track, ctl));
         return track;
     }
 

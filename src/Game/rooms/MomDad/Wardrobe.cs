@@ -10,7 +10,7 @@ namespace KavoHome.Game.rooms.MomDad;
 /// <summary>
 /// A wardrobe with two doors over its shelves. Each door is a button "Name_left" / "Name_right" whose animation
 /// swings it open and shut; the shelves (two behind each door, top first) are triggers while their door is shut.
-/// <see cref="DoorsInto"/> gets the two doors and the shelves, left ones first.
+/// Its <see cref="Parts"/> are the two doors and the shelves, left ones first.
 /// </summary>
 public sealed record Wardrobe : Fixture
 {
@@ -22,7 +22,8 @@ public sealed record Wardrobe : Fixture
     public required Action RightTap { get; init; }
     public required (string Open, string Close) LeftClips { get; init; }
     public required (string Open, string Close) RightClips { get; init; }
-    public required Action<Button, Button, IReadOnlyList<GameObject>> DoorsInto { get; init; }
+
+    public sealed record Parts(GameObject Body, Button LeftDoor, Button RightDoor, IReadOnlyList<GameObject> Shelves);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -39,7 +40,7 @@ public sealed record Wardrobe : Fixture
             }
         var left = Door(room, body, "_left", -1, LeftTap, LeftClips);
         var right = Door(room, body, "_right", 1, RightTap, RightClips);
-        DoorsInto(left, right, shelves);
+        room.Parts.Keep(Name, new Parts(body, left, right, shelves));
         return body;
     }
 

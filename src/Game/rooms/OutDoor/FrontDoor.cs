@@ -22,8 +22,9 @@ public sealed record FrontDoor : Fixture
     public required Action Tap { get; init; }
     /// <summary>Through the open door into the house.</summary>
     public required Action Enter { get; init; }
-    /// <summary>Hands over the door's picture, the hall's button, the hint, the door's sound and the open and closed sprites.</summary>
-    public required Action<Image, Button, GameObject, AudioSource, Sprite, Sprite> PartsInto { get; init; }
+
+    /// <summary>The door's picture, the hall's button, the hint, the door's sound and the open and closed looks.</summary>
+    public sealed record Parts(Image Door, Button Hall, GameObject Hint, AudioSource Sound, Sprite Open, Sprite Closed);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -45,7 +46,7 @@ public sealed record FrontDoor : Fixture
         (bob.xAxis, bob.yAxis, bob.time) = (0, -0.22f, 0.45f);
 
         var sound = SceneKit.Sound(e, "doorSound", door.Transform, Clip, volume: 0.8f);
-        PartsInto(door, walkIn, hint.GameObject, sound, e.Assets.GetSprite(OpenSprite), e.Assets.GetSprite(ClosedSprite));
+        room.Parts.Keep(Name, new Parts(door, walkIn, hint.GameObject, sound, e.Assets.GetSprite(OpenSprite), e.Assets.GetSprite(ClosedSprite)));
         return door.GameObject;
     }
 }

@@ -13,7 +13,6 @@ public static class OutDoorLayout
         Scene = GameScenes.OutDoor,
         Background = "bg_outdoor",
         Music = "music_outdoor",
-        MusicInto = (ui, snd) => ui.snd = snd,
         Back = new(ui => ui.MainMenu, "btn_home") { ToRoom = false },
         Forward = new(ui => ui.MovetoLivingRoom, "arrow_right"),
         FloorTop = RoomBuilder.OutdoorFloorTop,
@@ -36,13 +35,8 @@ public static class OutDoorLayout
             // In the doorway of the art's house (x 1110..1370, arch top y 350, threshold y 860).
             new FrontDoor
             {
-                Name = "DoorToliving", X = -680, Above = 60, Width = 260, Height = 510,
+                Name = RoomNames.OutDoor.FrontDoor, X = -680, Above = 60, Width = 260, Height = 510,
                 Tap = ui.DoorToLiving, Enter = ui.MovetoLivingRoom,
-                PartsInto = (door, hall, hint, sound, open, closed) =>
-                {
-                    (ui.DoorToliving, ui.hall, ui.Indicator, ui.doorSound) = (door, hall, hint, sound);
-                    (ui.Open, ui.Close) = (open, closed);
-                },
             },
             new Ball { Name = "ball", X = -1000 },
             new Cart { Name = "wagon", X = 300 },
@@ -51,18 +45,12 @@ public static class OutDoorLayout
             // Parked on the near lane of the road, in view when the street opens.
             new Vehicle
             {
-                Name = "train", Sprite = "bus", X = -120, Above = -40, Width = 440, Height = 257,
+                Name = RoomNames.OutDoor.Vehicle, Sprite = "bus", X = -120, Above = -40, Width = 440, Height = 257,
                 Wheels = [new(-119, 42, 77), new(119, 42, 77)],
                 Tap = ui.TrainMovement,
-                PartsInto = (train, wheels, horn, engine, brake) =>
-                {
-                    ui.train = train;
-                    ui.trainWheels.AddRange(wheels);
-                    (ui.trainHorn, ui.trainEngine, ui.trainBrake) = (horn, engine, brake);
-                },
             },
             RoomHearts.At((-900, 420), (100, 560), (760, 300), (1500, 480)),
-            new RoomStars { Name = "stars", Stars = [(-1450, 600), (-400, 300), (400, 700), (1200, 250)], Gifts = [Gifts.Toy("streetKite", "giftStreetKite", "kite", 1450, 120, 171), Gifts.Toy("streetDrum", "giftStreetDrum", "drum", -1500, 110, 94)] },
+            new RoomStars { Name = "stars", Stars = [(-1450, 600), (-400, 300), (400, 700), (1200, 250)], Gifts = [Gifts.Toy("streetKite", "giftStreetKite", "kite", 1450, 120, 171) with { VideoUnlock = true }, Gifts.Toy("streetDrum", "giftStreetDrum", "drum", -1500, 110, 94)] },
         ],
     };
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 
@@ -11,7 +12,7 @@ namespace KavoHome.Game.rooms.OutDoor;
 /// The street in front of the house, the end of the corridor nearest the menu: its music, the banner shortly after
 /// it starts, the vehicle that drives across on a tap, the front door, and the ways into the house and to the menu.
 /// </summary>
-public sealed partial class OutDoorUi : Component
+public sealed partial class OutDoorUi : Component, IReadsParts
 {
     public const float TrainSpeed = 5f, WrapAtX = 15f, ReenterAtX = -23f, RideSeconds = 7.4f;
     /// <summary>World units the door shifts sideways as it swings.</summary>
@@ -34,6 +35,18 @@ public sealed partial class OutDoorUi : Component
     public AudioSource? trainHorn, trainEngine, trainBrake;
     /// <summary>Wheels turned as the vehicle rolls.</summary>
     public List<Image> trainWheels = new();
+
+    public void ReadParts(RoomParts parts)
+    {
+        snd = parts.Object(RoomBuilder.MusicName);
+        var door = parts.Of<FrontDoor.Parts>(RoomNames.OutDoor.FrontDoor);
+        (DoorToliving, hall, Indicator, doorSound) = (door.Door, door.Hall, door.Hint, door.Sound);
+        (Open, Close) = (door.Open, door.Closed);
+        var vehicle = parts.Of<Vehicle.Parts>(RoomNames.OutDoor.Vehicle);
+        train = vehicle.Body;
+        trainWheels.AddRange(vehicle.Wheels);
+        (trainHorn, trainEngine, trainBrake) = (vehicle.Horn, vehicle.Engine, vehicle.Brake);
+    }
 
     protected override void Start()
     {
@@ -67,7 +80,7 @@ public sealed partial class OutDoorUi : Component
 
     public void StoptheCar()
     {
-        AchievementUpdater.Instance?.Add("Car", 50);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Car, 50);
         carActive = !carActive;
         CarChanged();
     }

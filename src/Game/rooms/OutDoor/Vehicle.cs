@@ -25,8 +25,9 @@ public sealed record Vehicle : Fixture
     public string EngineClip { get; init; } = "bus_engine";
     public string BrakeClip { get; init; } = "bus_stop";
     public required Action Tap { get; init; }
-    /// <summary>Hands over the vehicle, its wheels and its horn, engine and brake sounds.</summary>
-    public required Action<GameObject, List<Image>, AudioSource, AudioSource, AudioSource> PartsInto { get; init; }
+
+    /// <summary>The vehicle, its wheels and its horn, engine and brake sounds.</summary>
+    public sealed record Parts(GameObject Body, IReadOnlyList<Image> Wheels, AudioSource Horn, AudioSource Engine, AudioSource Brake);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -48,7 +49,7 @@ public sealed record Vehicle : Fixture
         var horn = SceneKit.Sound(e, "horn", body.Transform, HornClip, volume: 0.7f);
         var engine = SceneKit.Sound(e, "engine", body.Transform, EngineClip, loop: true, volume: 0.5f);
         var brake = SceneKit.Sound(e, "brake", body.Transform, BrakeClip, volume: 0.7f);
-        PartsInto(body.GameObject, wheels, horn, engine, brake);
+        room.Parts.Keep(Name, new Parts(body.GameObject, wheels, horn, engine, brake));
         return body.GameObject;
     }
 }

@@ -15,24 +15,18 @@ public abstract record Fixture
     public float X { get; init; }
     public float Above { get; init; }
 
-    /// <summary>
-    /// Hands the built object to whoever reads it, usually a field of the room controller
-    /// (<c>Into = o =&gt; ui.Light = o</c>), after the object and its effects exist.
-    /// </summary>
-    public Action<GameObject>? Into { get; init; }
-
     /// <summary>Components added to the built object, one line each: <c>Effects = [Fx.Add&lt;ToAndFro&gt;()]</c>.</summary>
     public IReadOnlyList<Action<GameObject>> Effects { get; init; } = [];
 
     /// <summary>Creates the kind's objects in the room and returns the main one.</summary>
     protected internal abstract GameObject Create(RoomContext room);
 
-    /// <summary>Builds the fixture with its effects and hands it over; the room builder calls this.</summary>
+    /// <summary>Builds the fixture with its effects and keeps it in the room's parts by its name; the room builder calls this.</summary>
     public GameObject Build(RoomContext room)
     {
         var o = Create(room);
         foreach (var add in Effects) add(o);
-        Into?.Invoke(o);
+        room.Parts.Keep(Name, o);
         return o;
     }
 }

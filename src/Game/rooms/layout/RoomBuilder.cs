@@ -21,6 +21,8 @@ public static class RoomBuilder
     public const float FloorWidth = 4800f, FloorDepth = 2400f;
     public const string ItemParentName = "frontMost";
     public const string FloorName = "floor";
+    /// <summary>The room's music object, which the stored "snd" switches.</summary>
+    public const string MusicName = "snd";
     public const string DropClip = "drop", BucketClip = "bucket";
     public const float EdgeButtonInset = 130f;
     /// <summary>Half the size of the arrow buttons, in canvas px.</summary>
@@ -39,12 +41,12 @@ public static class RoomBuilder
 
         var controllerObject = e.CreateObject(typeof(T).Name);
         var controller = controllerObject.AddComponent<T>();
-        var snd = SceneKit.Sound(e, "snd", controllerObject.Transform, layout.Music, loop: true, volume: 0.5f);
+        var snd = SceneKit.Sound(e, MusicName, controllerObject.Transform, layout.Music, loop: true, volume: 0.5f);
         snd.PlayOnEnable = true;
-        layout.MusicInto(controller, snd.GameObject);
 
         e.CreateObject(nameof(opnAchivmnt)).AddComponent<opnAchivmnt>();
         var room = Layers(e, layout.Scene, canvas, stage, content, controller, layout.FloorTop);
+        room.Parts.Keep(MusicName, snd.GameObject);
         room.Controllers.Add(new RoomController(controller, layout.NotTapped));
 
         var nav = SceneKit.Node(e, "Nav", canvas);
@@ -61,8 +63,10 @@ public static class RoomBuilder
         Family.Chooser(room);
 
         foreach (var fixture in layout.Fixtures(controller)) fixture.Build(room);
+        (controller as IReadsParts)?.ReadParts(room.Parts);
         if (house != null) PutBackWhereLeft(room, house);
         Floor(room);
+        popups.PopupsUi.Room(e, layout.Scene);
     }
 
     /// <summary>The layers under the room's art, back to front, and the controller that carries things between them.</summary>

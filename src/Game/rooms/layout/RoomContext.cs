@@ -24,6 +24,9 @@ public sealed record RoomContext(
     /// <summary>The room's controller first, then every second controller, with the handlers no button calls.</summary>
     public List<RoomController> Controllers { get; } = new();
 
+    /// <summary>What the fixtures built, by name, for the controllers to read.</summary>
+    public RoomParts Parts { get; } = new(Scene);
+
     /// <summary>A point of the art given as x and a height above the floor line, in the content's px.</summary>
     public Vector3 At(float x, float above) => new(x, FloorTop + above, 0);
 }

@@ -35,8 +35,6 @@ public sealed class RoomLayout<T> : IRoomLayout where T : Component, new()
     public required string Scene { get; init; }
     public required string Background { get; init; }
     public required string Music { get; init; }
-    /// <summary>Gives the controller its music object ("snd").</summary>
-    public required Action<T, GameObject> MusicInto { get; init; }
     public Way<T>? Back { get; init; }
     public Way<T>? Forward { get; init; }
     /// <summary>Canvas px of the floor line on the art; what is dropped comes to rest on it.</summary>

@@ -32,6 +32,8 @@ public enum BannerSizeKind
     Smart = 2,
     /// <summary>Full width, about 15 % of the screen's height, between 50 and 90 dp.</summary>
     AnchoredAdaptive = 3,
+    /// <summary>300×250 dp, the medium rectangle.</summary>
+    MediumRectangle = 4,
 }
 
 /// <summary>An ad request: key/value extras such as "npa".</summary>

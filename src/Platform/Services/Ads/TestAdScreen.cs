@@ -21,6 +21,7 @@ public static class BannerGeometry
     public static (float Width, float Height) SizeDp(BannerSizeKind size, float screenWidthDp) => size switch
     {
         BannerSizeKind.Standard => (320, 50),
+        BannerSizeKind.MediumRectangle => (300, 250),
         BannerSizeKind.AnchoredAdaptive => (screenWidthDp, Math.Clamp(MathF.Round(ScreenHeightDp * 0.15f), 50, 90)),
         // The smart size is 50 dp tall on screens 400 to 720 dp tall.
         _ => (screenWidthDp, 50),
