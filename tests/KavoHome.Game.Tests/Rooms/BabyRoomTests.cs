@@ -1,5 +1,6 @@
 using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BabyRoom;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -153,6 +154,24 @@ public class BabyRoomTests
         var room = Room(0, stored);
         Assert.Equal(shown, Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(!shown, room.Stage.Horizontal);
+    }
+
+    /// <summary>A number put on its shelf beside the radio stays in sight, drawn in front of the radio, and a finger takes it again there.</summary>
+    [Fact]
+    public void A_number_put_on_the_radio_shelf_is_drawn_in_front_of_the_radio()
+    {
+        var room = Room(0, stored: 1);
+        var piece = room.Find("3");
+        var radio = room.Find("radio").GetComponent<Button>()!;
+        room.Show(600);
+        var onShelf = room.World(560, RoomBuilder.IndoorFloorTop + 519 + 80);
+        room.DropAt(piece, onShelf, 10);
+        room.Settle(1);
+        Assert.Equal("numberShelf_places", piece.Transform.Parent!.GameObject.Name);
+        var box = PlayRoom.Box(piece);
+        Assert.True(radio.Rect.WorldRect.Contains(new System.Numerics.Vector2(box.Center.X, box.Center.Y)), "the piece is not over the radio");
+        var touch = room.Engine.Touch.At(room.Engine.Input.WorldToScreen(box.Center));
+        Assert.Same(piece, touch.ThingObject);
     }
 
     [Fact]
