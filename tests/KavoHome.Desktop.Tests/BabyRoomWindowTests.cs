@@ -9,7 +9,7 @@ namespace KavoHome.Desktop.Tests;
 /// A walk to the baby room (its corner already paid, so the room scrolls) with hearts to spare: two stars in the
 /// street and four in the baby room fly to the bar, the sixth opens the gift box and its tap hands out the kite;
 /// the radio plays and the tape recorder showers notes; then the play wall: the rolling pin rolls the dough flat,
-/// the cutter stamps cookie men into it, the flower goes into its puzzle, a bead slides along its rod.
+/// the cutter carried onto it stamps cookie men where it is let go and at each tap, the flower goes into its puzzle, a bead slides along its rod.
 /// The baby room starts in its middle (canvas x = art x + 960), is wheeled to its right end (art x) and its left end
 /// (art x + 1920). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
 /// </summary>
@@ -54,12 +54,10 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
         48.2 drag 300,406 160,406 1.5
         49.8 drag 160,406 300,406 1.5
         51.6 shot rolled.png
-        52.0 tap 440,396
-        52.5 tap 400,396
-        53.0 tap 360,400
-        53.5 tap 300,402
-        54.0 tap 240,410
-        54.5 tap 180,402
+        52.0 drag 440,396 320,420 1.0
+        53.3 tap 270,420
+        53.8 tap 220,420
+        54.3 tap 170,420
         55.0 drag 420,261 243,270 1.0
         56.2 drag 573,234 700,170 1.0
         57.4 shot play_done.png
