@@ -47,7 +47,7 @@ public static class BabyRoomLayout
             },
             // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, a spinning top, the tape recorder.
             NumberPiece(1, 100), NumberPiece(2, 220), NumberPiece(3, 640), NumberPiece(4, 760),
-            new Ball { Name = "ball", X = 1450 },
+            new Ball { Name = PlayNames.Ball, X = 1450 },
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
             // Spins for good after three videos, counted across visits.

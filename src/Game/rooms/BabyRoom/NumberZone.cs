@@ -30,7 +30,7 @@ public sealed record NumberZone : Fixture
         var at = room.At(X, Above);
         var places = SceneKit.Node(room.Engine, Board + "_places", room.Items.Transform, at.X, at.Y);
         var zone = room.Engine.CreateObject(Name, places.Transform);
-        zone.Tag = "surface";
+        zone.Tag = PlayNames.SurfaceTag;
         FixtureKit.TopBox(zone, ZoneWidth, ZoneTop);
         var take = zone.AddComponent<characterIn>();
         take.min = Min;

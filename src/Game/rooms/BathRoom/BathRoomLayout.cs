@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -45,13 +46,13 @@ public static class BathRoomLayout
                 },
                 new CanTilt { Name = "waterPotDetector", X = -700, Above = 200, Width = 160, Height = 420 },
                 // On the shelf over the sink, the can and a bath duck to play with for the visit after a video.
-                new WaterPot { Name = "waterPot", X = -830, Above = 569, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = PlayNames.WaterPot, X = -830, Above = 569, Effects = [Fx.Add<cars>()] },
                 new VideoLocked
                 {
                     Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
                     Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = -990, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
                 },
-                new Thing { Name = "bucket", Sprite = "bucket", X = 100, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
+                new Thing { Name = PlayNames.Bucket, Sprite = "bucket", X = 100, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
                 new Seat { Name = "chair", Sprite = "bath_stool", X = 420, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new WashingMachine
                 {

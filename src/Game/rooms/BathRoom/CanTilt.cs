@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -20,7 +21,7 @@ public sealed record CanTilt : Fixture
     {
         var at = room.At(X, Above);
         var o = SceneKit.Node(room.Engine, Name, room.Furniture.Transform, at.X, at.Y);
-        o.Tag = "surface";
+        o.Tag = PlayNames.SurfaceTag;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector2(Width, Height);
         box.Offset = new Vector2(0, Height / 2);

@@ -22,7 +22,7 @@ public sealed class OvenDoor : Component
     private void SlideIn(GameObject o)
     {
         if (Rack == null || LivingRoomUI.Instance is not { oven: true }) return;
-        if (o.CompareTag("character") || o.CompareTag("surface") || o.GetComponent<Rigidbody>() is not { } body) return;
+        if (o.CompareTag(PlayNames.CharacterTag) || o.CompareTag(PlayNames.SurfaceTag) || o.GetComponent<Rigidbody>() is not { } body) return;
         if (DragAndDrop.Instance is { draggingItem: true } drag && drag.draggedObject == o) return;
         var rack = Rack.Transform.Position;
         var p = o.Transform.Position;
