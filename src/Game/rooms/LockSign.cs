@@ -5,8 +5,8 @@ namespace KavoHome.Game.rooms;
 
 /// <summary>
 /// On a cover: while it is up, its sign at the screen's edge shows the hearts the child has against the price, a
-/// heart for each tenth of it, and a tap on the sign brings the offer. When the cover goes, the sign and the cards go
-/// with it.
+/// heart for each tenth of it, and a tap on the sign brings the offer. A child who comes in with hearts enough finds the
+/// offer up already. When the cover goes, the sign and the cards go with it.
 /// </summary>
 public sealed class LockSign : Component
 {
@@ -21,6 +21,14 @@ public sealed class LockSign : Component
 
     /// <summary>How many of the sign's hearts <paramref name="have"/> hearts fill against <paramref name="price"/>.</summary>
     public static int Filled(int have, int price) => price <= 0 ? Slots : Math.Clamp((int)((long)have * Slots / price), 0, Slots);
+
+    protected override void Start()
+    {
+        if (CanPay(Engine, Price)) Open();
+    }
+
+    /// <summary>The stored hearts cover <paramref name="price"/>: the offer greets the child.</summary>
+    public static bool CanPay(Engine engine, int price) => EconomySystem.Stored(engine) >= price;
 
     protected override void Update()
     {

@@ -490,7 +490,7 @@ public class PlacementTests
         var room = new PlayRoom(GameScenes.BabyRoom);
         var piece = room.Find("2");
         piece.Name = name == "2" ? "2" : name;
-        var shelf = room.Find("numberShelf");
+        var shelf = room.Find("numberShelf_places"); // the holder in front of the shelf and the radio
         var zone = room.Find("numberZone");
         room.Show(zone);
         room.DropAt(piece, Above(room, zone, 1f));

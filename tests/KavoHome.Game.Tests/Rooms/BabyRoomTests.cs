@@ -99,7 +99,9 @@ public class BabyRoomTests
         var sign = room.Find(GameKeys.BabyPart + "_sign");
         int filled = Enumerable.Range(0, LockSign.Slots).Count(i => sign.Transform.Find("have" + i)!.GameObject.GetComponent<Image>()!.Color == Color.White);
         Assert.Equal(Math.Min(10, hearts), filled);
-        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        Assert.Equal(hearts >= 10, Ui.lockPopUp!.ActiveSelf); // with hearts enough the offer greets the child
+        if (hearts >= 10) room.Game.Click(Ui.lockPopUp.Transform.Find("close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
         room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen
         room.Game.Click(Child(Ui.lockPopUp!, "unlock")); // fails when the button is off the screen
         Assert.Equal(!opens, Ui.LockedPanel.ActiveSelf);

@@ -117,8 +117,8 @@ public class BathRoomTests
 
     /// <summary>
     /// From the start, with no scrolling, the room's left end is in the window with its sign at the right edge: the
-    /// sign shows the hearts the child has, a heart for each 11, and its tap brings the offer, which opens the part
-    /// for 110 hearts; too few bring the message with how many are missing in its place. Also when the window
+    /// sign shows the hearts the child has, a heart for each 11, and its tap brings the offer (up from the start when
+    /// the hearts are enough), which opens the part for 110 hearts; too few bring the message with how many are missing in its place. Also when the window
     /// changes shape under it.
     /// </summary>
     [Theory]
@@ -141,7 +141,9 @@ public class BathRoomTests
 
         var sign = room.Find("bathCover_sign");
         Assert.True(sign.ActiveInHierarchy);
-        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        Assert.Equal(opens, Ui.lockPopUp!.ActiveSelf); // with hearts enough the offer greets the child
+        if (opens) room.Game.Click(Ui.lockPopUp.Transform.Find("close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
         int filled = Enumerable.Range(0, LockSign.Slots).Count(i => sign.Transform.Find("have" + i)!.GameObject.GetComponent<Image>()!.Color == Color.White);
         Assert.Equal(Math.Min(10, hearts / 11), filled);
         room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen

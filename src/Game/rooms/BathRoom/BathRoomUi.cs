@@ -65,7 +65,7 @@ public sealed partial class BathRoomUi : Component, IReadsParts
         RoomShell.ApplyMusic(Engine, snd);
         instance = this;
         sink = isOpen = isRunning = showerActive = false;
-        HeartLock.Show(Engine, GameKeys.BathRoom, LockedPanel, lockPopUp, NoHearts, offerShown: false);
+        HeartLock.Show(Engine, GameKeys.BathRoom, LockedPanel, lockPopUp, NoHearts, offerShown: LockSign.CanPay(Engine, UnlockPrice));
     }
 
     protected override void Update()
