@@ -28,6 +28,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly AudioOutput _audio;
     private readonly InputScript? _script;
     private DesktopInput _input = null!;
+    private readonly PressEvents _presses = new();
+    private MouseButtonWatch? _buttonWatch;
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly FrameStats _work = new();
@@ -121,6 +123,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         if (!WindowIcon.TrySet(Window.Handle)) _log.Info("window: the icon could not be set");
         SetMinimumSize();
+        // Each edge as it happens, so a press and release inside one frame is not lost to the once-a-frame poll.
+        _buttonWatch = MouseButtonWatch.TryStart(_presses);
+        if (_buttonWatch == null) _log.Info("window: mouse presses are polled once a frame (the window library lacks the event watch)");
+        Window.KeyDown += (_, e) => _presses.Add(new PressEdge(true, 0, 0, e.Key));
+        Window.KeyUp += (_, e) => _presses.Add(new PressEdge(false, 0, 0, e.Key));
         Window.AllowUserResizing = true;
         Exiting += (_, _) => SavePlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -147,7 +154,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         MakeDrawing();
         var engine = _game.GetAwaiter().GetResult();
         _engine = engine;
-        _input = new DesktopInput(engine, _script);
+        _input = new DesktopInput(engine, _script, _presses);
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;
         _input.PointerOverlay = AdPointer;
@@ -608,6 +615,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _buttonWatch?.Dispose();
+        _buttonWatch = null;
         _renderer?.Dispose();
         _adPainter?.Dispose();
         _colliders?.Dispose();
