@@ -38,6 +38,8 @@ public sealed class RgbImage
     /// <summary>Writes a PNG through a temporary file, so a reader never sees half an image.</summary>
     public void SavePng(string path)
     {
+        // Only a regular file (or a new one) is replaced: never a device node such as /dev/full, never a folder.
+        if (Platform.Services.RegularFiles.RefusesWriting(path) is { } why) throw new IOException($"{path} is not written: {why}");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";

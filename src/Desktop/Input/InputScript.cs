@@ -35,7 +35,12 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptEvent> Events { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>A script is a few kilobytes; one past this is refused (it would be a device or a mistake).</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Reads a script from a regular file of at most <see cref="MaxFileBytes"/>; anything else is an <see cref="IOException"/>.</summary>
+    public static InputScript Load(string path) =>
+        Parse(Platform.Services.RegularFiles.ReadText(path, MaxFileBytes, out var problem) ?? throw new IOException($"{path}: {problem}"), Path.GetFileName(path));
 
     /// <summary>Parses a script; throws <see cref="FormatException"/> naming the first bad line.</summary>
     public static InputScript Parse(string text, string sourceName = "input script")

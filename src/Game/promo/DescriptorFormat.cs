@@ -18,6 +18,13 @@ public static class DescriptorFormat
     /// <summary>This build reads the Android list.</summary>
     public const string ListKey = KEY_APPLIST + KEY_ANDROID;
 
+    /// <summary>
+    /// Entries kept of one descriptor, so one descriptor asks for at most this many icon downloads and cache files:
+    /// a promotion shows a handful of apps, and a server listing thousands must not fill the disk.
+    /// </summary>
+    public const int MaxItems = 64;
+    private const int MaxSkipLines = 5;
+
     public static AppItem parseItem(JsonElement node) => new()
     {
         AppTitle = StringOf(node, "AppTitle"),
@@ -43,16 +50,23 @@ public static class DescriptorFormat
             if (!root.TryGetProperty(ListKey, out var list)) return record;
             if (list.ValueKind != JsonValueKind.Array) throw new JsonException($"\"{ListKey}\" is a JSON {list.ValueKind}, not a list");
             record.AppsCount = list.GetArrayLength();
-            int position = 0;
+            int position = 0, skipped = 0;
             foreach (var node in list.EnumerateArray())
             {
                 if (node.ValueKind != JsonValueKind.Object) throw new JsonException($"entry {position} of \"{ListKey}\" is a JSON {node.ValueKind}, not an object");
+                position++;
+                if (record.Items.Count >= MaxItems) continue;
                 var item = parseItem(node);
                 if (skipId != null && item.Id == skipId) { }
-                else if (Unsafe(item) is { } why) log.Warning($"{prefix}skipped entry {position} ({item}): {why}");
+                else if (Unsafe(item) is { } why)
+                {
+                    if (++skipped <= MaxSkipLines) log.Warning($"{prefix}skipped entry {position - 1} ({item}): {why}");
+                }
                 else record.Items.Add(item);
-                position++;
             }
+            if (skipped > MaxSkipLines) log.Warning($"{prefix}skipped {skipped} entries in all that could not be opened safely");
+            if (record.Items.Count >= MaxItems && position > MaxItems)
+                log.Warning($"{prefix}the descriptor lists {position} entries; only the first {MaxItems} usable ones are kept");
             return record;
         }
         catch (JsonException e)

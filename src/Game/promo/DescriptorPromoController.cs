@@ -114,7 +114,8 @@ public abstract class DescriptorPromoController<TDesc> : Component where TDesc :
                 yield break;
             }
             if (_currentDesc != null)
-                for (int i = fresh.AppsCount; i < _currentDesc.AppsCount; i++)
+                // Icons are only ever stored at the positions of kept entries.
+                for (int i = fresh.AppsCount; i < Math.Min(_currentDesc.AppsCount, DescriptorFormat.MaxItems); i++)
                     if (Files.FileExists(GetImagePath(i))) Files.Delete(GetImagePath(i));
             forceReplace = true;
         }

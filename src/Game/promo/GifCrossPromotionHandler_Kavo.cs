@@ -195,7 +195,7 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
         }
         else
         {
-            for (int i = 0; i < fresh.AppsCount; i++)
+            for (int i = 0; i < Math.Min(fresh.AppsCount, DescriptorFormat.MaxItems); i++)
             {
                 var icon = Family.GetImagePath(i, persistancePath);
                 if (Files.FileExists(icon)) Files.Delete(icon);

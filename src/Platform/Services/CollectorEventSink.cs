@@ -35,7 +35,8 @@ public sealed class CollectorEventSink : QueuedEventSink
     {
         _collector = collector;
         _outbox = outboxFolder;
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = timeout ?? TimeSpan.FromSeconds(10) })
+        // No redirects: a batch goes to the collector named in the settings or nowhere.
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = timeout ?? TimeSpan.FromSeconds(10), AllowAutoRedirect = false })
         {
             Timeout = timeout ?? TimeSpan.FromSeconds(15),
         };
@@ -113,7 +114,11 @@ public sealed class CollectorEventSink : QueuedEventSink
                 long seq = _nextSeq;
                 string file = Path.Combine(_outbox, $"{seq:D12}-{n}.json");
                 string temp = file + ".tmp";
-                File.WriteAllText(temp, Body(seq, _open.GetRange(0, n)));
+                using (var fs = new FileStream(temp, DesktopFileSystem.PrivateFile(FileMode.Create)))
+                {
+                    fs.Write(Encoding.UTF8.GetBytes(Body(seq, _open.GetRange(0, n))));
+                    fs.Flush(flushToDisk: true);          // on the disk before its name says it is a batch
+                }
                 File.Move(temp, file, overwrite: true);   // a batch is on disk whole or not at all
                 _nextSeq++;
                 lock (_stored) _stored[seq] = (file, n);
@@ -173,7 +178,13 @@ public sealed class CollectorEventSink : QueuedEventSink
                 next = _stored.First();
             }
             if (_acknowledged.Contains(next.Key)) { Forget(next.Key); continue; }
-            string? failure = Post(next.Value.File);
+            string? failure = Post(next.Value.File, out string? rejected);
+            if (rejected != null)
+            {
+                // Sending it again would fail again and hold back every later batch.
+                SetAside(next.Key, next.Value.File, rejected);
+                continue;
+            }
             if (failure != null)
             {
                 _retry = _retry == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_retry.Ticks * 2, MaxRetry.Ticks));
@@ -203,22 +214,73 @@ public sealed class CollectorEventSink : QueuedEventSink
         if (TryDelete(batch.File)) _acknowledged.Remove(seq);
     }
 
-    /// <summary>Null when the collector took the batch (any 2xx), else what went wrong.</summary>
-    private string? Post(string file)
+    /// <summary>The largest batch file sent; one past it was not written by this sink.</summary>
+    private const long MaxBatchBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Null when the collector took the batch (any 2xx), else what went wrong. <paramref name="rejected"/> says why
+    /// a batch can never be sent (empty, unreadable as JSON, or refused by the collector as malformed).
+    /// </summary>
+    private string? Post(string file, out string? rejected)
     {
+        rejected = null;
         byte[] body;
-        try { body = File.ReadAllBytes(file); }
+        try
+        {
+            body = RegularFiles.Read(file, MaxBatchBytes, out var problem) ?? throw new IOException(problem);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "outbox unreadable: " + e.Message; }
+        if (!IsBatch(body, out var why)) { rejected = why; return why; }
         try
         {
             using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-            using var response = _client.Send(new HttpRequestMessage(HttpMethod.Post, _collector) { Content = content });
-            return response.IsSuccessStatusCode ? null : $"HTTP {(int)response.StatusCode}";
+            // Only the status matters: the answer's body is never read.
+            using var response = _client.Send(new HttpRequestMessage(HttpMethod.Post, _collector) { Content = content }, HttpCompletionOption.ResponseHeadersRead);
+            int status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode) return null;
+            if (status is 400 or 413 or 415 or 422) rejected = $"the collector refused it as malformed (HTTP {status})";
+            return status is >= 300 and < 400 ? $"HTTP {status}: redirects are not followed" : $"HTTP {status}";
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or OperationCanceledException)
         {
             return e.Message;
+        }
+    }
+
+    private static bool IsBatch(byte[] body, out string? why)
+    {
+        why = null;
+        if (body.Length == 0) { why = "the file is empty"; return false; }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("events", out var events)
+                && events.ValueKind == System.Text.Json.JsonValueKind.Array) return true;
+            why = "it is not a batch of events";
+        }
+        catch (System.Text.Json.JsonException e) { why = $"it is not JSON ({e.Message})"; }
+        return false;
+    }
+
+    /// <summary>Moves a batch that can never be sent into "rejected" beside the outbox, with one line.</summary>
+    private void SetAside(long seq, string file, string why)
+    {
+        string folder = Path.Combine(_outbox, "rejected");
+        try
+        {
+            DesktopFileSystem.CreatePrivateFolder(folder);
+            File.Move(file, Path.Combine(folder, Path.GetFileName(file)), overwrite: true);
+            Report(LogLevel.Warning, $"Analytics {Service}: batch {Path.GetFileName(file)} moved to {folder}: {why}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Warning, $"Analytics {Service}: batch {Path.GetFileName(file)} dropped ({why}); it could not be moved aside: {e.Message}");
+            TryDelete(file);
+        }
+        lock (_stored)
+        {
+            if (_stored.Remove(seq, out var batch)) _storedEvents -= batch.Events;
         }
     }
 

@@ -128,8 +128,8 @@ public sealed class DesktopHttpClient : IHttpClient, IFrameService, IDisposable
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by hand, so each hop can be checked (see RedirectProblem).
+            AllowAutoRedirect = false,
             ConnectTimeout = options.Timeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
@@ -169,10 +169,28 @@ public sealed class DesktopHttpClient : IHttpClient, IFrameService, IDisposable
         var outcome = new HttpRequest.Outcome();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         timeout.CancelAfter(_options.Timeout);
+        HttpResponseMessage? response = null;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var at = uri;
+            for (int hop = 0; ; hop++)
+            {
+                using (var message = new HttpRequestMessage(HttpMethod.Get, at))
+                    response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode)) break;
+                var next = response.Headers.Location is { } l ? (l.IsAbsoluteUri ? l : new Uri(at, l)) : null;
+                string? refused = hop >= MaxRedirects ? $"more than {MaxRedirects} redirects" : RedirectProblem(uri, next);
+                if (refused != null)
+                {
+                    outcome.Status = (long)response.StatusCode;
+                    outcome.HttpError = true;
+                    outcome.Error = $"Redirect to {next?.ToString() ?? "nowhere"} refused: {refused}";
+                    return;
+                }
+                response.Dispose();
+                response = null;
+                at = next!;
+            }
             outcome.Status = (long)response.StatusCode;
             if (response.Content.Headers.ContentLength is long declared && declared > _options.MaxBytes)
             {
@@ -203,9 +221,27 @@ public sealed class DesktopHttpClient : IHttpClient, IFrameService, IDisposable
         }
         finally
         {
+            response?.Dispose();
             request.SetResult(outcome);
             _finished.Enqueue(request);
         }
+    }
+
+    public const int MaxRedirects = 5;
+
+    private static bool IsRedirect(HttpStatusCode code) => (int)code is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>
+    /// Why a redirect from <paramref name="first"/> to <paramref name="next"/> is not followed, or null: only to http(s)
+    /// on the same host, so a server cannot send the game to another machine, another scheme or a local file.
+    /// </summary>
+    public static string? RedirectProblem(Uri first, Uri? next)
+    {
+        if (next == null) return "the answer names no address";
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) return $"\"{next.Scheme}\" is not http or https";
+        if (!string.Equals(next.IdnHost, first.IdnHost, StringComparison.OrdinalIgnoreCase)) return $"{next.Host} is another host than {first.Host}";
+        if (first.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp) return "it leaves https for http";
+        return null;
     }
 
     private void SetTooLarge(HttpRequest.Outcome outcome)

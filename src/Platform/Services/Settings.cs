@@ -110,15 +110,17 @@ public sealed class JsonSettings : ISettings
         }
     }
 
+    /// <summary>A settings file is a few hundred bytes; one past this is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Settings from a file; no file means all defaults.</summary>
     public static JsonSettings Load(string path, Log? log = null)
     {
-        if (!File.Exists(path)) return Empty(log);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (RegularFiles.KindOf(path) == FileKind.Missing) return Empty(log);
+        var text = RegularFiles.ReadText(path, MaxFileBytes, out var problem);
+        if (text == null)
         {
-            log?.Warning($"Settings: could not read {path} ({e.Message}); using the defaults");
+            log?.Warning($"Settings: could not read {path} ({problem}); using the defaults");
             return Empty(log);
         }
         var settings = FromJson(text, log, path);

@@ -278,8 +278,8 @@ public class ItemLockTests : IDisposable
     [Fact]
     public void An_ad_that_never_answers_leaves_the_lock_as_it_was_after_the_probe_times_out()
     {
-        // The ping never comes back and AdMob's loads never finish.
-        var ads = new AdsGame("{ \"adSimLatencySeconds\": 100000 }").Started();
+        // The ping never comes back and AdMob's loads never finish (within the test: the longest latency the settings allow).
+        var ads = new AdsGame("{ \"adSimLatencySeconds\": 300 }").Started();
         ads.Network.PingDelayPumps = int.MaxValue;
         var (box, lockc) = Locked<DestroyableRewardedAdCaller_Kavo>(ads, "teddyVideoLock", l => l.rewardedVideoType = RewardedVideoType.PremanentUnlock);
 

@@ -93,4 +93,18 @@ public class DescriptorFormatTests
         Assert.Equal("/data/StaticAds_10.jpg", PromoCache.GifCrossPromotionUtils_Kavo.GetImagePath(10, folder));
         Assert.Equal("/data/NativeGifAds_2.mp4", PromoCache.GifCrossPromotionUtils_Kavo.GetGifImagePath(2, folder));
     }
+
+    [Fact]
+    public void A_descriptor_of_thousands_keeps_a_bounded_number_of_entries_with_few_lines()
+    {
+        var entries = Enumerable.Range(0, 5000).Select(i => i % 2 == 0
+            ? $"{{\"AppTitle\":\"A{i}\",\"IconUrl\":\"https://cdn.example/{i}.png\",\"Id\":\"com.a{i}\"}}"
+            : $"{{\"AppTitle\":\"B{i}\",\"IconUrl\":\"ftp://cdn.example/{i}.png\",\"Id\":\"com.b{i}\"}}");
+        var (record, error, log) = Read($"{{\"Version\":3,\"AppsList-Android\":[{string.Join(",", entries)}]}}");
+        Assert.Null(error);
+        Assert.Equal(5000, record!.AppsCount);
+        Assert.Equal(DescriptorFormat.MaxItems, record.Items.Count);
+        Assert.Equal("com.a0", record.Items[0].Id);
+        Assert.True(log.Lines.Count <= 10, $"{log.Lines.Count} lines");
+    }
 }

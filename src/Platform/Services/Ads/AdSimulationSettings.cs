@@ -51,14 +51,18 @@ public sealed class AdSimulationSettings
 
     public static AdSimulationSettings Read(ISettings settings, Log log)
     {
-        foreach (var key in settings.Keys)
-            if (key.StartsWith(Prefix, StringComparison.Ordinal) && Array.IndexOf(KnownKeys, key) < 0)
-                log.Warning($"Ad simulation: unknown setting \"{key}\" ignored; known ones are {string.Join(", ", KnownKeys)}");
+        var unknown = settings.Keys.Where(key => key.StartsWith(Prefix, StringComparison.Ordinal) && Array.IndexOf(KnownKeys, key) < 0).ToList();
+        // One line however many there are: a file of thousands of typos must not flood the log.
+        if (unknown.Count == 1)
+            log.Warning($"Ad simulation: unknown setting \"{unknown[0]}\" ignored; known ones are {string.Join(", ", KnownKeys)}");
+        else if (unknown.Count > 1)
+            log.Warning($"Ad simulation: {unknown.Count} unknown settings ignored ({string.Join(", ", unknown.Take(5).Select(k => $"\"{k}\""))}" +
+                        $"{(unknown.Count > 5 ? ", ..." : "")}); known ones are {string.Join(", ", KnownKeys)}");
 
         return new AdSimulationSettings
         {
             SeedValue = settings.Get(Seed),
-            Latency = InRange(settings, log, LatencySeconds, 0, double.MaxValue, "0 or more"),
+            Latency = InRange(settings, log, LatencySeconds, 0, MaxSeconds, "0 or more"),
             BannerFill = InRange(settings, log, FillBanner, 0, 1, "between 0 and 1"),
             InterstitialFill = InRange(settings, log, FillInterstitial, 0, 1, "between 0 and 1"),
             RewardedFill = InRange(settings, log, FillRewarded, 0, 1, "between 0 and 1"),
@@ -80,10 +84,14 @@ public sealed class AdSimulationSettings
     {
         double v = settings.Get(setting);
         if (double.IsFinite(v) && v >= min && v <= max) return v;
+        if (v > max && max == MaxSeconds) range = string.Create(CultureInfo.InvariantCulture, $"at most {max}");
         log.Warning(string.Create(CultureInfo.InvariantCulture, $"Ad simulation: \"{setting.Key}\" must be {range} but is {v}; using {setting.Default}"));
         return setting.Default;
     }
 
+    /// <summary>No simulated wait is longer: an ad that cannot be closed for a day is not a test of anything.</summary>
+    public const double MaxSeconds = 300;
+
     private static double Positive(ISettings settings, Log log, Setting<double> setting) =>
-        InRange(settings, log, setting, double.Epsilon, double.MaxValue, "more than 0");
+        InRange(settings, log, setting, double.Epsilon, MaxSeconds, "more than 0");
 }
