@@ -105,6 +105,8 @@ public class TappablesAnswerTests
                 var answer = Changed(before, Snapshot(e, room.Content)).Where(k => !idle.Contains(k)).ToList();
                 if (answer.Count == 0) silent.Add(button.GameObject.ToString());
                 room.Settle(1.5f); // let the answer play out before the next tap
+                // A tap that asks the grown-ups' gate (the camera's share) is answered by it; a child goes back to play.
+                if (popups.ParentalGate.Showing(e) is { } gate) { gate.Close(); room.Game.Step(); }
             }
         }
         while (left);
