@@ -87,6 +87,32 @@ public sealed class DataFolderTests : IDisposable
         return held!;
     }
 
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_game_does_not_let_a_second_copy_in()
+    {
+        SeedStore();
+        using var first = Hold();
+        File.Delete(Path.Combine(Data, InstanceLock.FileName));
+        Assert.Equal(InstanceLock.Result.HeldByAnother, InstanceLock.TryAcquire(Data, out var second, out _));
+        Assert.Null(second);
+        // The store the first copy holds is still read by the game itself (SQLite's locks are separate).
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_is_the_users_alone_whatever_the_umask()
+    {
+        var r = Log(ProgramRunner.RunWindowScript("umask 000; " + ProgramRunner.ShellCommand(Args(2))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
+        var files = Directory.GetFiles(Data, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(SqlitePreferenceStore.FileName));
+        Assert.Contains(files, f => f.EndsWith("kavohome.log"));
+        foreach (var f in files) Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f)));
+    }
+
     [WindowFact]
     public void A_game_that_was_killed_does_not_block_the_next_start()
     {
