@@ -172,6 +172,8 @@ public static class Program
                     engine.Services = services;
                     services.Toast = new EngineToastSink(engine.Toasts);
                     KavoGame.PrepareLaunch(engine, options.AssetsDir);
+                    // The developer flags put the ad test panel in the grown-ups' corner.
+                    KavoHome.Game.popups.DeveloperHooks.Enabled = options.Debug || options.AdTest;
                 }
                 engine.Start();
                 sinceStart.Mark("game made");

@@ -32,6 +32,10 @@ public static class KavoGame
         }
         analytics.EventReporting.Bind(engine);
         GameAssets.RegisterDefaults(engine, assetsFolder ?? GameAssets.FindAssetsFolder());
+        // Nothing leaves the game without a grown-up: every link out and the share sheet ask first.
+        popups.GrownUpGate.Install(engine);
+        popups.CrashGuard.Install(engine);
+        popups.FamilyChoices.ApplyAudio(engine);
     }
 
     /// <summary>

@@ -54,6 +54,20 @@ public sealed class GameHost
         Step();
     }
 
+    /// <summary>Answers the grown-ups' gate showing now, as a grown-up does.</summary>
+    public void PassGate()
+    {
+        var gate = popups.ParentalGate.Showing(Engine) ?? throw new Xunit.Sdk.XunitException($"no grown-ups' gate is showing in {Scene}");
+        Click(gate.Answers[gate.CorrectIndex]);
+    }
+
+    /// <summary>Answers the gate wrongly, as a child guessing does.</summary>
+    public void FailGate()
+    {
+        var gate = popups.ParentalGate.Showing(Engine) ?? throw new Xunit.Sdk.XunitException($"no grown-ups' gate is showing in {Scene}");
+        Click(gate.Answers[(gate.CorrectIndex + 1) % gate.Answers.Length]);
+    }
+
     public void Back()
     {
         Engine.Input.FeedBackKey(true);

@@ -373,7 +373,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         else
         {
-            _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+            // A throw past the engine goes to the game's crash handling (a crash log, then the menu) rather than closing.
+            try { _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds); }
+            catch (Exception e) { if (!_engine.ReportUnhandled(e, "the frame's update")) throw; }
             if (_options.AdTest && !_adTestOpened && _engine.Scenes.ActiveScene.Name == KavoHome.Game.shell.GameScenes.Menu)
             {
                 _adTestOpened = true;
@@ -431,7 +433,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         long drawStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+        try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
+        catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

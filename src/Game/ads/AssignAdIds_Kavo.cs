@@ -74,6 +74,8 @@ public sealed class AssignAdIds_Kavo : Component
 
     public void ShowBanner()
     {
+        // A family playing without internet sees no ads at all.
+        if (popups.FamilyChoices.PlaysOffline(Engine)) { HideBanner(); return; }
         if (Banner is not { } b) return;
         if (!b.HasBanner) { b.RequestBanner(); return; }
         if (showBanner == ShowBannerEnum.showBanner) b.ShowBanner();
@@ -89,16 +91,20 @@ public sealed class AssignAdIds_Kavo : Component
 
     public void RequestBanner()
     {
+        if (popups.FamilyChoices.PlaysOffline(Engine)) return;
         if (showBanner == ShowBannerEnum.hideBanner || Banner is not { } b) return;
         if (!b.HasBanner) b.RequestBanner();
         else b.ShowBanner();
     }
 
-    public void ShowMyBanner() => Banner?.RequestBanner();
+    public void ShowMyBanner() { if (!popups.FamilyChoices.PlaysOffline(Engine)) Banner?.RequestBanner(); }
 
     public void DestoryBanner() { if (Banner is { HasBanner: true } b) b.DestoryBanner(); }
 
-    public void CallInterstitialAd(Adspref adspref, bool oneToOne) => adCaller?.CallingAdsThroughAssignIds(adspref, false);
+    public void CallInterstitialAd(Adspref adspref, bool oneToOne)
+    {
+        if (!popups.FamilyChoices.PlaysOffline(Engine)) adCaller?.CallingAdsThroughAssignIds(adspref, false);
+    }
 
     public void SendAnalytics(string eventName, string callingFrom, string anyValue) =>
         AnalyticsLog.For(Engine).Custom(eventName, callingFrom, anyValue);

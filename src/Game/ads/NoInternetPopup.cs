@@ -23,7 +23,8 @@ public sealed class NoInternetPopup : Component
         {
             yield return wait;
             if (!IsOn()) break;
-            if (Engine.Services.Network.IsReachable) LetGo();
+            // A family that chose to play without internet is never stopped for it.
+            if (Engine.Services.Network.IsReachable || popups.FamilyChoices.PlaysOffline(Engine)) LetGo();
             else Cover();
         }
     }

@@ -25,7 +25,7 @@ public sealed class WatchRewardedVideoAd_Kavo : Component
                 MaxFirst();
                 return;
             }
-            if (!Engine.Services.Network.IsReachable)
+            if (!Engine.Services.Network.IsReachable || popups.FamilyChoices.PlaysOffline(Engine))
             {
                 Fail("Sorry,No Internet Connection");
                 return;

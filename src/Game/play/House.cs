@@ -93,7 +93,7 @@ public sealed class House : Component
     {
         if (_loaded) return;
         _loaded = true;
-        if (!Engine.Services.Settings.Get(Remembers)) return;
+        if (!RemembersAcrossLaunches(Engine)) return;
         var json = Engine.Services.Prefs.GetString(PreferenceKey, "");
         if (json.Length == 0) return;
         try
@@ -108,10 +108,26 @@ public sealed class House : Component
         }
     }
 
-    private void Save()
+    internal void Save()
     {
-        if (!Engine.Services.Settings.Get(Remembers)) return;
+        if (!RemembersAcrossLaunches(Engine)) return;
         Engine.Services.Prefs.SetString(PreferenceKey, JsonSerializer.Serialize(new Saved { People = _people, Things = _things }));
+    }
+
+    /// <summary>The family's choice in the grown-ups' corner when they made one, else the setting.</summary>
+    public static bool RemembersAcrossLaunches(Engine e) => e.Services.Prefs.GetInt(shell.GameKeys.HouseRemembers, -1) switch
+    {
+        1 => true,
+        0 => false,
+        _ => e.Services.Settings.Get(Remembers),
+    };
+
+    /// <summary>The corner's switch: on keeps what is where from now on, off forgets what was kept.</summary>
+    public static void SetRemembers(Engine e, bool on)
+    {
+        e.Services.Prefs.SetInt(shell.GameKeys.HouseRemembers, on ? 1 : 0);
+        if (on) Of(e)?.Save();
+        else e.Services.Prefs.SetString(PreferenceKey, "");
     }
 
     private sealed class Saved

@@ -31,6 +31,8 @@ public sealed class MainMenuButtons_Kavo : Component
     protected override void Update()
     {
         if (!Engine.Input.BackReleasedThisFrame) return;
+        // The gate and the corner take the back key for themselves.
+        if (Engine.FindObjectOfType<ParentalGate>() != null || GrownUpsCorner.TookBackKey(Engine)) return;
         if (ispanel)
         {
             ClosePanel();

@@ -22,6 +22,22 @@ public static class GameKeys
     /// <summary>Non-zero: the back key in the menu shows the exit panel instead of the rate panel.</summary>
     public const string RateUs = "rateus";
 
+    /// <summary>1 = the player went to the store to rate; the rate popup never shows again.</summary>
+    public const string AppRate = "AppRate";
+    /// <summary>The number of the current counted start of the rate popup's scene (default 1).</summary>
+    public const string RatePopupCount = "ratePopupCount";
+    /// <summary>1 = the rooms' counter rate panel never shows again.</summary>
+    public const string RateUsPanel = "RateUs";
+
+    /// <summary>The family's music choice in the grown-ups' corner: 1 on, 0 off, missing = not chosen.</summary>
+    public const string FamilyMusic = "familyMusic";
+    /// <summary>The family's sounds choice: 1 on (default), 0 off.</summary>
+    public const string FamilySounds = "familySounds";
+    /// <summary>1 = the house remembers across launches, 0 = it does not; missing = the "houseRemembers" setting.</summary>
+    public const string HouseRemembers = "houseRemembers";
+    /// <summary>1 = play without internet: no no-internet popup, no ads.</summary>
+    public const string PlayOffline = "playOffline";
+
     /// <summary>Achievement K's progress points (float).</summary>
     public static string AchievementProgress(string key) => key;
     /// <summary>1 = the unlock notice of achievement K was shown.</summary>

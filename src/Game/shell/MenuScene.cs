@@ -56,13 +56,11 @@ public static class MenuScene
     {
         var buttons = e.CreateObject("MainMenuButtons").AddComponent<MainMenuButtons_Kavo>();
 
-        buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data",
-            "We use your device's data to show ads that fit and to count how the game is played.\nYou can change this at any time in the privacy policy.");
+        buttons.GDPRPanel = Card(e, canvas, "GDPRPanel", "panel_gdpr", "About your data", FamilyChoices.DataNotice(FamilyChoices.TaggedForChildren(e)));
         // The card's white area ends 360 px below its centre; the rate and exit cards' 260 px.
         ButtonPair(buttons.GDPRPanel, -245, ("Policy", "btn_web", buttons.PrivacyPolicyLink), ("Close", "btn_yes", buttons.CloseGDPRPanel));
 
-        buttons.RateUs = Card(e, canvas, "RateUs", "panel_rate", "Do you like Kavo Home?", "Tell other families with a rating!");
-        ButtonPair(buttons.RateUs, -145, ("Rate", "btn_rate", buttons.RateUsLink), ("Close", "btn_no", buttons.ClosePanel));
+        buttons.RateUs = PopupsUi.Menu(e, canvas);
 
         buttons.ExistPanel = Card(e, canvas, "ExistPanel", "panel_exit", "Leave the house?", "");
         ButtonPair(buttons.ExistPanel, -145, ("Yes", "btn_yes", buttons.ExitApplication), ("No", "btn_no", buttons.ClosePanel));
@@ -79,7 +77,8 @@ public static class MenuScene
     private const float PairButtonSize = 170f, PairSpacing = 320f;
 
     /// <summary>A dimmed, hidden panel: child 0 the dim layer, child 1 the card with a heading and a body text.</summary>
-    internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body)
+    /// <param name="report">Whether showing and hiding it is reported to analytics (the menu's panels are).</param>
+    internal static GameObject Card(Engine e, Transform canvas, string name, string sprite, string heading, string body, bool report = true)
     {
         var root = SceneKit.Node(e, name, canvas);
         SceneKit.Veil(e, "Dim", root.Transform, Palette.Dim);
@@ -91,7 +90,7 @@ public static class MenuScene
         if (body.Length > 0) SceneKit.Text(e, "Body", card.Transform, body, 0, 20, card.Rect.Size.X - 160, 300, 38, Palette.OutlineCool);
         root.SetActive(false);
         // Added while hidden, so it reports showings, not the build.
-        root.AddComponent<analytics.GAEvents>();
+        if (report) root.AddComponent<analytics.GAEvents>();
         return root;
     }
 

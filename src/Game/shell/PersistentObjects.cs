@@ -56,6 +56,7 @@ public static class PersistentObjects
         pacing.AddComponent<ads_sequence>();
         e.Scenes.DontDestroyOnLoad(pacing);
 
+        popups.PopupsUi.Persistent(e);
         PromoUi.BuildLoaders(e);
         BuildNoInternetPopup(e);
 

@@ -128,6 +128,8 @@ public static class SceneKit
         source.Clip = o.Engine.Assets.GetClip(clip);
         source.Loop = loop;
         source.Volume = volume;
+        // Background music follows the family's music switch; every other sound their sounds switch.
+        source.IsMusic = loop && clip.StartsWith("music_", StringComparison.Ordinal) && o.Name is "bg" or "snd";
         return source;
     }
 

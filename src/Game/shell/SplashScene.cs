@@ -46,7 +46,7 @@ public static class SplashScene
         FitToScreen.Keep(card.GameObject, 1400 + 80);
         SceneKit.Text(e, "Heading", card, "Hello, grown-ups!", 0, 235, 1200, 90, 64, Palette.OutlineCool);
         SceneKit.Text(e, "Body", card,
-            "Kavo Home shows ads and counts how the game is played, to keep it free.\nPlease read our privacy policy and tap the tick to agree.",
+            FamilyChoices.ConsentText(FamilyChoices.TaggedForChildren(e)),
             0, 60, 1200, 360, 40, Palette.OutlineCool);
 
         var panel = e.CreateObject("PrivacyPanel").AddComponent<PrivacyPanel_Kavo>();

@@ -21,8 +21,9 @@ public sealed class uiManager : Component
 
     protected override void OnEnable()
     {
-        // Every visit to the menu switches the music back on.
-        Engine.Services.Prefs.SetInt(GameKeys.Sound, 1);
+        // Every visit to the menu switches the music back on, unless the family chose in the grown-ups' corner.
+        int chosen = popups.FamilyChoices.Music(Engine);
+        Engine.Services.Prefs.SetInt(GameKeys.Sound, chosen == 0 ? 0 : 1);
         AssignAdIds_Kavo.instance?.ShowBanner();
     }
 
@@ -32,12 +33,10 @@ public sealed class uiManager : Component
         if (ab != null) ab.Transform.LocalScale = Vector3.Zero;
         var play = Engine.Find("play");
         if (play != null) play.Transform.MoveLocalTo(new Vector3(-400, -45, 0), 1f, Axes.XY).SetEase(Ease.OutBack);
-        if (bg != null && bgClips.Count > 0)
-        {
-            bg.Clip = bgClips[Engine.Random.Next(0, bgClips.Count)];
-            bg.Play();
-        }
-        sound = true;
+        if (bg != null && bgClips.Count > 0) bg.Clip = bgClips[Engine.Random.Next(0, bgClips.Count)];
+        sound = popups.FamilyChoices.Music(Engine) != 0;
+        if (sound) bg?.Play();
+        ShowSound();
         test = false;
     }
 
@@ -50,21 +49,37 @@ public sealed class uiManager : Component
 
     public void soundToggle()
     {
-        var image = soundbtn?.GetComponent<Image>();
         if (sound)
         {
-            if (image != null) image.Sprite = soundOff;
             bg?.Stop();
             Engine.Services.Prefs.SetInt(GameKeys.Sound, 0);
         }
         else
         {
-            if (image != null) image.Sprite = soundOn;
             bg?.Play();
             Engine.Services.Prefs.SetInt(GameKeys.Sound, 1);
         }
+        // Once the family has chosen, this button is their switch too: music off here stays off, as in the corner.
+        if (popups.FamilyChoices.Music(Engine) >= 0) popups.FamilyChoices.SetMusic(Engine, !sound);
         ButtonClick?.Play();
         sound = !sound;
+        ShowSound();
+    }
+
+    /// <summary>The family's music choice changed in the corner: the menu's music and button follow at once.</summary>
+    public void FollowFamilyMusic()
+    {
+        bool on = popups.FamilyChoices.Music(Engine) != 0;
+        if (on == sound) return;
+        sound = on;
+        if (on) bg?.Play();
+        else bg?.Stop();
+        ShowSound();
+    }
+
+    private void ShowSound()
+    {
+        if (soundbtn?.GetComponent<Image>() is { } image) image.Sprite = sound ? soundOn : soundOff;
     }
 
     public void PrivacyPolicy() => Engine.Services.Links.Open(Engine.Services.Settings.Get(KnownSettings.PrivacyPolicyUrl));

@@ -12,6 +12,8 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Background music: follows <see cref="AudioSystem.MusicVolume"/>; everything else <see cref="AudioSystem.EffectsVolume"/>.</summary>
+    public bool IsMusic { get; set; }
     /// <summary>Start playing whenever the object becomes active (music that comes on with its object).</summary>
     public bool PlayOnEnable { get; set; }
 
@@ -105,7 +107,7 @@ public sealed class AudioSource : Component
         return true;
     }
 
-    internal float EffectiveVolume => _volume * Audio.ListenerVolume;
+    internal float EffectiveVolume => _volume * Audio.ListenerVolume * (IsMusic ? Audio.MusicVolume : Audio.EffectsVolume);
 
     internal void VolumeChanged()
     {

@@ -33,6 +33,31 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>0..1 for music sources, at once for those playing (a family's "music off" is 0).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => SetGroup(ref _musicVolume, value, "music");
+    }
+
+    /// <summary>0..1 for every other source (a family's "sounds off" is 0).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => SetGroup(ref _effectsVolume, value, "effects");
+    }
+
+    private float _musicVolume = 1, _effectsVolume = 1;
+
+    private void SetGroup(ref float field, float value, string what)
+    {
+        if (float.IsNaN(value)) { _engine.Log.Warning($"Audio: {what} volume NaN ignored; use 0..1"); return; }
+        value = Math.Clamp(value, 0f, 1f);
+        if (value == field) return;
+        field = value;
+        for (int i = 0; i < _playing.Count; i++) _playing[i].VolumeChanged();
+    }
+
     /// <summary>Sources with something playing now.</summary>
     public int PlayingCount => _playing.Count;
 

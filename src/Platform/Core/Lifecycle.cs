@@ -223,6 +223,9 @@ internal sealed class Lifecycle
         try { call(c); } catch (Exception e) { Report(c, what, e); }
     }
 
-    internal void Report(Component c, string what, Exception e) =>
+    internal void Report(Component c, string what, Exception e)
+    {
         _engine.Log.Error($"{c.Info.TypeName}.{what} on {c.GameObject} threw {e.GetType().Name}: {e.Message}");
+        _engine.ReportFailure(c, $"{c.Info.TypeName}.{what}", e);
+    }
 }

@@ -180,6 +180,7 @@ internal sealed partial class SequenceRunner
     {
         _engine.Log.Error($"Sequence '{s.Name}' of {s.Owner.GetType().Name} on {s.Owner.GameObject} threw {e.GetType().Name}: {e.Message}");
         Stop(s);
+        _engine.ReportFailure(s.Owner, $"{s.Owner.GetType().Name}.{s.Name}", e);
     }
 
     // ---- delayed calls ----

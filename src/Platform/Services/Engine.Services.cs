@@ -25,6 +25,8 @@ public sealed partial class Engine
         set
         {
             _services = value ?? throw new ArgumentNullException(nameof(value), "Engine.Services needs a value; use PlatformServices.CreateInMemory for one that touches nothing.");
+            // The headless stand-in draws its test picture at this engine's screen size.
+            if (value.ScreenCapture is TestPatternScreenCapture capture) capture.Size = () => (Screen.Width, Screen.Height);
         }
     }
 

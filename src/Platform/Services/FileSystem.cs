@@ -24,6 +24,8 @@ public interface IFileSystem
     /// <summary>Deletes a file; a file that is not there counts as deleted.</summary>
     bool Delete(string path);
     bool CreateDirectory(string path);
+    /// <summary>The files directly in <paramref name="folder"/> (full paths, ordinal order); none when it is missing.</summary>
+    IReadOnlyList<string> ListFiles(string folder) => Array.Empty<string>();
 }
 
 /// <summary>The real disk under two root folders.</summary>
@@ -118,6 +120,14 @@ public sealed class DesktopFileSystem : IFileSystem
     public bool Delete(string path) => Try(path, "delete", () => { File.Delete(path); return true; });
     public bool CreateDirectory(string path) => Try(path, "create folder", () => { CreatePrivateFolder(path); return true; });
 
+    public IReadOnlyList<string> ListFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        var found = Try(folder, "list", () => Directory.GetFiles(folder)) ?? Array.Empty<string>();
+        Array.Sort(found, StringComparer.Ordinal);
+        return found;
+    }
+
     private T? Try<T>(string path, string what, Func<T> op)
     {
         try { return op(); }
@@ -188,6 +198,14 @@ public sealed class MemoryFileSystem : IFileSystem
     }
 
     public bool Delete(string path) { _files.Remove(Normalize(path)); return true; }
+
+    public IReadOnlyList<string> ListFiles(string folder)
+    {
+        var f = Normalize(folder);
+        var found = _files.Keys.Where(p => Path.GetDirectoryName(p) == f).ToArray();
+        Array.Sort(found, StringComparer.Ordinal);
+        return found;
+    }
 
     public bool CreateDirectory(string path)
     {

@@ -105,7 +105,8 @@ public sealed class SkiaImageCodec : IImageCodec
 
     private static byte[] Encode(DecodedImage image, SKEncodedImageFormat format, int quality)
     {
-        var info = RgbaInfo(image.Width, image.Height);
+        // A picture without transparency (a screenshot) is written as RGB, a quarter smaller than RGBA.
+        var info = IsOpaque(image.Rgba) ? new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Opaque) : RgbaInfo(image.Width, image.Height);
         using var sk = SKImage.FromPixelCopy(info, image.Rgba)
                        ?? throw new InvalidOperationException($"Could not wrap a {image.Width}x{image.Height} image for encoding.");
         using var data = sk.Encode(format, quality)
@@ -135,6 +136,12 @@ public sealed class SkiaImageCodec : IImageCodec
             return null;
         }
         return codec;
+    }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static SKImageInfo RgbaInfo(int w, int h) => new(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);

@@ -15,6 +15,8 @@ public sealed class DesktopServiceOptions
     /// <summary>Replaces xdg-open / notify-send (tests pass a <see cref="RecordingLauncher"/>).</summary>
     public IDesktopLauncher? Launcher { get; init; }
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Where shared pictures go (the user's Pictures folder); null keeps them in the data folder's "Shared".</summary>
+    public string? PicturesFolder { get; init; } = FolderShareSheet.UserPicturesFolder();
     /// <summary>Told (on the opening thread) when opening the store waits for another program; gets a note for the launch screen.</summary>
     public Action<string>? StoreWaiting { get; init; }
     /// <summary>Whether to start one remote-configuration fetch at once.</summary>
@@ -39,6 +41,9 @@ public sealed class DesktopServiceOptions
             DataFolder = data ?? DefaultDataFolder(),
             // A data folder given for a run (tests, automation) keeps its cache beside it, not in the user's cache.
             CacheFolder = data != null ? Path.Combine(data, "cache") : DefaultCacheFolder(),
+            // Likewise its shared pictures, unless the environment names a Pictures folder.
+            PicturesFolder = data != null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"))
+                ? Path.Combine(data, "Pictures") : FolderShareSheet.UserPicturesFolder(),
             Offline = offline,
             Log = log,
         };
@@ -106,8 +111,8 @@ public sealed class PlatformServices : IDisposable
     public IAdMobSdk AdMob { get; set; }
     public IMaxSdk Max { get; set; }
     public TestAdScreen AdScreen { get; } = new();
-    /// <summary>The drawn screen's pixels; the window answers with its next frame, a headless run with nothing.</summary>
-    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
+    /// <summary>The drawn screen's pixels: the window answers with its next frame, a headless run with a drawn test picture.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new TestPatternScreenCapture();
 
     /// <summary>Times the simulated ad networks by <paramref name="clock"/> (seconds), as a headless engine does with its own.</summary>
     public void UseAdClock(Func<double> clock)
@@ -141,6 +146,7 @@ public sealed class PlatformServices : IDisposable
         PumpOne(Prefs);
         PumpOne(AdMob);
         PumpOne(Max);
+        PumpOne(ScreenCapture);
     }
 
     private static void PumpOne(object service)
@@ -183,6 +189,7 @@ public sealed class PlatformServices : IDisposable
         var launcher = options.Launcher ?? new DesktopLauncher(log, settings.Get(KnownSettings.UseDesktopOpener));
         var services = new PlatformServices(log, settings, prefs, files, http, codec, network, new DesktopDeviceInfo(settings),
                                             new LogToastSink(log), launcher, options.Clock);
+        services.Share = new FolderShareSheet(files, services.ToastRelay, launcher, log, picturesFolder: options.PicturesFolder);
         services._owned.Add(http);
         services._owned.Add(prefs);
         if (offline) log.Info("Network: running offline");

@@ -39,7 +39,10 @@ public class PromoInGameTests
         Assert.True(game.Engine.Find("Empty") == null);
 
         game.Click(titles.OrderBy(v => v.Transform.LocalPosition.X).First().btn!);
+        Assert.Empty(Opened(game)); // a grown-up first
+        game.PassGate();
         game.Click("AllGames");
+        game.PassGate();
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.kavohome.farm", "https://example.com/more-games" }, Opened(game));
 
         game.Click("Close");
@@ -74,7 +77,9 @@ public class PromoInGameTests
         game.Step();
         Assert.NotNull(game.Engine.Find(PromoUi.PromoWindowName));
         game.Click("OK");
+        game.PassGate();
         game.Click("Play");
+        game.PassGate();
         Assert.Equal(Enumerable.Repeat("https://play.google.com/store/apps/details?id=com.maker.only", 2), Opened(game));
         game.Click("Close");
         Assert.Null(game.Engine.Find(PromoUi.PromoWindowName));

@@ -30,6 +30,8 @@ public class MenuLinkTests
         game.Advance(1.2f);
 
         game.Click("Privacy");
+        Assert.Empty(toasts.Shown);
+        game.PassGate();
         Assert.Equal(new[] { toast }, toasts.Shown);
         Assert.Equal(browser && toast.Contains("browser") ? 1 : 0, launcher!.Opened.Count);
     }
@@ -49,6 +51,7 @@ public class MenuLinkTests
         game.Advance(1.2f);
 
         game.Click("Policy");
+        game.PassGate();
         Assert.Single(toasts.Shown);
         Assert.StartsWith("The page could not be opened. Its address is https://", toasts.Shown[0]);
     }

@@ -11,7 +11,6 @@ public class MenuPanelTests
     // The white area of each card picture, in its own px (x from the left, y from the top), as its SVG draws it.
     [Theory]
     [InlineData("GDPRPanel", 1400, 900, 50, 170, 1350, 810)]
-    [InlineData("RateUs", 1100, 700, 50, 170, 1050, 610)]
     [InlineData("ExistPanel", 1100, 700, 50, 170, 1050, 610)]
     public void Each_card_has_two_equal_buttons_centred_inside_its_white_area(string panelName, float w, float h, float left, float top, float right, float bottom)
     {

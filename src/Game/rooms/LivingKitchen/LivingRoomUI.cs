@@ -120,7 +120,10 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
         bool opening = !CurtainOpen;
         for (int k = 0; k < n; k++)
         {
-            if (image != null) image.Sprite = curtianSprites[opening ? k : n - 1 - k];
+            var look = curtianSprites[opening ? k : n - 1 - k];
+            // The frame already showing is not waited on: the tap's answer is the next frame, at once.
+            if (image != null && k == 0 && image.Sprite == look) continue;
+            if (image != null) image.Sprite = look;
             yield return new WaitForSeconds(CurtainFrameSeconds);
         }
         CurtainOpen = !CurtainOpen;
@@ -183,7 +186,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     public void frame()
     {
         if (FrameSprite.Count == 0 || Tapped()?.GetComponent<Image>() is not { } image) return;
-        image.Sprite = FrameSprite[Engine.Random.Next(FrameSprite.Count)];
+        image.Sprite = FrameLooks.Next(Engine, FrameSprite, image.Sprite);
     }
 
     // ---- cabinets ----

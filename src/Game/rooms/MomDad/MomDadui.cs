@@ -89,7 +89,7 @@ public sealed partial class MomDadui : Component, IReadsParts
     public void frame()
     {
         if (FrameSprite.Count == 0 || Tapped()?.GetComponent<Image>() is not { } image) return;
-        image.Sprite = FrameSprite[Engine.Random.Next(FrameSprite.Count)];
+        image.Sprite = FrameLooks.Next(Engine, FrameSprite, image.Sprite);
     }
 
     public void leftlight()

@@ -66,6 +66,7 @@ public static class RoomBuilder
         (controller as IReadsParts)?.ReadParts(room.Parts);
         if (house != null) PutBackWhereLeft(room, house);
         Floor(room);
+        popups.PopupsUi.Room(e, layout.Scene);
     }
 
     /// <summary>The layers under the room's art, back to front, and the controller that carries things between them.</summary>
