@@ -496,7 +496,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _work.Add(work);
         _sceneWork.Add(work);
         _sceneDrawWork.Add(_drawWork.Last);
-        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
+        if (_sceneWork.AddedSinceRestart == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
         long now = _sinceStart.ElapsedTicks;
         if (_lastFrameTicks != 0)
         {
@@ -582,10 +582,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_sceneWork.Kept > SceneWarmupFrames + 10)
         {
             float interval = _sceneInterval.Quantile(0.5, SceneWarmupFrames);
-            int steady = _sceneWork.Kept - SceneWarmupFrames;
-            long allocated = (_allocatedAtLastFrame - _sceneAllocatedAtWarm) / steady, byRenderer = (_drawAllocatedAll - _sceneDrawAllocatedAtWarm) / steady;
+            // Totals since the warm-up go over every frame since then, not only the ones the ring still keeps.
+            long allocated = (long)_sceneWork.PerFrameAfter(SceneWarmupFrames, _allocatedAtLastFrame - _sceneAllocatedAtWarm);
+            long byRenderer = (long)_sceneWork.PerFrameAfter(SceneWarmupFrames, _drawAllocatedAll - _sceneDrawAllocatedAtWarm);
             // All threads of the process, the software renderer's included: what a frame costs whatever the load.
-            double cpu = (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds / steady;
+            double cpu = _sceneWork.PerFrameAfter(SceneWarmupFrames, (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds);
             _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {cpu:0.0} ms of CPU a frame; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
         }
