@@ -234,7 +234,7 @@ public sealed class DragAndDrop : Component
         Bodies.SetTrigger(o, false);
         if (o.Name == "waterPot")
         {
-            AchievementUpdater.Instance?.Add("shower", ShowerPoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Shower, ShowerPoints);
             if (o.Transform.ChildCount > 0)
             {
                 var stream = o.Transform.GetChild(0).GameObject;

@@ -32,11 +32,11 @@ public sealed class Room3SafeCol : Component
         if (Name != "fridgeCol" && !o.CompareTag("character")) Bodies.ScaleResting(o, new Vector3(LandedScale));
         if (Name == "cart")
         {
-            AchievementUpdater.Instance?.Add("Cart", CartPoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Cart, CartPoints);
             Bodies.Reparent(o, GameObject);
             o.Transform.SetSiblingIndex(0);
         }
-        if (Name == "dog_house_floor") AchievementUpdater.Instance?.Add("Dog", DogPoints);
+        if (Name == "dog_house_floor") AchievementUpdater.Instance?.Add(TrophyKeys.Dog, DogPoints);
     }
 
     // The fridge shelf keeps things at their size while they rest on it too, not only when they land.

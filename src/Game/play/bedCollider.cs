@@ -38,7 +38,7 @@ public sealed class bedCollider : Component
         // the mattress all enter together when it comes back on, and each would hide the one before for good.
         if (o.CompareTag("character") && !Occupied)
         {
-            AchievementUpdater.Instance?.Add("Bed", BedPoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Bed, BedPoints);
             BedSheet?.SetActive(true);
             SleepedCharacter = o;
             o.SetActive(false);

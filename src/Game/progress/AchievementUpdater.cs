@@ -25,6 +25,15 @@ public sealed class AchievementUpdater : Component
     [NonSerialized] public bool playing;
     /// <summary>Progress before the last score.</summary>
     [NonSerialized] public float data;
+    /// <summary>The switch, an environment variable: "1" makes a key of no trophy fail loudly (the tests set it).</summary>
+    public const string StrictKeysSwitch = "KAVOHOME_STRICT_KEYS";
+
+    /// <summary>
+    /// A key of no trophy throws (under test) instead of being logged once (in play). Taken from
+    /// <see cref="StrictKeysSwitch"/> when the updater is made: the process's environment, not class-wide state.
+    /// </summary>
+    [NonSerialized] public bool failOnUnknownKey = Environment.GetEnvironmentVariable(StrictKeysSwitch) == "1";
+    private readonly HashSet<string> _unknownLogged = new();
 
     protected override void Awake()
     {
@@ -38,6 +47,7 @@ public sealed class AchievementUpdater : Component
     /// <summary>Scores <paramref name="progress"/> points on the achievement with key <paramref name="name"/>.</summary>
     public void Add(string name, float progress)
     {
+        if (!TrophyKeys.IsKnown(name)) Unknown(name);
         var store = RGF_GameData.For(Engine);
         float p0 = store.GetAchievementProgressData(name);
         data = p0;
@@ -74,6 +84,13 @@ public sealed class AchievementUpdater : Component
         Log.Info("4");
         Log.Info("dictionaryToQue: " + dictionaryToQue.Count);
         StartShowNotification();
+    }
+
+    private void Unknown(string name)
+    {
+        if (failOnUnknownKey)
+            throw new ArgumentException($"achievement key '{name}' is in no trophy; score on a TrophyKeys constant or add the trophy to AchievementsUi.List", nameof(name));
+        if (_unknownLogged.Add(name)) Log.Warning($"Achievements: key '{name}' is in no trophy; its points are kept but win nothing");
     }
 
     /// <summary>Shows the next queued toast unless one is showing.</summary>

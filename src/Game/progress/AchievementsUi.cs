@@ -36,20 +36,20 @@ public static class AchievementsUi
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new("Car", "Car Trip", "Let the car drive and stop 5 times", 250, 10),
-        new("Fire", "Fire Fighter", "Put out the fire 5 times", 50, 10),
-        new("Clock", "Tick Tock", "Tap the clock 10 times", 500, 10),
-        new("Chair", "Rock and Roll", "Rock the chair 10 times", 500, 10),
-        new("WashingMachine", "Laundry Day", "Wash the clothes 5 times", 250, 15),
-        new("WaterGun", "Splash!", "Squirt the water gun 10 times", 500, 10),
-        new("Radio", "Quiet Please", "Switch the radio off 5 times", 250, 10),
-        new("shower", "Watering Fun", "Pour the watering can 5 times", 250, 15),
-        new("Bed", "Sweet Dreams", "Tuck someone into bed 5 times", 250, 15),
-        new("Cart", "Cart Ride", "Give 5 rides in the cart", 150, 10),
-        new("Dog", "Puppy Pal", "Visit the dog house 5 times", 250, 10),
-        new("Truck", "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
-        new("Rocket", "To the Stars", "Launch the rocket 5 times", 50, 15),
-        new("BronzeFree", "Bronze Trophy", "Open your trophies 3 times", 21, 5),
+        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 10),
+        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 10),
+        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 10),
+        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 10),
+        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 15),
+        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 10),
+        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 10),
+        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 15),
+        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 15),
+        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 10),
+        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 10),
+        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 10),
+        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 15),
+        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 5),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;

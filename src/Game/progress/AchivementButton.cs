@@ -8,7 +8,7 @@ namespace KavoHome.Game.progress;
 public sealed class AchivementButton : Component
 {
     public const string ObjectName = "AB";
-    public const string BronzeFreeKey = "BronzeFree";
+    public const string BronzeFreeKey = TrophyKeys.BronzeFree;
     public const float BronzeFreePoints = 7f;
     public static readonly Vector3 ShownScale = new(0.7f, 0.7f, 0f);
 
@@ -37,5 +37,5 @@ public sealed class AchivementButton : Component
     public void btnscale() => Transform.LocalScale = ShownScale;
 
     /// <summary>Scores 7 on "BronzeFree".</summary>
-    public void LevelUp() => AchievementUpdater.Instance?.Add(BronzeFreeKey, BronzeFreePoints);
+    public void LevelUp() => AchievementUpdater.Instance?.Add(TrophyKeys.BronzeFree, BronzeFreePoints);
 }

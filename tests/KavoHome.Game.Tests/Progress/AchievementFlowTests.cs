@@ -301,18 +301,31 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void A_score_on_a_key_of_no_achievement_stores_its_progress_and_shows_nothing()
+    public void In_play_a_score_on_a_key_of_no_achievement_stores_its_progress_shows_nothing_and_is_logged_once()
     {
         var a = new AchievementGame();
+        a.Updater.failOnUnknownKey = false;
         a.ShowPanelOnce();
         a.Game.Advance(2.5f);
         int before = a.Updater.count;
         a.Updater.Add("Unicorn", 5);
+        a.Updater.Add("Unicorn", 5);
         a.Game.Advance(2.5f);
-        Assert.Equal(5f, a.Prefs.GetFloat("Unicorn"));
+        Assert.Equal(10f, a.Prefs.GetFloat("Unicorn"));
         Assert.False(a.Toast.ActiveSelf);
         Assert.False(a.Notice.ActiveSelf);
         Assert.Equal(before, a.Updater.count);
+        Assert.Equal(1, a.Game.Log.Count("key 'Unicorn' is in no trophy"));
+    }
+
+    [Fact]
+    public void Under_test_a_score_on_a_key_of_no_achievement_fails_loudly_and_stores_nothing()
+    {
+        var a = new AchievementGame();
+        Assert.True(a.Updater.failOnUnknownKey);
+        var e = Assert.Throws<ArgumentException>(() => a.Updater.Add("Unicorn", 5));
+        Assert.Contains("'Unicorn' is in no trophy", e.Message);
+        Assert.Equal(0f, a.Prefs.GetFloat("Unicorn"));
     }
 
     [Fact]

@@ -1,7 +1,11 @@
 using System.Numerics;
+using System.Reflection;
+using System.Text.RegularExpressions;
 using KavoHome.Game.play;
+using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.layout;
+using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
 
@@ -12,7 +16,7 @@ namespace KavoHome.Game.Tests.Rooms;
 /// shape): handlers bound, art and sounds present, the names behaviours look up unique, colliders on the art a
 /// child can reach, every field a behaviour reads set, every control inside the window.
 /// </summary>
-public class RoomContractTests
+public partial class RoomContractTests
 {
     public static IEnumerable<object[]> RoomsAtEveryShape() =>
         from room in RoomLayouts.All from window in Window.All select new object[] { room.Scene, window.Shape };
@@ -135,4 +139,39 @@ public class RoomContractTests
         }
         return faults;
     }
+
+    /// <summary>
+    /// Every key the game's code scores on is a trophy of the list: the keys are the constants of
+    /// <see cref="TrophyKeys"/>, the list has each of them once, and every scoring call in the game's source names
+    /// one (a string typed at a call site could hold a slip no room walk happens to reach).
+    /// </summary>
+    [Fact]
+    public void Every_achievement_key_used_in_code_is_in_the_trophy_list()
+    {
+        var constants = typeof(TrophyKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral).ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
+        var listed = AchievementsUi.List.Select(e => e.Key).ToList();
+        Assert.Equal(listed.Count, listed.Distinct().Count());
+        Assert.Equal(constants.Values.Order(), listed.Order());
+
+        var source = Path.Combine(Path.GetDirectoryName(GameAssets.FindAssetsFolder()!)!, "src", "Game");
+        var faults = new List<string>();
+        int calls = 0;
+        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            foreach (Match m in ScoringCall().Matches(File.ReadAllText(file)))
+            {
+                calls++;
+                var key = m.Groups[1].Value.Trim();
+                if (!(key.StartsWith("TrophyKeys.", StringComparison.Ordinal) && constants.ContainsKey(key["TrophyKeys.".Length..])))
+                    faults.Add($"{Path.GetRelativePath(source, file)} scores on {key}; name a TrophyKeys constant");
+            }
+        }
+        Assert.True(calls >= constants.Count - 1, $"found only {calls} scoring calls under {source}");
+        Holds(faults, "achievement keys");
+    }
+
+    [GeneratedRegex(@"AchievementUpdater\.Instance\??\.Add\(([^,]+),")]
+    private static partial Regex ScoringCall();
 }

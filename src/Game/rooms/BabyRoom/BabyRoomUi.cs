@@ -14,7 +14,7 @@ namespace KavoHome.Game.rooms.BabyRoom;
 /// <summary>The baby room: the far end of the corridor, with a toy cupboard, a radio, and a tape recorder in a corner that opens for hearts.</summary>
 public sealed partial class BabyRoomUi : Component, IReadsParts
 {
-    public const string RadioName = "music_p", RadioAchievement = "Radio";
+    public const string RadioName = "music_p", RadioAchievement = TrophyKeys.Radio;
     public const string LeftOpen = "LeftDoorOpen", LeftClose = "LeftDoorClose", RightOpen = "RightDoorAnim", RightClose = "RightDoorClose";
     public const string LockKey = GameKeys.BabyPart;
     public const int LockPrice = 10;
@@ -135,7 +135,7 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
         }
         if (tapecounter == 2)
         {
-            AchievementUpdater.Instance?.Add(RadioAchievement, 50);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Radio, 50);
             tapecounter = 0;
             radio?.GetComponent<ParticleEffect>()?.Stop();
             radio?.GetComponent<AudioSource>()?.Stop();

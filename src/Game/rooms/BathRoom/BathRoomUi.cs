@@ -137,7 +137,7 @@ public sealed partial class BathRoomUi : Component, IReadsParts
         else if (!isOpen)
         {
             clothes?.SetActive(true);
-            AchievementUpdater.Instance?.Add("WashingMachine", MachinePoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.WashingMachine, MachinePoints);
             drum?.Play();
         }
         isRunning = !isRunning;
@@ -146,7 +146,7 @@ public sealed partial class BathRoomUi : Component, IReadsParts
     public void watergun()
     {
         Engine.Ui.CurrentSelection?.GetComponent<AudioSource>()?.Play();
-        AchievementUpdater.Instance?.Add("WaterGun", WaterGunPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.WaterGun, WaterGunPoints);
     }
 
     public void UnlockThisRoom()

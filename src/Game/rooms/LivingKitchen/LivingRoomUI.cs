@@ -154,7 +154,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     {
         if (isBurning)
         {
-            AchievementUpdater.Instance?.Add("Fire", FirePoints);
+            AchievementUpdater.Instance?.Add(TrophyKeys.Fire, FirePoints);
             fireImage?.GameObject.SetActive(false);
             firebtn?.GetComponent<AudioSource>()?.Stop();
             FireLight?.GameObject.SetActive(false);

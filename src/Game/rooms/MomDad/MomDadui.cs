@@ -64,7 +64,7 @@ public sealed partial class MomDadui : Component, IReadsParts
         var watch = Tapped();
         watch?.GetComponent<AnimationPlayer>()?.Play();
         watch?.GetComponent<AudioSource>()?.Play();
-        AchievementUpdater.Instance?.Add("Clock", ClockPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Clock, ClockPoints);
     }
 
     public void ChaitAnimation()
@@ -83,7 +83,7 @@ public sealed partial class MomDadui : Component, IReadsParts
             chair?.GetComponent<AnimationPlayer>()?.Stop();
             chair?.GetComponent<AudioSource>()?.Stop();
         }
-        AchievementUpdater.Instance?.Add("Chair", ChairPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Chair, ChairPoints);
     }
 
     public void frame()

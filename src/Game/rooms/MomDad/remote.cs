@@ -52,7 +52,7 @@ public sealed class remote : Component
 
     public void rightbtndown()
     {
-        AchievementUpdater.Instance?.Add("Truck", TruckPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Truck, TruckPoints);
         Drive(Scale, RightEnd);
     }
 

@@ -16,7 +16,7 @@ public sealed class rocket_script : Component
 
     public void rocket_action()
     {
-        AchievementUpdater.Instance?.Add("Rocket", RocketPoints);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Rocket, RocketPoints);
         if (GetComponent<Button>() is { } button) button.Interactable = false;
         if (GetComponent<punchScale>() is { } punch) punch.Enabled = true;
         GameObject.ResumeTweens();

@@ -80,7 +80,7 @@ public sealed partial class OutDoorUi : Component, IReadsParts
 
     public void StoptheCar()
     {
-        AchievementUpdater.Instance?.Add("Car", 50);
+        AchievementUpdater.Instance?.Add(TrophyKeys.Car, 50);
         carActive = !carActive;
         CarChanged();
     }
