@@ -39,6 +39,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _lastTextureBytes;
     private readonly FrameStats _interval = new();
     private readonly FrameStats _sceneWork = new(), _sceneDrawWork = new(), _sceneInterval = new();
+    // The last minute of a scene, for the line logged each minute a scene stays shown (a long stay must stay flat).
+    private readonly FrameStats _minuteWork = new(MinuteFrames), _minuteBatches = new(MinuteFrames);
+    private const int MinuteFrames = 3600;
     private readonly DebugOverlay _debug = new();
     private readonly Stopwatch _frameClock = new();
     private SpriteBatch _batch = null!;
@@ -496,6 +499,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _work.Add(work);
         _sceneWork.Add(work);
         _sceneDrawWork.Add(_drawWork.Last);
+        _minuteWork.Add(work);
+        _minuteBatches.Add(_lastBatches);
+        if (_minuteWork.AddedSinceRestart == MinuteFrames) LogMinute();
         if (_sceneWork.AddedSinceRestart == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
         long now = _sinceStart.ElapsedTicks;
         if (_lastFrameTicks != 0)
@@ -576,6 +582,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Frames to leave out at the start of a scene: its pictures are being made.</summary>
     private const int SceneWarmupFrames = 30;
 
+    private int _minutesInScene;
+
+    private void LogMinute()
+    {
+        _minutesInScene++;
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"minute {_minutesInScene} in {_shownScene?.Name}: work median {_minuteWork.Quantile(0.5):0.000} ms, p95 {_minuteWork.Quantile(0.95):0.000} ms; draw batches median {_minuteBatches.Quantile(0.5):0}, most {_minuteBatches.Quantile(1):0}"));
+        _minuteWork.Restart();
+        _minuteBatches.Restart();
+    }
+
     /// <summary>When a scene is left (and at the end): its own frame figures, so one run measures every room.</summary>
     private void LogSceneFrames()
     {
@@ -591,6 +608,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {cpu:0.0} ms of CPU a frame; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
         }
         _sceneWork.Restart();
+        _minuteWork.Restart();
+        _minuteBatches.Restart();
+        _minutesInScene = 0;
         _sceneDrawWork.Restart();
         _sceneInterval.Restart();
     }
