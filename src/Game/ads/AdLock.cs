@@ -9,12 +9,20 @@ namespace KavoHome.Game.ads;
 /// </summary>
 public static class AdLock
 {
-    /// <summary>Turns the locked item's interaction on or off; an item with neither a box nor a button has nothing to turn.</summary>
+    /// <summary>
+    /// Turns the locked item's interaction on or off; an item with neither a box nor a button has nothing to turn. A
+    /// thing with a body stands still while its box is off, or it would fall through the floor.
+    /// </summary>
     public static void SetInteraction(GameObject lockObject, bool on)
     {
         var parent = lockObject.Transform.Parent?.GameObject;
         if (parent == null) return;
-        if (parent.GetComponent<BoxCollider>() is { } box) { box.Enabled = on; return; }
+        if (parent.GetComponent<BoxCollider>() is { } box)
+        {
+            box.Enabled = on;
+            if (parent.GetComponent<Rigidbody>() is { } body) body.Simulated = on;
+            return;
+        }
         if (parent.GetComponent<Button>() is { } button) button.Enabled = on;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using KavoHome.Game.popups;
 using KavoHome.Game.rooms;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.ads;
@@ -16,13 +17,15 @@ public sealed class DestroyableRewardedAdCaller_Kavo : Component
     public const string CharacterTag = "character";
 
     public bool showPopup;
-    public GameObject? confirmationPopup;
+    [MayBeEmpty("only a lock that asks first has its question")] public GameObject? confirmationPopup;
     public RewardedVideoType rewardedVideoType;
     public int unLockOnVideoCount;
-    public Text? textToShowCount;
-    public GameObject? item;
-    public GameObject? giftbox;
-    public GameObject? selfpop;
+    [MayBeEmpty("only a counting lock shows its count")] public Text? textToShowCount;
+    [MayBeEmpty("only a lock on a present hands a thing out")] public GameObject? item;
+    [MayBeEmpty("only a lock on a present hides it")] public GameObject? giftbox;
+    [MayBeEmpty("a popup to hide once opened, where the scene has one")] public GameObject? selfpop;
+    /// <summary>How <see cref="item"/> comes into view once opened for good; plain activation when unset.</summary>
+    [MayBeEmpty("plain activation unless the scene hands the item out its own way")] public Action<GameObject>? reveal;
 
     [NonSerialized] private RewardAsk _ask;
 
@@ -94,7 +97,8 @@ public sealed class DestroyableRewardedAdCaller_Kavo : Component
                         item.GetComponent<itemchk>()?.unlock();
                         giftbox?.SetActive(false);
                         selfpop?.SetActive(false);
-                        item.SetActive(true);
+                        if (reveal != null) reveal(item);
+                        else item.SetActive(true);
                     }
                     break;
                 case RewardedVideoType.VideoCountUnlock:

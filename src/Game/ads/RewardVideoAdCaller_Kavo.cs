@@ -1,4 +1,5 @@
 using KavoHome.Game.popups;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.ads;
@@ -10,7 +11,7 @@ namespace KavoHome.Game.ads;
 public sealed class RewardVideoAdCaller_Kavo : Component
 {
     public bool showPopup;
-    public GameObject? confirmationPopup;
+    [MayBeEmpty("only a button that asks first has its question")] public GameObject? confirmationPopup;
     public int RewardInteger;
     public Action? OnWatchVideoSuccess;
     public Action? OnWatchVideoFailed;

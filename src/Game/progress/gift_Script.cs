@@ -86,6 +86,21 @@ public sealed class gift_Script : Component
         Bodies.SetGravity(toy, 1);
     }
 
+    /// <summary>
+    /// A locked toy won for good (from a gift box, or a video) comes out: it waits below its place (see the room
+    /// layouts) and springs up onto it, going through what is on its way as it rises and landing where it is put at
+    /// the end, as a thing a finger let go there.
+    /// </summary>
+    public static void HandOut(GameObject won)
+    {
+        won.SetActive(true);
+        if (won.GetComponent<Button>() is { } b) b.Enabled = true;
+        won.GetComponent<itemchk>()?.unlock();
+        Bodies.SetTrigger(won, true);
+        Bodies.SetGravity(won, 0);
+        won.Transform.MoveLocalTo(new Vector3(0, WonY, 0), PopSeconds, Axes.Y).SetEase(Ease.OutBack).OnComplete(Landed, won);
+    }
+
     public void w8_sound() => Engine.Find(PopSound)?.GetComponent<AudioSource>()?.Play();
 
     public void gift_box()
@@ -109,15 +124,7 @@ public sealed class gift_Script : Component
             string pick = "rand num is " + randomno.ToString(CultureInfo.InvariantCulture) + "  Capacity" + MyList.Count.ToString(CultureInfo.InvariantCulture);
             Log.Info(pick);
             Log.Info("inssssssss");
-            var won = MyList[randomno];
-            won.SetActive(true);
-            if (won.GetComponent<Button>() is { } b) b.Enabled = true;
-            won.GetComponent<itemchk>()?.unlock();
-            // A won toy waits below its place (see the room layouts) and springs up onto it. It goes through what
-            // is on its way as it rises and lands where it is put at the end, as a thing a finger let go there.
-            Bodies.SetTrigger(won, true);
-            Bodies.SetGravity(won, 0);
-            won.Transform.MoveLocalTo(new Vector3(0, WonY, 0), PopSeconds, Axes.Y).SetEase(Ease.OutBack).OnComplete(Landed, won);
+            HandOut(MyList[randomno]);
             flag = true;
             Invoke(nameof(resetpos), StarsBackAfter);
             reset_bar();

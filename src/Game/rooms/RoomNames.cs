@@ -26,15 +26,20 @@ public static class RoomNames
     public static class MomDad
     {
         public const string Wardrobe = "safe", WardrobeSound = "SafeDoorSound";
+        /// <summary>Also the stored key of the pillow box's ad lock.</summary>
+        public const string PillowBox = "pillowBox", PillowBoxCardLock = "pillowBoxCardLock";
     }
 
     public static class BabyRoom
     {
         public const string ToyCupboard = "toyCupboard", ToyTop = "toyTop", TapeRecorder = "tapeRecorder";
+        /// <summary>Also the stored key of the videos watched for the spinning top.</summary>
+        public const string ToyTopVideoLock = "toyTopVideoLock";
     }
 
     public static class BathRoom
     {
         public const string Shower = "shower", Sink = "sink", Tub = "tub", WashingMachine = "washingMachine", Cover = "bathCover";
+        public const string RubberDuck = "rubberDuck", RubberDuckVideoLock = "rubberDuckVideoLock";
     }
 }

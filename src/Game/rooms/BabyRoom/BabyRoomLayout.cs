@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
 using KavoHome.Game.rooms.fixtures;
@@ -46,7 +47,12 @@ public static class BabyRoomLayout
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
-            new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
+            // Spins for good after three videos, counted across visits.
+            new VideoLocked
+            {
+                Name = RoomNames.BabyRoom.ToyTopVideoLock, Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
+                Item = new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
+            },
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Effects = [Radio] },
             new TapeRecorder { Name = RoomNames.BabyRoom.TapeRecorder, X = 1700, Above = 0, Tap = ui.TapRecorder },
             new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },

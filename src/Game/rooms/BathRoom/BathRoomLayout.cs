@@ -1,3 +1,4 @@
+using KavoHome.Game.ads;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -45,6 +46,12 @@ public static class BathRoomLayout
                 },
                 new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
                 new WaterPot { Name = "waterPot", X = 310, Effects = [Fx.Add<cars>()] },
+                // A bath duck on the washing machine, to play with for the visit after a video; in view while the corner is closed.
+                new VideoLocked
+                {
+                    Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
+                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = 950, Above = WashingMachine.Height, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                },
                 new WashingMachine
                 {
                     Name = RoomNames.BathRoom.WashingMachine, X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.ads;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -59,7 +60,12 @@ public static class MomDadRoomLayout
                     Name = RoomNames.MomDad.Wardrobe, X = 1560, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                     LeftClips = (MomDadui.LeftOpenClip, MomDadui.LeftCloseClip), RightClips = (MomDadui.RightOpenClip, MomDadui.RightCloseClip),
                 },
-                new Thing { Name = "pillowBox", Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
+                // Opened for good by the card a tap on its padlock asks for.
+                new CardLocked
+                {
+                    Name = RoomNames.MomDad.PillowBoxCardLock, Kind = InterstitialAdType.PermanentUnlock,
+                    Item = new Thing { Name = RoomNames.MomDad.PillowBox, Sprite = "pillow_box", X = 1448, Above = 0, Width = 120, Height = 88, BoxWidth = 110, BoxHeight = 80 },
+                },
                 new GlassesSlot { Name = "glassesSlot", Wearer = "dad", EyesAbove = 348, X = 470, Above = 213 },
                 new ToyTruck { Name = "toyTruck", X = -450, Above = 0, RemoteX = -80, RemoteAbove = 0 },
                 new Spot { Name = "lineDrawer", Effects = [Fx.Add<LineDrawer>()] },

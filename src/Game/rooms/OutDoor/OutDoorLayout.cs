@@ -50,7 +50,7 @@ public static class OutDoorLayout
                 Tap = ui.TrainMovement,
             },
             RoomHearts.At((-900, 420), (100, 560), (760, 300), (1500, 480)),
-            new RoomStars { Name = "stars", Stars = [(-1450, 600), (-400, 300), (400, 700), (1200, 250)], Gifts = [Gifts.Toy("streetKite", "giftStreetKite", "kite", 1450, 120, 171), Gifts.Toy("streetDrum", "giftStreetDrum", "drum", -1500, 110, 94)] },
+            new RoomStars { Name = "stars", Stars = [(-1450, 600), (-400, 300), (400, 700), (1200, 250)], Gifts = [Gifts.Toy("streetKite", "giftStreetKite", "kite", 1450, 120, 171) with { VideoUnlock = true }, Gifts.Toy("streetDrum", "giftStreetDrum", "drum", -1500, 110, 94)] },
         ],
     };
 }
