@@ -101,6 +101,34 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [WindowFact]
+    public void A_store_another_program_holds_at_start_is_waited_for_on_the_launch_screen_and_then_read()
+    {
+        SeedStore();
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
+            c.ExecuteNonQuery();
+        }
+        // The other program lets go a few seconds into the launch (past the launch screen's note).
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(6000);
+            using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
+            other.Close();
+        });
+        var r = Log(ProgramRunner.RunWindow(Args(14)));
+        release.Wait();
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.DoesNotContain("plays from memory", r.All);
+        Assert.Contains("scene: menu", r.Stdout);   // consent was read, not asked again
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_data_folder_is_the_users_alone_whatever_the_umask()
     {
