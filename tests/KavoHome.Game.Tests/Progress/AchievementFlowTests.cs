@@ -195,7 +195,7 @@ public class AchievementFlowTests
         Assert.False(string.IsNullOrEmpty(row.Description!.Value));
         Assert.Equal(progressText, row.curentProgress!.Value);
         Assert.Equal("250", row.target!.Value);
-        Assert.Equal("10", row.rewardText!.Value);
+        Assert.Equal(AchievementsUi.List.Single(x => x.Key == "Car").Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), row.rewardText!.Value);
         Assert.Equal(fill, row.progressSlider!.FillAmount, 3);
         Assert.Equal(stored, row.currentp);
         Assert.Equal(250f, row.targetP);
@@ -372,14 +372,15 @@ public class AchievementFlowTests
         Assert.True(pager.previousButton.ActiveSelf);
 
         // The last page's rows are inside the viewport now and can be claimed by a tap.
-        a.Prefs.SetFloat("BronzeFree", 100);
+        var last = AchievementsUi.List[^1];
+        a.Prefs.SetFloat(last.Key, last.Target);
         a.ClosePanel();
         a.OpenPanel();
         Assert.Equal(0, pager.Page);
         for (int page = 1; page < pager.pageCount; page++) a.Game.Click(pager.nextButton.GetComponent<Button>()!);
         a.Game.Advance(1);
-        a.Claim("BronzeFree");
-        Assert.Equal(1, a.Prefs.GetInt("isBronze Trophy"));
+        a.Claim(last.Key);
+        Assert.Equal(1, a.Prefs.GetInt("is" + last.Name));
     }
 
     [Fact]

@@ -495,16 +495,17 @@ public class LivingKitchenTests
         prefs.SetFloat("Car", 300);
         prefs.SetInt(GameKeys.TotalHearts, 35);
         var a = new AchievementGame(prefs);
+        int reward = AchievementsUi.List.Single(x => x.Key == "Car").Reward;
         a.OpenPanel();
         a.Claim("Car");
-        Assert.Equal(45, a.Prefs.GetInt(GameKeys.TotalHearts));
-        Assert.Equal(45, EconomySystem.Instance!.TotalHearts);
+        Assert.Equal(35 + reward, a.Prefs.GetInt(GameKeys.TotalHearts));
+        Assert.Equal(35 + reward, EconomySystem.Instance!.TotalHearts);
         a.ClosePanel();
         a.Game.Engine.Scenes.LoadScene(GameScenes.LivingKitchen);
         a.Game.Step(3);
         kitchen.Instance!.UnlockThisRoom();
         Assert.Equal(1, a.Prefs.GetInt(GameKeys.LivingPart));
-        Assert.Equal(5, a.Prefs.GetInt(GameKeys.TotalHearts));
+        Assert.Equal(35 + reward - kitchen.LivingPrice, a.Prefs.GetInt(GameKeys.TotalHearts));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class TappablesAnswerTests
         bool left;
         do
         {
-            // A tap that leads to another room is answered; the rest are tapped in the room loaded anew.
+            // Each tap in the room as it starts (one that leads to another room is answered at once).
             left = false;
             room = new PlayRoom(scene, coversUp: true);
             var e = room.Engine;
@@ -104,7 +104,10 @@ public class TappablesAnswerTests
                 if (room.Game.Scene != scene) { left = true; break; }
                 var answer = Changed(before, Snapshot(e, room.Content)).Where(k => !idle.Contains(k)).ToList();
                 if (answer.Count == 0) silent.Add(button.GameObject.ToString());
-                room.Settle(1.5f); // let the answer play out before the next tap
+                // What a tap opened (an offer, the grown-ups' gate, a card over the room) would take the next taps:
+                // the next one starts in the room as it starts.
+                left = true;
+                break;
             }
         }
         while (left);
