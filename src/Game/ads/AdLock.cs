@@ -1,5 +1,7 @@
+using System.Numerics;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
+using KavoHome.Platform.Tweens;
 
 namespace KavoHome.Game.ads;
 
@@ -42,6 +44,12 @@ public static class AdLock
     {
         SetInteraction(lockc.GameObject, true);
         lockc.Engine.Destroy(lockc.GameObject);
+    }
+
+    /// <summary>A tap on a padlock answers at once with a little bounce, while the ad it asks for is still on its way.</summary>
+    public static void Answer(GameObject lockObject)
+    {
+        if (!lockObject.Engine.Tweens.IsTweening(lockObject)) lockObject.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.4f);
     }
 
     public static string ParentName(Component lockc) => lockc.Transform.Parent?.GameObject.Name ?? "(none)";

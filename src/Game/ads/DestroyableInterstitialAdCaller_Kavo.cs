@@ -28,6 +28,7 @@ public sealed class DestroyableInterstitialAdCaller_Kavo : Component
     {
         try
         {
+            AdLock.Answer(GameObject);
             if (!Engine.Services.Network.IsReachable)
             {
                 Engine.Services.Toast.Show("No, Network Available");

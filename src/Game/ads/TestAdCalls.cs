@@ -60,6 +60,9 @@ public sealed class TestAdCalls : Component
         ShowScore(score);
     }
 
+    /// <summary>The video for the score was not watched to its end: the score stays as it was.</summary>
+    public void RewardMissed() => Log.Info("Test reward: no video watched, the score stays " + Engine.Services.Prefs.GetInt(ScoreKey, 0).ToString(CultureInfo.InvariantCulture));
+
     public void TakeScreenShotAndShare() => StartSequence(ScreenShare.CaptureAndShare(Engine));
 
     private void ShowScore(int score)

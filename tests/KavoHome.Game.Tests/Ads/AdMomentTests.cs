@@ -118,6 +118,17 @@ public class AdMomentTests
         Assert.Equal("900", calls.RewardedText.Value);
         Assert.Equal(900, ads.Store.GetInt(TestAdCalls.ScoreKey, 0));
 
+        // A video watched for the score adds to it; one left early adds nothing.
+        ads.Game.Click(AdTestPanel.RewardedScoreName);
+        ads.WatchVideoToTheEnd();
+        Assert.Equal("1200", calls.RewardedText.Value);
+        ads.Game.Click(AdTestPanel.RewardedScoreName);
+        ads.Advance(0.5f);
+        ads.Card.Close();
+        ads.Advance(0.5f);
+        Assert.Equal("1200", calls.RewardedText.Value);
+        Assert.True(ads.Game.Log.Contains("the score stays 1200"));
+
         // The card MAX had ready is used up; the next press finds nothing and starts a load.
         ads.MaxAdapter.ShowInterstitialAd(null);
         ads.Advance(1.2f);

@@ -145,4 +145,20 @@ public class RoomLockTests
         Assert.Equal("No, Network Available", ads.Toasts.Shown[^1]);
         Assert.False(Open(ads, RoomNames.BathRoom.RubberDuck));
     }
+
+    [Theory]
+    [InlineData(GameScenes.BabyRoom)]
+    [InlineData(GameScenes.OutDoor)]
+    public void A_room_with_its_locks_and_the_big_banner_showing_allocates_nothing_in_a_steady_frame(string room)
+    {
+        var ads = Room(room, 1);
+        BigBannerHandler.instance!.ShowBigBanner();
+        ads.Advance(4);
+        Assert.True(BigBannerHandler.IsShowing);
+        Assert.NotNull(ads.Engine.FindObjectOfType<DestroyableRewardedAdCaller_Kavo>());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ads.Game.Step(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{room}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame)");
+    }
 }
