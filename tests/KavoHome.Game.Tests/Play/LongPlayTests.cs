@@ -31,8 +31,9 @@ public sealed class LongPlayTests
         e.FindObjectsOfType(graphics);
         var effects = new List<ParticleEffect>();
         e.FindObjectsOfType(effects);
+        // The engine keeps its running sequences to itself; the census reads the list (finished ones go at the sweep).
         var runner = SequencesOf.GetValue(e)!;
-        int sequences = (int)runner.GetType().GetProperty("RunningCount")!.GetValue(runner)!;
+        int sequences = ((System.Collections.ICollection)runner.GetType().GetField("_running", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(runner)!).Count;
         return new Census(e.Time.FrameCount, components.Select(c => c.GameObject).Distinct().Count(), components.Count, e.Tweens.Count, sequences,
             graphics.Count(g => g.Enabled && g.GameObject.ActiveInHierarchy), effects.Sum(p => p.ParticleCount));
     }
