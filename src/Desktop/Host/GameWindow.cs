@@ -147,6 +147,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         MakeDrawing();
         var engine = _game.GetAwaiter().GetResult();
         _engine = engine;
+        // Made on a worker: from here on the window's thread is in this launch, between frames too.
+        engine.MakeCurrent();
         _input = new DesktopInput(engine, _script);
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;

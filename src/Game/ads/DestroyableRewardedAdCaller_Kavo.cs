@@ -1,4 +1,5 @@
 using System.Globalization;
+using KavoHome.Game.play;
 using KavoHome.Game.popups;
 using KavoHome.Game.rooms;
 using KavoHome.Game.shell;
@@ -14,7 +15,7 @@ namespace KavoHome.Game.ads;
 public sealed class DestroyableRewardedAdCaller_Kavo : Component
 {
     /// <summary>A lock on a character goes when it opens; one on a thing hands over to the thing's own lock.</summary>
-    public const string CharacterTag = "character";
+    public const string CharacterTag = PlayNames.CharacterTag;
 
     public bool showPopup;
     [MayBeEmpty("only a lock that asks first has its question")] public GameObject? confirmationPopup;

@@ -31,7 +31,8 @@ public sealed class DragAndDrop : Component
     public ScrollView? CurrentScroll;
     public Sprite? surfaceFrame;
 
-    private static DragAndDrop? _instance;
+    private static DragAndDrop? _instance { get => _instancePerLaunch.Value; set => _instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<DragAndDrop?> _instancePerLaunch = new(null);
     public static DragAndDrop? Instance => _instance;
 
     [NonSerialized] private readonly List<RaycastHit> _hits = new(16);
@@ -52,7 +53,7 @@ public sealed class DragAndDrop : Component
     }
 
     /// <summary>What a finger can pick: anything with a collider but surfaces and doors.</summary>
-    public static bool CanCarry(GameObject o) => !o.CompareTag("surface") && !o.CompareTag("doors");
+    public static bool CanCarry(GameObject o) => !o.CompareTag(PlayNames.SurfaceTag) && !o.CompareTag(PlayNames.DoorsTag);
 
     protected override void Update()
     {
@@ -69,7 +70,7 @@ public sealed class DragAndDrop : Component
     protected override void FixedUpdate()
     {
         if (HasInput || draggedObject == null || draggedObject.IsDestroyed) return;
-        if (eater.Collision.HeldByMouth(draggedObject)) return;
+        if (eater.Collision.HeldByMouth(draggedObject) != null) return;
         var box = draggedObject.GetComponent<BoxCollider>();
         if (box != null) box.IsTrigger = false;
     }
@@ -95,9 +96,9 @@ public sealed class DragAndDrop : Component
             // Held in the hand: no speed builds up, so the drop starts from rest.
             body.Velocity = Vector2.Zero;
         }
-        if (o.Name == "frame" && surfaceFrame != null && o.GetComponent<Image>() is { } image) image.Sprite = surfaceFrame;
-        if (o.Name == "Glasses") o.Tag = "glasses";
-        if (!o.CompareTag("character")) return;
+        if (o.Name == PlayNames.Frame && surfaceFrame != null && o.GetComponent<Image>() is { } image) image.Sprite = surfaceFrame;
+        if (o.Name == PlayNames.Glasses) o.Tag = PlayNames.GlassesTag;
+        if (!o.CompareTag(PlayNames.CharacterTag)) return;
 
         Bodies.SetTrigger(o, true);
         var scene = Engine.Scenes.ActiveScene.Name;
@@ -145,7 +146,7 @@ public sealed class DragAndDrop : Component
         Engine.Touch.FrontFirst(_hits);
         var o = _hits[0].GameObject;
         if (!Engine.Touch.Allows(touch, o)) return;
-        if (o.CompareTag("surface") || o.CompareTag("doors")) return;
+        if (o.CompareTag(PlayNames.SurfaceTag) || o.CompareTag(PlayNames.DoorsTag)) return;
         Lift(o, p);
     }
 
@@ -160,8 +161,8 @@ public sealed class DragAndDrop : Component
         var at = o.Transform.Position;
         touchOffset = new Vector2(at.X, at.Y) - p;
 
-        if (!o.CompareTag("character")) o.Transform.LocalScale = new Vector3(CarriedScale);
-        if (o.Name == "waterPot") StartPouring(o);
+        if (!o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalScale = new Vector3(CarriedScale);
+        if (o.Name == PlayNames.WaterPot) StartPouring(o);
 
         var body = o.GetComponent<Rigidbody>();
         if (body != null)
@@ -177,7 +178,7 @@ public sealed class DragAndDrop : Component
         temp = o.Transform.Parent?.GameObject;
         if (ItemParent != null && !ItemParent.IsDestroyed) o.Transform.SetParent(ItemParent.Transform, true);
         o.Transform.SetAsLastSibling();
-        if (o.Name == "chok") Log.Info("Chok Has Been Picked");
+        if (o.Name == PlayNames.Chok) Log.Info("Chok Has Been Picked");
     }
 
     private bool GoesThrough(GameObject character)
@@ -211,28 +212,28 @@ public sealed class DragAndDrop : Component
         var o = draggedObject;
         if (o == null || o.IsDestroyed) return;
 
-        if (!o.CompareTag("character")) o.Transform.LocalScale = Vector3.One;
+        if (!o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalScale = Vector3.One;
         var local = o.Transform.LocalPosition;
         o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
-        if (o.Name == "bucket") bucketSound?.Play();
+        if (o.Name == PlayNames.Bucket) bucketSound?.Play();
         else dropSound?.Play();
         // Someone let go on the way into the next room goes through with the child.
-        if (o.CompareTag("character") && GoesThrough(o)) return;
+        if (o.CompareTag(PlayNames.CharacterTag) && GoesThrough(o)) return;
         // Let go with its body over a free seat, as a child aims, a character is set down on that seat; else,
         // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
-        bool seated = o.CompareTag("character") && SeatAim.PlaceOnAimedSeat(Engine, o);
+        bool seated = o.CompareTag(PlayNames.CharacterTag) && SeatAim.PlaceOnAimedSeat(Engine, o);
         if (!seated) PlayClearance.MoveOut(Engine, o);
-        if (!seated && o.CompareTag("character")) StandOnFloor(o);
-        if (o.CompareTag("car")) return;
+        if (!seated && o.CompareTag(PlayNames.CharacterTag)) StandOnFloor(o);
+        if (o.CompareTag(PlayNames.CarTag)) return;
         // Food let go at a mouth is eaten there, not dropped at the feet.
-        if (eater.Collision.HeldByMouth(o))
+        if (eater.Collision.HeldByMouth(o) is { } mouth)
         {
-            eater.Collision.Hold(o);
+            mouth.Hold(o);
             return;
         }
 
         Bodies.SetTrigger(o, false);
-        if (o.Name == "waterPot")
+        if (o.Name == PlayNames.WaterPot)
         {
             AchievementUpdater.Instance?.Add(TrophyKeys.Shower, ShowerPoints);
             if (o.Transform.ChildCount > 0)
@@ -259,6 +260,4 @@ public sealed class DragAndDrop : Component
     {
         if (CurrentScroll != null && !CurrentScroll.IsDestroyed) CurrentScroll.Horizontal = on;
     }
-
-    internal static void ResetForNewLaunch() => _instance = null;
 }

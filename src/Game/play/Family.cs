@@ -46,7 +46,7 @@ public static class Family
     public static GameObject Character(Engine e, Transform parent, Member m, float x, float y)
     {
         var o = e.CreateObject(m.Name, parent);
-        o.Tag = "character";
+        o.Tag = PlayNames.CharacterTag;
         o.Transform.LocalPosition = new Vector3(x, y, 0);
         var rect = o.AddComponent<UIRect>();
         rect.Size = new Vector2(m.BoxWidth, m.StandHeight);

@@ -9,12 +9,12 @@ public sealed class FloorCollider : Component
     public GameObject? room3SafeParent;
     public GameObject? frontParent;
 
-    protected override void Start() => frontParent = Engine.Find("frontMost");
+    protected override void Start() => frontParent = Engine.Find(PlayNames.ItemParent);
 
     protected override void OnContactBegin(Collision collision)
     {
         var o = collision.GameObject;
-        if (o.Name == "ball") return;
+        if (o.Name == PlayNames.Ball) return;
         Bodies.SetGravity(o, 0);
         Bodies.Reparent(o, room3SafeParent);
         o.Transform.SetAsLastSibling();

@@ -78,7 +78,7 @@ public sealed class House : Component
             if (o.IsDestroyed || o.Name == _traveller) continue;
             var at = content.InverseTransformPoint(new Vector2(o.Transform.Position.X, o.Transform.Position.Y));
             var place = new Place(room, at.X, Math.Max(0, at.Y - floorTop));
-            if (o.CompareTag("character"))
+            if (o.CompareTag(PlayNames.CharacterTag))
             {
                 // Only who still belongs here: someone brought away meanwhile is not taken back.
                 if (_people.TryGetValue(o.Name, out var known) && known.Room != room) continue;

@@ -29,21 +29,21 @@ public sealed class Room3SafeCol : Component
         var parent = o.Transform.Parent;
         if (scene == GameScenes.BabyRoom || scene == GameScenes.MomDadRoom) o.Transform.SetSiblingIndex(0);
         else if (parent != null) o.Transform.SetSiblingIndex(parent.ChildCount - 2);
-        if (Name != "fridgeCol" && !o.CompareTag("character")) Bodies.ScaleResting(o, new Vector3(LandedScale));
-        if (Name == "cart")
+        if (Name != PlayNames.FridgeShelf && !o.CompareTag(PlayNames.CharacterTag)) Bodies.ScaleResting(o, new Vector3(LandedScale));
+        if (Name == PlayNames.CartBed)
         {
             AchievementUpdater.Instance?.Add(TrophyKeys.Cart, CartPoints);
             Bodies.Reparent(o, GameObject);
             o.Transform.SetSiblingIndex(0);
         }
-        if (Name == "dog_house_floor") AchievementUpdater.Instance?.Add(TrophyKeys.Dog, DogPoints);
+        if (Name == PlayNames.DogHouseFloor) AchievementUpdater.Instance?.Add(TrophyKeys.Dog, DogPoints);
     }
 
     // The fridge shelf keeps things at their size while they rest on it too, not only when they land.
     protected override void OnContactStay(Collision collision)
     {
         var o = collision.GameObject;
-        if (Name != "fridgeCol" && !o.CompareTag("character")) Bodies.ScaleResting(o, new Vector3(LandedScale));
+        if (Name != PlayNames.FridgeShelf && !o.CompareTag(PlayNames.CharacterTag)) Bodies.ScaleResting(o, new Vector3(LandedScale));
     }
 
     protected override void OnContactEnd(Collision collision)

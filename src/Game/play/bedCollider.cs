@@ -36,7 +36,7 @@ public sealed class bedCollider : Component
         var o = other.GameObject;
         // One sleeper at a time: the bed's own trigger is off while it is taken, but characters left lying on
         // the mattress all enter together when it comes back on, and each would hide the one before for good.
-        if (o.CompareTag("character") && !Occupied)
+        if (o.CompareTag(PlayNames.CharacterTag) && !Occupied)
         {
             AchievementUpdater.Instance?.Add(TrophyKeys.Bed, BedPoints);
             BedSheet?.SetActive(true);

@@ -12,7 +12,7 @@ public sealed class cartController : Component
     protected override void OnContactBegin(Collision collision)
     {
         var o = collision.GameObject;
-        if (o.CompareTag("surface")) return;
+        if (o.CompareTag(PlayNames.SurfaceTag)) return;
         Log.Info("skdjf");
         Board(o);
         tempParent = o.Transform.Parent?.GameObject;
@@ -21,13 +21,13 @@ public sealed class cartController : Component
     protected override void OnContactStay(Collision collision)
     {
         var o = collision.GameObject;
-        if (!o.CompareTag("surface")) Board(o);
+        if (!o.CompareTag(PlayNames.SurfaceTag)) Board(o);
     }
 
     protected override void OnTriggerLeave(Collider other)
     {
         var o = other.GameObject;
-        if (o.CompareTag("surface")) return;
+        if (o.CompareTag(PlayNames.SurfaceTag)) return;
         Bodies.SetGravity(o, 1);
         Bodies.SetTrigger(o, false);
         Bodies.SetKinematic(o, false);

@@ -19,6 +19,8 @@ public sealed class destroy_eatables : Component
 
     /// <summary>How many mouths it is in now; while in one and out of the finger, it stays there to be eaten.</summary>
     [NonSerialized] public int MouthsIn;
+    /// <summary>The last mouth it came into while it is in one; null when it is in none.</summary>
+    [NonSerialized, MayBeEmpty("in no mouth")] public eater.Collision? AtMouth;
 
     /// <summary>How much of the picture is bitten off from its right edge: 0 = whole, 1 = nothing left.</summary>
     public float ClipAmount

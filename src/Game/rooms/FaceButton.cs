@@ -92,7 +92,7 @@ public sealed class FaceButton : Component
         var bodies = new List<Rigidbody>();
         room.Content.GameObject.GetComponentsInChildren(bodies, includeInactive: true);
         foreach (var b in bodies)
-            if (b.GameObject.Name == who && b.CompareTag("character")) return b.GameObject;
+            if (b.GameObject.Name == who && b.CompareTag(PlayNames.CharacterTag)) return b.GameObject;
         return null;
     }
 }

@@ -83,6 +83,7 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component)
     {
+        Engine.MakeCurrent();
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.Attach(this);
         Components.Add(component);
@@ -163,12 +164,6 @@ public sealed class GameObject
             foreach (var child in o.Transform.Children) Collect(child.GameObject, results, includeInactive);
         }
     }
-
-    /// <summary>Snapshot of the components, for code that must not see the live list.</summary>
-    public IReadOnlyList<Component> GetAllComponents() => Components.ToArray();
-
-    /// <summary>Removes the component at the end of the frame (disabled and destroyed first).</summary>
-    public void RemoveComponent(Component component) => Engine.Destroy(component);
 
     // ---- messages ----
 

@@ -319,6 +319,11 @@ public class LivingKitchenTests
         room.Settle(0.3f);
         Assert.False(o.IsDestroyed);
         Assert.True(Vector3.Distance(at, o.Transform.Position) < 0.05f, $"let go at {at}, the food moved to {o.Transform.Position}");
+        // Held just under the mouth, its top in the mouth's box, so the eating face shows above it.
+        var mouth = PlayRoom.Box(look.Find("mouth")!.GameObject);
+        var held = PlayRoom.Box(o);
+        Assert.InRange(held.Max.Y, mouth.Min.Y, mouth.Center.Y);
+        Assert.Equal(mouth.Center.X, held.Center.X, 2);
         Assert.True(face.ActiveSelf);
         float t = 0.3f;
         while (!o.IsDestroyed && t < 3) { room.Game.Step(); t += 1 / 60f; }

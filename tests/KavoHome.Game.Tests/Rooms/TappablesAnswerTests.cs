@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -66,9 +67,12 @@ public class TappablesAnswerTests
             var e = room.Engine;
             var buttons = new List<Button>();
             e.FindObjectsOfType(buttons);
+            var roomCanvas = room.Find(RoomBuilder.CanvasName).Transform;
             foreach (var button in buttons.OrderBy(b => b.GameObject.ToString(), StringComparer.Ordinal))
             {
                 if (button.IsDestroyed || !button.CanClick || button.Name == AchivementButton.ObjectName) continue;
+                // The room's own: the menus drawn over every room (a camera, a parental gate) are not things in it.
+                if (!button.Transform.IsChildOf(roomCanvas)) continue;
                 if (!done.Add(button.GameObject.ToString())) continue;
                 if (button.Transform.IsChildOf(room.Content)) room.Show(room.Local(button.Rect.WorldRect.Center).X);
                 room.Settle(0.3f);

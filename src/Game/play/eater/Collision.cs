@@ -21,9 +21,12 @@ public sealed class Collision : Component
 
     [NonSerialized] private int _inside;
 
-    /// <summary>Food in some mouth, not in the finger: it stays where it is until eaten or taken.</summary>
-    public static bool HeldByMouth(GameObject food) =>
-        food.GetComponent<destroy_eatables>() is { MouthsIn: > 0 } && !InFinger(food);
+    /// <summary>How far into the mouth's box (a share of its height, from its bottom) food let go there is held.</summary>
+    public const float HoldOverlap = 0.17f;
+
+    /// <summary>The mouth that holds food let go in it (the last one it came into), or null.</summary>
+    public static Collision? HeldByMouth(GameObject food) =>
+        food.GetComponent<destroy_eatables>() is { MouthsIn: > 0, AtMouth: { IsDestroyed: false } mouth } && !InFinger(food) ? mouth : null;
 
     private static bool InFinger(GameObject food) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == food;
 
@@ -38,6 +41,7 @@ public sealed class Collision : Component
         if (eats != null)
         {
             eats.MouthsIn++;
+            eats.AtMouth = this;
             eats.Enabled = true;
             eats.StartSequence(destroy_eatables.SequenceName);
         }
@@ -57,6 +61,7 @@ public sealed class Collision : Component
         if (eats != null && !eats.IsDestroyed)
         {
             eats.MouthsIn = Math.Max(0, eats.MouthsIn - 1);
+            if (eats.MouthsIn == 0) eats.AtMouth = null;
             eats.StopSequence(destroy_eatables.SequenceName);
             // Left behind by a mouth that moved away (its person carried off, seated): it falls as a thing let go.
             if (eats.MouthsIn == 0 && !InFinger(food))
@@ -68,11 +73,20 @@ public sealed class Collision : Component
         EatSound()?.Stop();
     }
 
-    /// <summary>Food let go at a mouth hangs there, passing through the face, until it is eaten or lifted.</summary>
-    public static void Hold(GameObject food)
+    /// <summary>
+    /// Food let go at a mouth hangs there, passing through the face, until it is eaten or lifted: just under the
+    /// mouth, its top a little into the mouth's box, so the food stays in it and the eating face shows above it.
+    /// </summary>
+    public void Hold(GameObject food)
     {
         Bodies.SetTrigger(food, true);
         Bodies.SetGravity(food, 0);
+        if (GetComponent<BoxCollider>() is not { } mouthBox || food.GetComponent<BoxCollider>() is not { } foodBox) return;
+        var m = mouthBox.Bounds;
+        var f = foodBox.Bounds;
+        float dx = m.Center.X - f.Center.X;
+        float dy = m.Min.Y + m.Size.Y * HoldOverlap - f.Max.Y;
+        food.Transform.Position += new System.Numerics.Vector3(dx, dy, 0);
     }
 
     // A mouth that goes away with food in it (the room is left, the character sits) hears no leave; without this

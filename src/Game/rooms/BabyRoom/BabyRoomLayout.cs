@@ -36,7 +36,7 @@ public static class BabyRoomLayout
             // Over the toy cupboard: the play wall fills the wall by the window.
             new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -150, Above = 540, Width = 180, Height = 180 },
             NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
-            new Ball { Name = "ball", X = 1450 },
+            new Ball { Name = PlayNames.Ball, X = 1450 },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },

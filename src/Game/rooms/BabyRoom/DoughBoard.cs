@@ -74,7 +74,7 @@ public sealed record DoughBoard : Fixture
         var image = SceneKit.Image(e, name, parent, sprite, at.X, at.Y, size.X, size.Y);
         image.RaycastTarget = false;
         var o = image.GameObject;
-        o.Tag = "surface";
+        o.Tag = PlayNames.SurfaceTag;
         var collider = o.AddComponent<BoxCollider>();
         collider.Size = box;
         // For the finger only: left anywhere (up by the ceiling, say), it holds up nobody dropped on it.

@@ -25,7 +25,7 @@ public sealed record NumberZone : Fixture
     {
         var board = FixtureKit.Furnishing(room, Board, Sprite, X, Above, Width, Height);
         var zone = room.Engine.CreateObject(Name, board.Transform);
-        zone.Tag = "surface";
+        zone.Tag = PlayNames.SurfaceTag;
         FixtureKit.TopBox(zone, ZoneWidth, ZoneTop);
         var take = zone.AddComponent<characterIn>();
         take.min = Min;

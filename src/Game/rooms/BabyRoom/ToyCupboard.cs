@@ -50,7 +50,7 @@ public sealed record ToyCupboard : Fixture
     private GameObject Shelf(Engine e, Transform parent, string name, float x, float y)
     {
         var shelf = SceneKit.Node(e, name, parent, x, y);
-        shelf.Tag = "surface";
+        shelf.Tag = PlayNames.SurfaceTag;
         // Closed: a trigger, so nothing rests on a shelf behind a shut door.
         FixtureKit.TopBox(shelf, Width * 0.42f, 0, 20).IsTrigger = true;
         return shelf;
@@ -83,7 +83,7 @@ public sealed record ToyCupboard : Fixture
         box.Offset = new Vector2(side * w / 2, h / 2);
         // It marks the shut door for touches; a trigger, so it pushes no one standing in front of the cupboard.
         box.IsTrigger = true;
-        hinge.Tag = "doors";
+        hinge.Tag = PlayNames.DoorsTag;
         var anim = hinge.AddComponent<AnimationPlayer>();
         anim.AddClip(new AnimationClip(open).Scale("", (0, Vector3.One), (SwingTime, new Vector3(OpenSwing, 1, 1))));
         anim.AddClip(new AnimationClip(close).Scale("", (0, new Vector3(OpenSwing, 1, 1)), (SwingTime, Vector3.One)));

@@ -1,4 +1,5 @@
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -35,7 +36,7 @@ public static class BathRoomLayout
                     StreamSprite = "shower_water", SpoutX = 60, SpoutAbove = 340, StreamWidth = 90, StreamHeight = 300,
                 },
                 new Tub { Name = RoomNames.BathRoom.Tub, X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle },
-                new Thing { Name = "bucket", Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
+                new Thing { Name = PlayNames.Bucket, Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
                 new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
                 new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
@@ -45,7 +46,7 @@ public static class BathRoomLayout
                     StreamSprite = "sink_water", SpoutX = 47, SpoutAbove = 262, StreamWidth = 24, StreamHeight = 70,
                 },
                 new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
-                new WaterPot { Name = "waterPot", X = 310, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = PlayNames.WaterPot, X = 310, Effects = [Fx.Add<cars>()] },
                 // A bath duck on the washing machine, to play with for the visit after a video; in view while the corner is closed.
                 new VideoLocked
                 {

@@ -25,7 +25,7 @@ public sealed record BittenFood : Fixture
         var at = room.At(X, Above);
         var food = SceneKit.Standing(e, Name, room.Items.Transform, Sprite, at.X, at.Y, Width, Height).GameObject;
         // Not to be carried: a touch on it is a bite.
-        food.Tag = "surface";
+        food.Tag = PlayNames.SurfaceTag;
         // A trigger: it takes the taps and lets what is put down beside it land on what it stands on.
         FixtureKit.StandingBox(food, Width * 0.8f, Height * 0.8f).IsTrigger = true;
         var bites = food.AddComponent<Eating_scene>();

@@ -31,16 +31,16 @@ public sealed record Cabinet : Fixture
         var e = room.Engine;
         var at = room.At(X, Above);
         var holder = SceneKit.Node(e, Name + "_cabinet", room.Furniture.Transform, at.X, at.Y, Width, Height);
-        holder.Tag = "surface";
+        holder.Tag = PlayNames.SurfaceTag;
 
         var inside = e.CreateObject(Name + "_inside", holder.Transform);
-        inside.Tag = "surface";
+        inside.Tag = PlayNames.SurfaceTag;
         FixtureKit.TopBox(inside, ShelfWidth ?? Width * 0.8f, ShelfHeight ?? Height * 0.45f).IsTrigger = true;
         inside.AddComponent<Room3SafeCol>().room3SafeParent = room.Items;
 
         if (Body != null) SceneKit.Standing(e, Name + "_body", holder.Transform, Body, 0, 0, Width, Height);
 
-        var door = new Tappable { Name = Name, Sprite = Sprite, Width = Width, Height = Height, Tap = Tap, Box = true, Tag = "doors" };
+        var door = new Tappable { Name = Name, Sprite = Sprite, Width = Width, Height = Height, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag };
         return door.PlaceUnder(room, holder.Transform);
     }
 }

@@ -32,7 +32,7 @@ public sealed record Cupboard : Fixture
         var e = room.Engine;
         var at = room.At(X, Above);
         var holder = SceneKit.Node(e, Name + "_cupboard", room.Furniture.Transform, at.X, at.Y, Width, Height);
-        holder.Tag = "surface";
+        holder.Tag = PlayNames.SurfaceTag;
         Transform shelfParent = holder.Transform;
         GameObject? openLook = null, closedLook = null;
         if (TwoLooks)
@@ -47,7 +47,7 @@ public sealed record Cupboard : Fixture
         foreach (var y in Shelves)
         {
             var shelf = SceneKit.Node(e, $"{Name}_shelf{shelves.Count + 1}", shelfParent, 0, y);
-            shelf.Tag = "surface";
+            shelf.Tag = PlayNames.SurfaceTag;
             FixtureKit.TopBox(shelf, Width * 0.8f, 0, 20).Enabled = false;
             shelf.AddComponent<FrigItemColliderController>();
             shelves.Add(shelf);

@@ -42,7 +42,7 @@ public sealed record Fridge : Fixture
         for (int i = 0; i < Shelves.Length; i++)
         {
             var shelf = SceneKit.Node(e, $"{Name}_shelf{i + 1}", body.Transform, 0, Shelves[i]);
-            shelf.Tag = "surface";
+            shelf.Tag = PlayNames.SurfaceTag;
             var box = FixtureKit.TopBox(shelf, Width * 0.8f, 0, 24);
             box.Enabled = false;
             shelf.AddComponent<FrigItemColliderController>();
@@ -64,7 +64,7 @@ public sealed record Fridge : Fixture
         doorImage.SetNativeSize();
         var door = doorImage.GameObject;
         door.Transform.LocalScale = new Vector3(DoorScale, DoorScale, 1);
-        door.Tag = "doors";
+        door.Tag = PlayNames.DoorsTag;
         door.AddComponent<Button>().OnClick.AddListener(Tap);
         var doorBox = door.AddComponent<BoxCollider>();
         doorBox.Offset = OpenDoorBoxOffset;

@@ -73,7 +73,7 @@ public static class LivingKitchenLayout
                     Name = RoomNames.LivingKitchen.Cradle, Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
                     Effects = [o => AddSound(o, "cradle")],
                 },
-                new Thing { Name = "frame", Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = "frame" },
+                new Thing { Name = PlayNames.Frame, Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = PlayNames.FrameTag },
                 new Cupboard
                 {
                     Name = "toyCupboard", X = -1600, Above = 560, Width = 160, Height = 200, Shelves = [20, 102],
@@ -130,7 +130,7 @@ public static class LivingKitchenLayout
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
-                new Surface { Name = "fridgeCol", Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
+                new Surface { Name = PlayNames.FridgeShelf, Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
                 new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
@@ -212,7 +212,7 @@ public static class LivingKitchenLayout
 
     private static void SmallOvenInside(GameObject o)
     {
-        o.Tag = "surface";
+        o.Tag = PlayNames.SurfaceTag;
         FixtureKit.TopBox(o, 150, 0, 20).IsTrigger = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -27,7 +28,7 @@ public sealed record Mouths : Fixture
         for (int i = 0; i < items.ChildCount; i++)
         {
             var character = items.GetChild(i).GameObject;
-            if (!character.CompareTag("character") || character.Transform.ChildCount < 2) continue;
+            if (!character.CompareTag(PlayNames.CharacterTag) || character.Transform.ChildCount < 2) continue;
             var t = character.Transform;
             Mouth(room.Engine, t.GetChild(t.ChildCount - 2).GameObject, StandingMouth, 0);
             Mouth(room.Engine, t.GetChild(t.ChildCount - 1).GameObject, SeatedMouth, -0.08f);
@@ -39,7 +40,7 @@ public sealed record Mouths : Fixture
     {
         var size = look.GetComponent<UIRect>()?.Size ?? Vector2.Zero;
         var mouth = e.CreateObject("mouth", look.Transform);
-        mouth.Tag = "surface";
+        mouth.Tag = PlayNames.SurfaceTag;
         mouth.Transform.LocalPosition = new Vector3(size.X * across, size.Y * height, 0);
         var box = mouth.AddComponent<BoxCollider>();
         box.Size = new Vector2(MouthWidth, MouthHeight);

@@ -39,13 +39,13 @@ public sealed record Oven : Fixture
         var body = FixtureKit.Furnishing(room, Name + "_body", Body, X, Above, Width, Height);
 
         var rack = SceneKit.Node(e, Name + "_rack", body.Transform, 0, RackAbove);
-        rack.Tag = "surface";
+        rack.Tag = PlayNames.SurfaceTag;
         FixtureKit.TopBox(rack, InsideWidth, 0, 20).IsTrigger = true;
         // Keeps what lands on it while open; while shut it is a trigger, and takes nothing that passes in front.
         rack.AddComponent<Room3SafeCol>().room3SafeParent = room.Items;
 
         var inside = SceneKit.Node(e, Name + "_inside", body.Transform, 0, InsideAbove);
-        inside.Tag = "surface";
+        inside.Tag = PlayNames.SurfaceTag;
         FixtureKit.StandingBox(inside, InsideWidth, InsideHeight).IsTrigger = true;
         var counter = inside.AddComponent<ovenCollider>();
 
@@ -64,7 +64,7 @@ public sealed record Oven : Fixture
         baking.SetActive(false);
         counter.ovenParticles = baking;
 
-        var door = new Tappable { Name = Name, Sprite = DoorSprite, Width = DoorWidth, Height = DoorHeight, Tap = Tap, Box = true, Tag = "doors" }
+        var door = new Tappable { Name = Name, Sprite = DoorSprite, Width = DoorWidth, Height = DoorHeight, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
         // It marks the door for touches and never pushes what stands in front of it.
         door.GetComponent<BoxCollider>()!.IsTrigger = true;

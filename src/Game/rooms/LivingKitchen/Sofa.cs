@@ -27,7 +27,7 @@ public sealed record Sofa : Fixture
         for (int i = 0; i < 2; i++)
         {
             var seat = SceneKit.Node(room.Engine, $"{Name}_seat{i + 1}", sofa.Transform, (i - 0.5f) * half);
-            seat.Tag = "surface";
+            seat.Tag = PlayNames.SurfaceTag;
             FixtureKit.TopBox(seat, half - 10, SeatHeight);
             seat.AddComponent<characterSitting>();
             var aim = seat.AddComponent<SeatAim>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KavoHome.Game.ads;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -54,7 +55,7 @@ public static class MomDadRoomLayout
                 },
                 new Surface { Name = "shelf", Sprite = "shelf_bedroom", X = 1000, Above = 560, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
                 new PictureRail { Name = "pictureWall", Sprite = "picture_rail", X = -560, Above = 640, Width = 260, WallSprite = "frame_3", StandSprite = "frame_stand" },
-                new Thing { Name = "frame", Sprite = "frame_stand", X = 880, Above = 659, Width = 130, Height = 165, BoxWidth = 120, BoxHeight = 155, Tag = "frame" },
+                new Thing { Name = PlayNames.Frame, Sprite = "frame_stand", X = 880, Above = 659, Width = 130, Height = 165, BoxWidth = 120, BoxHeight = 155, Tag = PlayNames.FrameTag },
                 new Wardrobe
                 {
                     Name = RoomNames.MomDad.Wardrobe, X = 1560, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,

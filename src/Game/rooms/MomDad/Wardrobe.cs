@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -34,7 +35,7 @@ public sealed record Wardrobe : Fixture
             foreach (var top in Shelves)
             {
                 var shelf = SceneKit.Node(e, $"{Name}_shelf{shelves.Count + 1}", body.Transform, side * 112, 0);
-                shelf.Tag = "surface";
+                shelf.Tag = PlayNames.SurfaceTag;
                 FixtureKit.TopBox(shelf, 200, top).IsTrigger = true;
                 shelves.Add(shelf);
             }
@@ -49,7 +50,7 @@ public sealed record Wardrobe : Fixture
         var e = room.Engine;
         var closedSprite = side < 0 ? "wardrobe_door_left" : "wardrobe_door_right";
         var shut = new Vector3(side * 121, 36, 0);
-        var door = new Tappable { Name = Name + suffix, Sprite = closedSprite, Width = DoorWidth, Height = DoorHeight, Tap = tap, Box = true, Tag = "doors" }
+        var door = new Tappable { Name = Name + suffix, Sprite = closedSprite, Width = DoorWidth, Height = DoorHeight, Tap = tap, Box = true, Tag = PlayNames.DoorsTag }
             .PlaceUnder(room, body.Transform, shut);
         // The door turns on its outer hinge: open, it is a narrow slanted panel beyond the wardrobe's side.
         var open = new Vector3(side * 275, 36, 0);

@@ -1,3 +1,4 @@
+using KavoHome.Game.play;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -7,7 +8,7 @@ namespace KavoHome.Game.rooms.MomDad;
 /// <summary>The wall where a picture hangs: a picture brought to it shows its wall look, taken off it its standing look.</summary>
 public sealed class frame : Component
 {
-    public const string FrameTag = "frame";
+    public const string FrameTag = PlayNames.FrameTag;
 
     public Sprite? WallFrame, surfaceFrame;
     [MayBeEmpty("kept from the wall's making; nothing reads it")]

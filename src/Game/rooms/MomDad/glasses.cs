@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -11,7 +12,7 @@ namespace KavoHome.Game.rooms.MomDad;
 /// </summary>
 public sealed class glasses : Component
 {
-    public const string PairName = "Glasses", PairTag = "glasses";
+    public const string PairName = PlayNames.Glasses, PairTag = PlayNames.GlassesTag;
     /// <summary>The slot's alpha while worn; any alpha above <see cref="WornAbove"/> counts as worn.</summary>
     public const float WornAlpha = 100, WornAbove = 2;
 

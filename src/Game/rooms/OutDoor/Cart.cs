@@ -13,18 +13,18 @@ namespace KavoHome.Game.rooms.OutDoor;
 /// </summary>
 public sealed record Cart : Fixture
 {
-    public const string BedName = "cart";
+    public const string BedName = PlayNames.CartBed;
     /// <summary>The tub's drawn rim above the wagon's bottom edge, in px of its 260 px tall picture.</summary>
     public const float RimHeight = 204;
 
     protected internal override GameObject Create(RoomContext room)
     {
         var e = room.Engine;
-        var wagon = new Thing { Name = Name, Sprite = "cart", X = X, Above = Above, Width = 400, Height = 260, BoxWidth = 300, BoxHeight = 170, Tag = "car" }.Build(room);
+        var wagon = new Thing { Name = Name, Sprite = "cart", X = X, Above = Above, Width = 400, Height = 260, BoxWidth = 300, BoxHeight = 170, Tag = PlayNames.CarTag }.Build(room);
         // The bed's top is the tub's drawn rim; it sits clear above the wagon's own box, so the wagon never
         // pushes against its passengers.
         var bed = e.CreateObject(BedName, wagon.Transform);
-        bed.Tag = "surface";
+        bed.Tag = PlayNames.SurfaceTag;
         var box = bed.AddComponent<BoxCollider>();
         box.Size = new Vector2(300, 30);
         box.Offset = new Vector2(0, RimHeight - 15);

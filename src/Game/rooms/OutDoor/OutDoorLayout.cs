@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
@@ -38,10 +39,10 @@ public static class OutDoorLayout
                 Name = RoomNames.OutDoor.FrontDoor, X = -680, Above = 60, Width = 260, Height = 510,
                 Tap = ui.DoorToLiving, Enter = ui.MovetoLivingRoom,
             },
-            new Ball { Name = "ball", X = -1000 },
+            new Ball { Name = PlayNames.Ball, X = -1000 },
             new Cart { Name = "wagon", X = 300 },
             // The dog house's door step, on the art's dog house.
-            new Surface { Name = "dog_house_floor", Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
+            new Surface { Name = PlayNames.DogHouseFloor, Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
             // Parked on the near lane of the road, in view when the street opens.
             new Vehicle
             {

@@ -19,7 +19,8 @@ public static class RoomBuilder
     public const float OutdoorFloorTop = -380f;
     /// <summary>The floor reaches well past the art's edges and far down, so nothing dropped leaves the room.</summary>
     public const float FloorWidth = 4800f, FloorDepth = 2400f;
-    public const string ItemParentName = "frontMost";
+    public const string ItemParentName = PlayNames.ItemParent;
+    public const string CanvasName = "RoomCanvas";
     public const string FloorName = "floor";
     /// <summary>The room's music object, which the stored "snd" switches.</summary>
     public const string MusicName = "snd";
@@ -36,7 +37,7 @@ public static class RoomBuilder
     public static void Build<T>(Engine e, RoomLayout<T> layout) where T : Component, new()
     {
         SceneKit.MainCamera(e, Palette.Sky);
-        var canvas = SceneKit.Canvas(e, "RoomCanvas").Transform;
+        var canvas = SceneKit.Canvas(e, CanvasName).Transform;
         var stage = SceneKit.Stage(e, canvas, layout.Background, out var content);
 
         var controllerObject = e.CreateObject(typeof(T).Name);
@@ -103,7 +104,7 @@ public static class RoomBuilder
         foreach (var body in bodies)
         {
             var o = body.GameObject;
-            if (o.CompareTag("character") || house.ThingIn(room.Scene, o.Name) is not { } place) continue;
+            if (o.CompareTag(PlayNames.CharacterTag) || house.ThingIn(room.Scene, o.Name) is not { } place) continue;
             var at = room.Content.TransformPoint(new Vector2(place.X, room.FloorTop + place.Above));
             o.Transform.Position = new Vector3(at.X, at.Y, o.Transform.Position.Z);
         }
@@ -131,7 +132,7 @@ public static class RoomBuilder
     private static void Floor(RoomContext room)
     {
         var o = room.Engine.CreateObject(FloorName, room.Furniture.Transform);
-        o.Tag = "surface";
+        o.Tag = PlayNames.SurfaceTag;
         o.Transform.LocalPosition = new Vector3(0, room.FloorTop, 0);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector2(FloorWidth, FloorDepth);
