@@ -413,8 +413,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 var size = font.MeasureString(note);
                 var at = new Vector2((device.PresentationParameters.BackBufferWidth - size.X) / 2, device.PresentationParameters.BackBufferHeight * 0.8f);
                 _batch.Begin();
-                font.DrawText(_batch, note, at + new Vector2(2, 2), Microsoft.Xna.Framework.Color.Black * 0.4f);
-                font.DrawText(_batch, note, at, Microsoft.Xna.Framework.Color.White);
+                // Dark on the light launch sky, readable from across a room.
+                font.DrawText(_batch, note, at, new Microsoft.Xna.Framework.Color(0x2E, 0x3A, 0x59));
                 _batch.End();
             }
             base.Draw(gameTime);
@@ -485,7 +485,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private void RecordFrame()
     {
-        _stats.EndFrame(_sinceStart.ElapsedTicks);
+        _stats.EndFrame(_sinceStart.ElapsedTicks, _shownScene?.Name);
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

@@ -18,6 +18,10 @@ internal sealed class WindowFrameStats
     private readonly Stopwatch _frameClock = new();
     private readonly FrameStats _work = new(), _drawWork = new(), _interval = new();
     private readonly FrameStats _sceneWork = new(), _sceneDrawWork = new(), _sceneInterval = new();
+    // The last minute of a scene, for the line logged each minute a scene stays shown (a long stay must stay flat).
+    private readonly FrameStats _minuteWork = new(MinuteFrames), _minuteBatches = new(MinuteFrames);
+    private const int MinuteFrames = 3600;
+    private int _minutesInScene;
     private long _drawStart, _allocatedBeforeDraw;
     private long _drawAllocated, _drawAllocatedAll;
     private long _sceneAllocatedAtWarm, _sceneDrawAllocatedAtWarm;
@@ -54,14 +58,17 @@ internal sealed class WindowFrameStats
     }
 
     /// <summary>The frame is presented (before any read-back, which would dwarf its own work).</summary>
-    public void EndFrame(long nowTicks)
+    public void EndFrame(long nowTicks, string? sceneName)
     {
         _allocatedAtLastFrame = GC.GetTotalAllocatedBytes();
         float work = (float)_frameClock.Elapsed.TotalMilliseconds;
         _work.Add(work);
         _sceneWork.Add(work);
         _sceneDrawWork.Add(_drawWork.Last);
-        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
+        _minuteWork.Add(work);
+        _minuteBatches.Add(_lastBatches);
+        if (_minuteWork.AddedSinceRestart == MinuteFrames) LogMinute(sceneName);
+        if (_sceneWork.AddedSinceRestart == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
         if (_lastFrameTicks != 0)
         {
             float interval = (float)((nowTicks - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
@@ -73,20 +80,33 @@ internal sealed class WindowFrameStats
         if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
     }
 
+    private void LogMinute(string? sceneName)
+    {
+        _minutesInScene++;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"minute {_minutesInScene} in {sceneName}: work median {_minuteWork.Quantile(0.5):0.000} ms, p95 {_minuteWork.Quantile(0.95):0.000} ms; draw batches median {_minuteBatches.Quantile(0.5):0}, most {_minuteBatches.Quantile(1):0}"));
+        _minuteWork.Restart();
+        _minuteBatches.Restart();
+    }
+
     /// <summary>When a scene is left (and at the end): its own frame figures, so one run measures every room.</summary>
     public void LogScene(string? sceneName)
     {
         if (_sceneWork.Kept > SceneWarmupFrames + 10)
         {
             float interval = _sceneInterval.Quantile(0.5, SceneWarmupFrames);
-            int steady = _sceneWork.Kept - SceneWarmupFrames;
-            long allocated = (_allocatedAtLastFrame - _sceneAllocatedAtWarm) / steady, byRenderer = (_drawAllocatedAll - _sceneDrawAllocatedAtWarm) / steady;
+            // Totals since the warm-up go over every frame since then, not only the ones the ring still keeps.
+            long allocated = (long)_sceneWork.PerFrameAfter(SceneWarmupFrames, _allocatedAtLastFrame - _sceneAllocatedAtWarm);
+            long byRenderer = (long)_sceneWork.PerFrameAfter(SceneWarmupFrames, _drawAllocatedAll - _sceneDrawAllocatedAtWarm);
             // All threads of the process, the software renderer's included: what a frame costs whatever the load.
-            double cpu = (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds / steady;
+            double cpu = _sceneWork.PerFrameAfter(SceneWarmupFrames, (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds);
             _log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"frames in {sceneName}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {cpu:0.0} ms of CPU a frame; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
         }
         _sceneWork.Restart();
+        _minuteWork.Restart();
+        _minuteBatches.Restart();
+        _minutesInScene = 0;
         _sceneDrawWork.Restart();
         _sceneInterval.Restart();
     }
