@@ -87,6 +87,60 @@ public sealed class DataFolderTests : IDisposable
         return held!;
     }
 
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_game_does_not_let_a_second_copy_in()
+    {
+        SeedStore();
+        using var first = Hold();
+        File.Delete(Path.Combine(Data, InstanceLock.FileName));
+        Assert.Equal(InstanceLock.Result.HeldByAnother, InstanceLock.TryAcquire(Data, out var second, out _));
+        Assert.Null(second);
+        // The store the first copy holds is still read by the game itself (SQLite's locks are separate).
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowFact]
+    public void A_store_another_program_holds_at_start_is_waited_for_on_the_launch_screen_and_then_read()
+    {
+        SeedStore();
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
+            c.ExecuteNonQuery();
+        }
+        // The other program lets go a few seconds into the launch (past the launch screen's note).
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(6000);
+            using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
+            other.Close();
+        });
+        var r = Log(ProgramRunner.RunWindow(Args(14)));
+        release.Wait();
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.DoesNotContain("plays from memory", r.All);
+        Assert.Contains("scene: menu", r.Stdout);   // consent was read, not asked again
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_is_the_users_alone_whatever_the_umask()
+    {
+        var r = Log(ProgramRunner.RunWindowScript("umask 000; " + ProgramRunner.ShellCommand(Args(2))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
+        var files = Directory.GetFiles(Data, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(SqlitePreferenceStore.FileName));
+        Assert.Contains(files, f => f.EndsWith("kavohome.log"));
+        foreach (var f in files) Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f)));
+    }
+
     [WindowFact]
     public void A_game_that_was_killed_does_not_block_the_next_start()
     {

@@ -15,9 +15,11 @@ public sealed class characterSitting : Component
     [MayBeEmpty("not read")] public List<Sprite> sittingCharacters = new();
     [MayBeEmpty("not read")] public List<GameObject> sittingCharacters2 = new();
 
-    public static characterSitting? instance;
+    public static characterSitting? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<characterSitting?> instancePerLaunch = new(null);
     /// <summary>Shared by every seat: 0 = a seat may take a character, 1 = one has just sat down.</summary>
-    public static int counter;
+    public static int counter { get => counterPerLaunch.Value; set => counterPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> counterPerLaunch = new(0);
 
     /// <summary>The character that sat down here last; it still sits while its seated look shows and no finger holds it.</summary>
     [MayBeEmpty("whoever sits here, once someone has")] public GameObject? sitter;
@@ -58,7 +60,7 @@ public sealed class characterSitting : Component
 
     private void Sit(GameObject character)
     {
-        if (!character.CompareTag(PlayNames.CharacterTag) || counter != 0) return;
+        if (!character.CompareTag(PlayNames.CharacterTag) || counter != 0 || AtRest(character)) return;
         var t = character.Transform;
         int n = t.ChildCount;
         if (n < 2)
@@ -80,15 +82,20 @@ public sealed class characterSitting : Component
         for (int i = 0; i < n - 2; i++) t.GetChild(i).GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Standing still where it was put (on the floor by the seat, say), not in the finger nor falling: the seat's box
+    /// coming back on around it while someone else is carried must not sit it down where it stands.
+    /// </summary>
+    private static bool AtRest(GameObject character)
+    {
+        if (character.GetComponent<Rigidbody>() is not { GravityScale: 0 }) return false;
+        var drag = DragAndDrop.Instance;
+        return drag == null || !drag.draggingItem || drag.draggedObject != character;
+    }
+
     public void coloff()
     {
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        counter = 0;
     }
 }

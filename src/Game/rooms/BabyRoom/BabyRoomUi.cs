@@ -23,7 +23,8 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
     /// <summary>Notes rise 3 units a second; the room is ten units tall.</summary>
     public const float NoteRise = 3 * 1080f / 10;
 
-    private static BabyRoomUi? instance;
+    private static BabyRoomUi? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<BabyRoomUi?> instancePerLaunch = new(null);
     public static BabyRoomUi? Instance => instance;
 
     public GameObject? snd;
@@ -84,7 +85,7 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
     protected override void LateUpdate() => KeepScrollWithCover();
 
     /// <summary>
-    /// The stage stands still at the cover's end of the room while the cover is up. Scrolling comes back on the frame
+    /// The stage stands still at the end of the room away from the cover while the cover is up. Scrolling comes back on the frame
     /// the cover goes; in between the drag-and-drop controller is left to switch it off while a thing is carried.
     /// </summary>
     private void KeepScrollWithCover()
@@ -92,7 +93,7 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
         bool up = LockedPanel is { IsDestroyed: false, ActiveInHierarchy: true };
         var scroll = DragAndDrop.Instance?.CurrentScroll;
         if (scroll == null) return;
-        if (up) HeartLock.HoldAtCover(scroll, LockedPanel!);
+        if (up) HeartLock.HoldClearOfCover(scroll, LockedPanel!);
         else if (coverWasUp) scroll.Horizontal = true;
         coverWasUp = up;
     }
@@ -197,6 +198,4 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
 
     /// <summary>Despite its name, the way back to the bathroom.</summary>
     public void BackToBabyRoom() => RoomShell.MoveTo(Engine, GameScenes.BathRoom);
-
-    internal static void ResetForNewLaunch() => instance = null;
 }
