@@ -29,6 +29,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued, Dying;
     internal bool ActiveInHierarchyCache;
+    /// <summary>This object's body while it is in the physics world, so its colliders link to it without a look-up.</summary>
+    internal Physics.Rigidbody? WorldBody;
     /// <summary>Bumped on each rename / retag, so index entries made under the old one are known stale.</summary>
     internal int NameStamp, TagStamp;
     /// <summary>In its scene's root list (no parent).</summary>
