@@ -2,6 +2,7 @@ using System.Globalization;
 using KavoHome.Desktop.Host;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
+using Microsoft.Data.Sqlite;
 using SkiaSharp;
 using Xunit.Abstractions;
 
@@ -85,6 +86,52 @@ public sealed class DataFolderTests : IDisposable
     {
         Assert.Equal(InstanceLock.Result.Acquired, InstanceLock.TryAcquire(Data, out var held, out _));
         return held!;
+    }
+
+    /// <summary>
+    /// A start held up on the launch screen (another program holds the saved game until the game says it waits)
+    /// still plays its --exit-after seconds and writes its screenshot: the seconds are the game's, from its first
+    /// frame, not the clock's since the program started, so a slow start never ends without a frame.
+    /// </summary>
+    [WindowFact]
+    public void A_start_held_up_on_the_launch_screen_still_plays_its_seconds_and_writes_its_screenshot()
+    {
+        SeedStore();
+        var shot = P("held.png");
+        var log = Path.Combine(Data, "kavohome.log");
+        var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
+            c.ExecuteNonQuery();
+        }
+        using var ended = new ManualResetEventSlim();
+        // The other program lets go once the game has said it waits for it (or the game has already ended).
+        var otherProgram = Task.Run(() =>
+        {
+            while (!ended.IsSet && !SaysItWaits(log)) Thread.Sleep(50);
+            using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
+            other.Dispose();
+        });
+        var r = Log(ProgramRunner.RunWindow(Args(0.5, "--screenshot", shot)));
+        ended.Set();
+        otherProgram.Wait();
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.Contains("scene: splash", r.Stdout);
+        Assert.DoesNotContain("[Error]", r.Stdout);
+        using var bmp = ProgramRunner.LoadPng(shot);
+        Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
+        Assert.Matches(@"screenshot 1280x720 written to ", r.Stdout);
+    }
+
+    private static bool SaysItWaits(string log)
+    {
+        if (!File.Exists(log)) return false;
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Contains("waiting for it", StringComparison.Ordinal);
     }
 
     [WindowFact]
