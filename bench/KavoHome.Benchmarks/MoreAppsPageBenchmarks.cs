@@ -48,7 +48,6 @@ public class MoreAppsPageBenchmarks
     [IterationSetup]
     public void NewPage()
     {
-        GameLaunch.ResetClassWideState();
         _engine = new Engine(new EngineOptions
         {
             Seed = 1,

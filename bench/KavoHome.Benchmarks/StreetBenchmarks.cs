@@ -17,9 +17,9 @@ public class StreetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // The street's colliders: the family, the ball, the wagon and its bed, the dog house step, the floor.
-        _still = RoomBenchmarks.Room(GameScenes.OutDoor, colliders: 9);
-        _driving = RoomBenchmarks.Room(GameScenes.OutDoor, colliders: 9);
+        // The street's colliders: the boy, the ball, the wagon and its bed, the dog house step, the floor.
+        _still = RoomBenchmarks.Room(GameScenes.OutDoor, colliders: 6);
+        _driving = RoomBenchmarks.Room(GameScenes.OutDoor, colliders: 6);
         var ui = _driving.FindObjectOfType<OutDoorUi>()!;
         ui.TrainMovement();
         // Keep it driving: its scheduled stop would end the drive after 7.4 s of benchmark frames.

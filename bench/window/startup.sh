@@ -2,9 +2,11 @@
 # Start-up side by side: the bare MonoGame window, our window with an empty stage, and the game, alternating,
 # RUNS times each, under one Xvfb display. Prints each run's "first frame drawn" line (same clock: from process
 # start; with the launch screen the game's first frame comes before its first scene frame, both are shown)
-# and the median per kind. Usage: [GAME_ARGS="--mute ..."] bench/window/startup.sh [RUNS] [path/to/KavoHome.dll]
+# and the median per kind; fails when a kind never drew its frame. SHORT=1 (CI): one run of each.
+# Usage: [SHORT=1] [GAME_ARGS="--mute ..."] bench/window/startup.sh [RUNS] [path/to/KavoHome.dll]
 here=$(cd "$(dirname "$0")/../.." && pwd)
 runs=${1:-5}
+[ "${SHORT:-0}" = 1 ] && runs=1
 dll=${2:-$(ls "$here"/src/Desktop/bin/Release/*/KavoHome.dll | head -1)}
 work=$(mktemp -d /tmp/kh-start-XXXXXX)
 mkdir -p "$work/data"
@@ -26,4 +28,9 @@ grep -E "^(bare|game) " "$work/out.txt" | sed -E 's/^([a-z]+) ([0-9]+) ms.*/\1 \
   $1 == "bare" { b = $2 } $1 == "game" && b { r[++n] = $2 / b; b = 0 }
   END { if (!n) exit; for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (r[j] < r[i]) { t = r[i]; r[i] = r[j]; r[j] = t }
         printf "game / bare of the same round: median %.2f (min %.2f, max %.2f, %d rounds)\n", r[int((n+1)/2)], r[1], r[n], n }'
+failed=0
+for kind in bare empty empty-scene game game-scene; do
+  grep -q "^$kind " "$work/out.txt" || { echo "startup: no '$kind' frame was drawn" >&2; failed=1; }
+done
 rm -rf "$work"
+exit $failed

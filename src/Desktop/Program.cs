@@ -19,8 +19,13 @@ public static class Program
     /// <summary>How long the "already running" window stays when nobody closes it.</summary>
     private const double NoticeSeconds = 5;
 
+    [DllImport("libc", EntryPoint = "umask")]
+    private static extern uint SetUmask(uint mask);
+
     public static int Main(string[] args)
     {
+        // A child's data is the user's alone: whatever this process creates (log, store, screenshots) is 600/700.
+        if (!OperatingSystem.IsWindows()) SetUmask(0b000_111_111);
         var sinceStart = new StartupClock();
         var parsed = OptionsParser.Parse(args);
         if (parsed.HelpRequested) { Console.WriteLine(DesktopOptions.Usage); return ExitOk; }

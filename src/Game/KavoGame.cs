@@ -18,12 +18,12 @@ public static class KavoGame
     public static Color LaunchColor => SplashScene.LaunchColor;
 
     /// <summary>
-    /// Call before the engine loads its first scene: clears class-wide state and registers what the host has not
-    /// registered of the game's assets.
+    /// Call before the engine loads its first scene: makes it the current engine (a new engine is a new launch, its
+    /// class-wide values at their start) and registers what the host has not registered of the game's assets.
     /// </summary>
     public static void PrepareLaunch(Engine engine, string? assetsFolder = null)
     {
-        GameLaunch.ResetClassWideState();
+        engine.MakeCurrent();
         if (engine.Services.Prefs is Platform.Services.SqlitePreferenceStore store)
         {
             store.CountsUp = shell.GameKeys.CountsUp;

@@ -88,16 +88,58 @@ public sealed class DataFolderTests : IDisposable
         return held!;
     }
 
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_game_does_not_let_a_second_copy_in()
+    {
+        SeedStore();
+        using var first = Hold();
+        File.Delete(Path.Combine(Data, InstanceLock.FileName));
+        Assert.Equal(InstanceLock.Result.HeldByAnother, InstanceLock.TryAcquire(Data, out var second, out _));
+        Assert.Null(second);
+        // The store the first copy holds is still read by the game itself (SQLite's locks are separate).
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    [WindowFact]
+    public void A_store_another_program_holds_at_start_is_waited_for_on_the_launch_screen_and_then_read()
+    {
+        SeedStore();
+        var r = WhileAnotherProgramHoldsTheStore(() => Log(ProgramRunner.RunWindow(Args(14))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.DoesNotContain("plays from memory", r.All);
+        Assert.Contains("scene: menu", r.Stdout);   // consent was read, not asked again
+        using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
+        Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
     /// <summary>
-    /// A start held up on the launch screen (another program holds the saved game until the game says it waits)
-    /// still plays its --exit-after seconds and writes its screenshot: the seconds are the game's, from its first
-    /// frame, not the clock's since the program started, so a slow start never ends without a frame.
+    /// A start held up on the launch screen still plays its --exit-after seconds and writes its screenshot: the
+    /// seconds are the game's, from its first frame, not the clock's since the program started, so a slow start
+    /// never ends without a frame.
     /// </summary>
     [WindowFact]
     public void A_start_held_up_on_the_launch_screen_still_plays_its_seconds_and_writes_its_screenshot()
     {
         SeedStore();
         var shot = P("held.png");
+        var r = WhileAnotherProgramHoldsTheStore(() => Log(ProgramRunner.RunWindow(Args(0.5, "--screenshot", shot))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.Contains("scene: splash", r.Stdout);
+        Assert.DoesNotContain("[Error]", r.Stdout);
+        using var bmp = ProgramRunner.LoadPng(shot);
+        Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
+        Assert.Contains("screenshot 1280x720 written to ", r.Stdout);
+    }
+
+    /// <summary>
+    /// Runs the game while another program holds the store under an exclusive lock, letting go once the game's log
+    /// says it waits for it (or once the game has ended), however long the start takes.
+    /// </summary>
+    private ProgramRunner.Result WhileAnotherProgramHoldsTheStore(Func<ProgramRunner.Result> run)
+    {
         var log = Path.Combine(Data, "kavohome.log");
         var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
         other.Open();
@@ -107,24 +149,18 @@ public sealed class DataFolderTests : IDisposable
             c.ExecuteNonQuery();
         }
         using var ended = new ManualResetEventSlim();
-        // The other program lets go once the game has said it waits for it (or the game has already ended).
         var otherProgram = Task.Run(() =>
         {
             while (!ended.IsSet && !SaysItWaits(log)) Thread.Sleep(50);
             using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
             other.Dispose();
         });
-        var r = Log(ProgramRunner.RunWindow(Args(0.5, "--screenshot", shot)));
-        ended.Set();
-        otherProgram.Wait();
-
-        Assert.Equal(0, r.ExitCode);
-        Assert.Contains("is held by another program", r.All);
-        Assert.Contains("scene: splash", r.Stdout);
-        Assert.DoesNotContain("[Error]", r.Stdout);
-        using var bmp = ProgramRunner.LoadPng(shot);
-        Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
-        Assert.Matches(@"screenshot 1280x720 written to ", r.Stdout);
+        try { return run(); }
+        finally
+        {
+            ended.Set();
+            otherProgram.Wait();
+        }
     }
 
     private static bool SaysItWaits(string log)
@@ -132,6 +168,19 @@ public sealed class DataFolderTests : IDisposable
         if (!File.Exists(log)) return false;
         using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
         return reader.ReadToEnd().Contains("waiting for it", StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_is_the_users_alone_whatever_the_umask()
+    {
+        var r = Log(ProgramRunner.RunWindowScript("umask 000; " + ProgramRunner.ShellCommand(Args(2))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Data));
+        var files = Directory.GetFiles(Data, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(SqlitePreferenceStore.FileName));
+        Assert.Contains(files, f => f.EndsWith("kavohome.log"));
+        foreach (var f in files) Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f)));
     }
 
     [WindowFact]

@@ -6,6 +6,23 @@ namespace KavoHome.Desktop.Tests;
 public class OptionsTests
 {
     [Fact]
+    public void A_data_folder_given_without_a_cache_folder_keeps_its_cache_beside_it()
+    {
+        Assert.Equal("/tmp/d/cache", OptionsParser.Parse(new[] { "--data-dir", "/tmp/d" }).Options!.CacheDir);
+        Assert.Equal("/tmp/c", OptionsParser.Parse(new[] { "--cache-dir", "/tmp/c", "--data-dir", "/tmp/d" }).Options!.CacheDir);
+        Assert.EndsWith("KavoHome", OptionsParser.Parse(Array.Empty<string>()).Options!.CacheDir);
+    }
+
+    [Fact]
+    public void A_data_folder_too_deep_for_the_store_is_refused_with_a_clear_line()
+    {
+        var deep = "/tmp/" + string.Join("/", Enumerable.Repeat(new string('d', 100), 5));
+        var r = OptionsParser.Parse(new[] { "--data-dir", deep });
+        Assert.False(r.Ok);
+        Assert.Contains("choose a shorter folder", r.Error);
+    }
+
+    [Fact]
     public void Every_flag_is_read()
     {
         var r = OptionsParser.Parse(new[]

@@ -3,7 +3,10 @@ using Xunit.Abstractions;
 
 namespace KavoHome.Desktop.Tests;
 
-/// <summary>The window carries the game's icon, which task bars and switchers read from the X server.</summary>
+/// <summary>
+/// What the window takes from its library beyond the public calls: the icon (task bars and switchers read it from
+/// the X server) and the blue-first textures (reached by reflection, so an upgrade could turn them off unseen).
+/// </summary>
 public sealed class WindowIconTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
@@ -17,7 +20,7 @@ public sealed class WindowIconTests : IDisposable
     }
 
     [WindowFact]
-    public void The_window_has_the_game_icon()
+    public void The_window_has_the_game_icon_and_the_fast_texture_path()
     {
         var program = ProgramRunner.ShellCommand("--demo=empty", "--data-dir", Path.Combine(_root, "data"), "--cache-dir", Path.Combine(_root, "cache"), "--exit-after", "30");
         // Asked for until the window is there; the program is closed once the answer is in.
@@ -28,5 +31,6 @@ public sealed class WindowIconTests : IDisposable
         Assert.Contains("ICON: _NET_WM_ICON(CARDINAL)", r.Stdout);
         Assert.Contains($"Icon ({AppIcon.WindowSize} x {AppIcon.WindowSize}):", r.Stdout);
         Assert.DoesNotContain("the icon could not be set", r.Stdout);
+        Assert.Contains("textures: blue-first, the software renderer's fast path", r.Stdout);
     }
 }

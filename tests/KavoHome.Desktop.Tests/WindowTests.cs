@@ -11,7 +11,7 @@ namespace KavoHome.Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     private static readonly SKColor Wall = new(0xFC, 0xE7, 0xC8), Floor = new(0xE3, 0xB9, 0x8A);
-    private static readonly SKColor ButtonIdle = new(0x2A, 0x9D, 0x8F), ButtonTapped = new(0xF4, 0xA2, 0x61);
+    internal static readonly SKColor ButtonIdle = new(0x2A, 0x9D, 0x8F), ButtonTapped = new(0xF4, 0xA2, 0x61);
     private static readonly SKColor Marker = new(0x2F, 0x48, 0x58);
 
     private readonly ITestOutputHelper _out;
@@ -40,7 +40,7 @@ public sealed class WindowTests : IDisposable
         return r;
     }
 
-    private static void AssertColor(SKColor expected, SKBitmap shot, int x, int y, int tolerance = 4)
+    internal static void AssertColor(SKColor expected, SKBitmap shot, int x, int y, int tolerance = 4)
     {
         var c = shot.GetPixel(x, y);
         bool near = Math.Abs(c.Red - expected.Red) <= tolerance && Math.Abs(c.Green - expected.Green) <= tolerance && Math.Abs(c.Blue - expected.Blue) <= tolerance;
@@ -56,7 +56,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>The button's top-left inside corner in a viewport of this height, clear of its label.</summary>
-    private static (int X, int Y) ButtonCornerInside(int width, int height)
+    internal static (int X, int Y) ButtonCornerInside(int width, int height)
     {
         float ppu = height / 10f;
         float left = width / 2f - 1.7f * ppu, top = height / 2f - (0.3f + 0.8f) * ppu;

@@ -16,6 +16,8 @@ public sealed class BareWindow : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private bool _logged;
     private double _shown;
+    private long _frames, _framesAtWarm;
+    private TimeSpan _cpuAtWarm;
 
     public BareWindow(DesktopOptions options, StartupClock sinceStart)
     {
@@ -47,6 +49,14 @@ public sealed class BareWindow : Microsoft.Xna.Framework.Game
             Console.WriteLine($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start (bare window)");
         }
         _shown += gameTime.ElapsedGameTime.TotalSeconds;
-        if (_options.ExitAfter is { } limit && _shown >= limit) Exit();
+        // CPU a frame over every thread (the software renderer's too) after the first second: the yardstick for a room's.
+        if (++_frames == 60) { _framesAtWarm = _frames; _cpuAtWarm = Environment.CpuUsage.TotalTime; }
+        if (_options.ExitAfter is { } limit && _shown >= limit)
+        {
+            if (_framesAtWarm > 0 && _frames > _framesAtWarm)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frames in bare window: {_frames}; {(Environment.CpuUsage.TotalTime - _cpuAtWarm).TotalMilliseconds / (_frames - _framesAtWarm):0.0} ms of CPU a frame"));
+            Exit();
+        }
     }
 }

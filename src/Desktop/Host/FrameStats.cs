@@ -19,6 +19,7 @@ public sealed class FrameStats
     {
         Last = milliseconds;
         Frames++;
+        AddedSinceRestart++;
         _ring[_next] = milliseconds;
         _next = (_next + 1) % _ring.Length;
         if (_count < _ring.Length) _count++;
@@ -28,10 +29,20 @@ public sealed class FrameStats
     public void Restart()
     {
         _count = _next = 0;
+        AddedSinceRestart = 0;
     }
 
-    /// <summary>Frames kept since the last restart.</summary>
+    /// <summary>Frames kept since the last restart (at most the ring's size).</summary>
     public int Kept => _count;
+
+    /// <summary>Every frame added since the last restart, kept in the ring or not.</summary>
+    public long AddedSinceRestart { get; private set; }
+
+    /// <summary>
+    /// A total measured over the frames after the first <paramref name="warmup"/> since the restart (CPU time,
+    /// bytes), per frame. It divides by every such frame, not by those the ring still keeps.
+    /// </summary>
+    public double PerFrameAfter(int warmup, double total) => total / Math.Max(1, AddedSinceRestart - warmup);
 
     /// <summary>The given quantile (0.5 = median) of the kept frames, skipping the first <paramref name="skip"/> of them.</summary>
     public float Quantile(double q, int skip = 0)

@@ -28,19 +28,12 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly AudioOutput _audio;
     private readonly InputScript? _script;
     private DesktopInput _input = null!;
+    private readonly PressEvents _presses = new();
+    private MouseButtonWatch? _buttonWatch;
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
-    private readonly FrameStats _work = new();
-    private readonly FrameStats _drawWork = new();
-    private int _lastTextures, _lastBatches;
-    private long _drawAllocated, _drawAllocatedAll;
-    private long _sceneAllocatedAtWarm, _sceneDrawAllocatedAtWarm;
-    private TimeSpan _sceneCpuAtWarm;
-    private long _lastTextureBytes;
-    private readonly FrameStats _interval = new();
-    private readonly FrameStats _sceneWork = new(), _sceneDrawWork = new(), _sceneInterval = new();
+    private readonly WindowFrameStats _stats;
     private readonly DebugOverlay _debug = new();
-    private readonly Stopwatch _frameClock = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
     private SceneRenderer _renderer = null!;
@@ -57,9 +50,6 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private (int X, int Y, int Width, int Height) _view;
     private bool _frameOpen, _exitRequested, _resizing, _releaseRequested;
     private bool _firstFrameLogged, _firstSceneMarked;
-    private long _lastFrameTicks;
-    private int _gcAtSteadyStart = -1;
-    private long _steadyStartFrame, _allocatedAtSteadyStart, _allocatedAtLastFrame;
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -86,6 +76,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _audio = audio;
         _script = script;
         _sinceStart = sinceStart;
+        _stats = new WindowFrameStats(log);
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -121,6 +112,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         if (!WindowIcon.TrySet(Window.Handle)) _log.Info("window: the icon could not be set");
         SetMinimumSize();
+        // Each edge as it happens, so a press and release inside one frame is not lost to the once-a-frame poll.
+        _buttonWatch = MouseButtonWatch.TryStart(_presses);
+        if (_buttonWatch == null) _log.Info("window: mouse presses are polled once a frame (the window library lacks the event watch)");
+        Window.KeyDown += (_, e) => _presses.Add(new PressEdge(true, 0, 0, e.Key));
+        Window.KeyUp += (_, e) => _presses.Add(new PressEdge(false, 0, 0, e.Key));
         Window.AllowUserResizing = true;
         Exiting += (_, _) => { SavePlacement(); ReportMissingScreenshot(); };
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -147,7 +143,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         MakeDrawing();
         var engine = _game.GetAwaiter().GetResult();
         _engine = engine;
-        _input = new DesktopInput(engine, _script);
+        // Made on a worker: from here on the window's thread is in this launch, between frames too.
+        engine.MakeCurrent();
+        _input = new DesktopInput(engine, _script, _presses);
         _wheel = new WheelScroller(engine);
         _input.WheelScrolled = OnWheel;
         _input.PointerOverlay = AdPointer;
@@ -327,6 +325,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
         _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
+        // After a window library upgrade the blue-first textures may fall back without a sound; say which is in use.
+        if (BgraTextures.Bgra) _log.Info("textures: blue-first, the software renderer's fast path");
+        else _log.Warning("textures: red-first, the window library's insides are not as the fast path expects; drawing is slower");
         _sinceStart.Mark("drawing ready");
     }
 
@@ -350,7 +351,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             MakeContent();
             ResetElapsedTime();
         }
-        _frameClock.Restart();
+        _stats.BeginFrame();
         // A skipped draw leaves the last frame open; close it so each update is followed by its end of frame.
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
@@ -387,7 +388,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         if (_engine.Scenes.ActiveScene != _shownScene)
         {
-            if (_shownScene != null) LogSceneFrames();
+            if (_shownScene != null) _stats.LogScene(_shownScene.Name);
             _shownScene = _engine.Scenes.ActiveScene;
             _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene: {_shownScene.Name} ({_engine.Time.UnscaledTime:0.00} s)"));
             _shownAt = _engine.Time.UnscaledTime;
@@ -413,8 +414,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 var size = font.MeasureString(note);
                 var at = new Vector2((device.PresentationParameters.BackBufferWidth - size.X) / 2, device.PresentationParameters.BackBufferHeight * 0.8f);
                 _batch.Begin();
-                font.DrawText(_batch, note, at + new Vector2(2, 2), Microsoft.Xna.Framework.Color.Black * 0.4f);
-                font.DrawText(_batch, note, at, Microsoft.Xna.Framework.Color.White);
+                // Dark on the light launch sky, readable from across a room.
+                font.DrawText(_batch, note, at, new Microsoft.Xna.Framework.Color(0x2E, 0x3A, 0x59));
                 _batch.End();
             }
             base.Draw(gameTime);
@@ -432,20 +433,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         device.Clear(ClearOptions.Target, Microsoft.Xna.Framework.Color.Black, 0, 0);
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
-        long drawStart = Stopwatch.GetTimestamp();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _stats.BeginDraw();
         try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
         catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
-        long drawn = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        _drawAllocatedAll += drawn;
-        if (_gcAtSteadyStart >= 0) _drawAllocated += drawn;
-        _drawWork.Add((float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
-        _lastTextures = _renderer.Sprites.Count;
-        _lastTextureBytes = _renderer.Sprites.Bytes;
-        _lastBatches = _renderer.Batches;
-        _debug.Draw(_batch, _fonts, _work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn);
+        _stats.EndDraw(_renderer.Sprites.Count, _renderer.Sprites.Bytes, _renderer.Batches);
+        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
 
@@ -492,20 +486,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private void RecordFrame()
     {
-        _allocatedAtLastFrame = GC.GetTotalAllocatedBytes();
-        float work = (float)_frameClock.Elapsed.TotalMilliseconds;
-        _work.Add(work);
-        _sceneWork.Add(work);
-        _sceneDrawWork.Add(_drawWork.Last);
-        if (_sceneWork.Kept == SceneWarmupFrames) { _sceneAllocatedAtWarm = _allocatedAtLastFrame; _sceneDrawAllocatedAtWarm = _drawAllocatedAll; _sceneCpuAtWarm = Environment.CpuUsage.TotalTime; }
-        long now = _sinceStart.ElapsedTicks;
-        if (_lastFrameTicks != 0)
-        {
-            float interval = (float)((now - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency);
-            _interval.Add(interval);
-            _sceneInterval.Add(interval);
-        }
-        _lastFrameTicks = now;
+        _stats.EndFrame(_sinceStart.ElapsedTicks, _shownScene?.Name);
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
@@ -513,8 +494,6 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); steps ended at: {_sinceStart.Phases()}");
             _audio.StartMaking();
         }
-        // Garbage collections are counted from the second second on, after start-up work has settled.
-        if (_gcAtSteadyStart < 0 && _work.Frames == 60) { _gcAtSteadyStart = GC.CollectionCount(0); _steadyStartFrame = _work.Frames; _allocatedAtSteadyStart = GC.GetTotalAllocatedBytes(); }
     }
 
     private void ReleaseUnusedAssets()
@@ -585,44 +564,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             $"memory in {_shownScene?.Name}: working set {Environment.WorkingSet / (1024 * 1024)} MB, managed {GC.GetTotalMemory(false) / (1024 * 1024)} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB committed), {_renderer.Sprites.Count} sprite textures ({_renderer.Sprites.Bytes / (1024 * 1024)} MB)"));
     }
 
-    /// <summary>Frames to leave out at the start of a scene: its pictures are being made.</summary>
-    private const int SceneWarmupFrames = 30;
-
-    /// <summary>When a scene is left (and at the end): its own frame figures, so one run measures every room.</summary>
-    private void LogSceneFrames()
-    {
-        if (_sceneWork.Kept > SceneWarmupFrames + 10)
-        {
-            float interval = _sceneInterval.Quantile(0.5, SceneWarmupFrames);
-            int steady = _sceneWork.Kept - SceneWarmupFrames;
-            long allocated = (_allocatedAtLastFrame - _sceneAllocatedAtWarm) / steady, byRenderer = (_drawAllocatedAll - _sceneDrawAllocatedAtWarm) / steady;
-            // All threads of the process, the software renderer's included: what a frame costs whatever the load.
-            double cpu = (Environment.CpuUsage.TotalTime - _sceneCpuAtWarm).TotalMilliseconds / steady;
-            _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frames in {_shownScene?.Name}: {_sceneWork.Kept}; work median {_sceneWork.Quantile(0.5, SceneWarmupFrames):0.000} ms, p95 {_sceneWork.Quantile(0.95, SceneWarmupFrames):0.000} ms (drawing {_sceneDrawWork.Quantile(0.5, SceneWarmupFrames):0.000} ms); interval median {interval:0.00} ms ({1000 / Math.Max(0.001f, interval):0.0} fps), p95 {_sceneInterval.Quantile(0.95, SceneWarmupFrames):0.00} ms; {cpu:0.0} ms of CPU a frame; {allocated} bytes allocated a frame ({byRenderer} by the renderer)"));
-        }
-        _sceneWork.Restart();
-        _sceneDrawWork.Restart();
-        _sceneInterval.Restart();
-    }
-
-    /// <summary>One summary line at the end, read by the window tests and the measurements.</summary>
+    /// <summary>One summary line at the end (and the last scene's frames), read by the window tests and the measurements.</summary>
     public void LogSummary()
     {
-        LogSceneFrames();
-        using var p = Process.GetCurrentProcess();
-        int gcs = _gcAtSteadyStart < 0 ? 0 : GC.CollectionCount(0) - _gcAtSteadyStart;
-        long steadyFrames = Math.Max(1, _work.Frames - _steadyStartFrame);
-        long perFrame = _gcAtSteadyStart < 0 ? 0 : (_allocatedAtLastFrame - _allocatedAtSteadyStart) / steadyFrames;
-        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {_work.Frames}; frame work median {_work.Quantile(0.5, Warmup(_work)):0.000} ms, p95 {_work.Quantile(0.95, Warmup(_work)):0.000} ms (drawing {_drawWork.Quantile(0.5, Warmup(_drawWork)):0.000} ms); frame interval median {_interval.Quantile(0.5, Warmup(_interval)):0.00} ms; gen0 collections after the first second {gcs} over {Math.Max(0, _work.Frames - _steadyStartFrame)} frames ({perFrame} bytes allocated a frame, {_drawAllocated} bytes by the renderer in all); working set {p.WorkingSet64 / (1024 * 1024)} MB, peak {p.PeakWorkingSet64 / (1024 * 1024)} MB; {_lastTextures} sprite textures ({_lastTextureBytes / (1024 * 1024)} MB), {_renderer?.Sprites.Made ?? 0} made, {_lastBatches} batches a frame"));
+        _stats.LogScene(_shownScene?.Name);
+        _stats.LogSummary(_renderer?.Sprites.Made ?? 0);
     }
-
-    // The first second is start-up (JIT, atlas fills); short runs skip a quarter instead.
-    private static int Warmup(FrameStats s) => (int)Math.Min(60, s.Frames / 4);
 
     protected override void UnloadContent()
     {
+        _buttonWatch?.Dispose();
+        _buttonWatch = null;
         _renderer?.Dispose();
         _adPainter?.Dispose();
         _colliders?.Dispose();

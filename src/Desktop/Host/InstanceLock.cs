@@ -1,3 +1,5 @@
+using KavoHome.Platform.Services;
+
 namespace KavoHome.Desktop.Host;
 
 /// <summary>
@@ -9,8 +11,13 @@ public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "kavohome.lock";
     private readonly FileStream _file;
+    private readonly FileStream? _store;
 
-    private InstanceLock(FileStream file) => _file = file;
+    private InstanceLock(FileStream file, FileStream? store)
+    {
+        _file = file;
+        _store = store;
+    }
 
     public enum Result { Acquired, HeldByAnother, Unavailable }
 
@@ -23,20 +30,29 @@ public sealed class InstanceLock : IDisposable
         held = null;
         problem = null;
         string path = Path.Combine(dataFolder, FileName);
+        string store = Path.Combine(dataFolder, SqlitePreferenceStore.FileName);
+        FileStream? file = null;
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            DesktopFileSystem.CreatePrivateFolder(dataFolder);
             // FileShare.None is the exclusive, non-blocking lock; another open of the file fails while it is held.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            held = new InstanceLock(file);
+            file = new FileStream(path, DesktopFileSystem.PrivateFile(FileMode.OpenOrCreate, FileAccess.ReadWrite));
+            // The lock file can be deleted under a running game, and a second copy would then lock a new one: the
+            // store itself is locked too (flock, which SQLite's own locks do not meet), and it cannot go missing
+            // without the progress going with it. Windows' share lock would keep SQLite out, so there it is not taken.
+            FileStream? storeLock = OperatingSystem.IsWindows() || Directory.Exists(store) ? null
+                : new FileStream(store, DesktopFileSystem.PrivateFile(FileMode.OpenOrCreate, FileAccess.ReadWrite));
+            held = new InstanceLock(file, storeLock);
             return Result.Acquired;
         }
-        catch (IOException e) when (File.Exists(path) && IsHeld(e))
+        catch (IOException e) when ((File.Exists(path) || File.Exists(store)) && IsHeld(e))
         {
+            file?.Dispose();
             return Result.HeldByAnother;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             problem = e.Message;
             return Result.Unavailable;
         }
@@ -47,5 +63,9 @@ public sealed class InstanceLock : IDisposable
     private static bool IsHeld(IOException e) =>
         e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11) || e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        _store?.Dispose();
+        _file.Dispose();
+    }
 }

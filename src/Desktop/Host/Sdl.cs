@@ -28,6 +28,13 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void SetSizeFn(IntPtr window, int width, int height);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void EventWatchFn(IntPtr filter, IntPtr userData);
+
+    /// <summary>Calls <paramref name="filter"/> (int filter(void* user, SDL_Event* e)) with each event as SDL queues it.</summary>
+    public static void AddEventWatch(IntPtr filter, IntPtr userData) => Get<EventWatchFn>("SDL_AddEventWatch")(filter, userData);
+    public static void DeleteEventWatch(IntPtr filter, IntPtr userData) => Get<EventWatchFn>("SDL_DelEventWatch")(filter, userData);
+
     public static IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format) =>
         Get<CreateSurfaceFn>("SDL_CreateRGBSurfaceWithFormatFrom")(pixels, width, height, depth, pitch, format);
     public static void SetWindowIcon(IntPtr window, IntPtr surface) => Get<SetIconFn>("SDL_SetWindowIcon")(window, surface);

@@ -26,6 +26,9 @@ public sealed class DesktopInput : IScriptTarget
 {
     private readonly Engine _engine;
     private readonly InputScriptPlayer? _script;
+    private readonly PressEvents? _presses;
+    private readonly HashSet<Keys> _keysDown = new();
+    private bool _buttonSeenDown;
     private MouseState _lastMouse;
     private KeyboardState _lastKeys;
     private bool _touchWasDown;
@@ -33,11 +36,17 @@ public sealed class DesktopInput : IScriptTarget
     private HostKeys _pending;
     private int _viewX, _viewY, _viewWidth = 1, _viewHeight = 1;
 
-    public DesktopInput(Engine engine, InputScript? script)
+    /// <param name="presses">
+    /// Button and key edges as the window saw them, so a press and release inside one frame is a tap (and a key
+    /// press); without it the devices are polled once a frame and such presses are lost.
+    /// </param>
+    public DesktopInput(Engine engine, InputScript? script, PressEvents? presses = null)
     {
         _engine = engine;
         _script = script == null ? null : new InputScriptPlayer(script);
+        _presses = presses;
     }
+
 
     /// <summary>
     /// Called with the pointer's viewport position and the wheel's movement in notches (x sideways, y up/away) when
@@ -80,15 +89,8 @@ public sealed class DesktopInput : IScriptTarget
     public HostKeys Poll(double scriptTime)
     {
         _pending = HostKeys.None;
-        var keys = Keyboard.GetState();
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) _pending |= HostKeys.ToggleFullscreen;
-        if (Pressed(keys, Keys.F2)) _pending |= HostKeys.ToggleColliders;
-        if (Pressed(keys, Keys.F3)) _pending |= HostKeys.ToggleDebug;
-        if (Pressed(keys, Keys.F7)) _pending |= HostKeys.RequestInterstitial;
-        if (Pressed(keys, Keys.F8)) _pending |= HostKeys.RequestRewarded;
-        if (keys.IsKeyDown(Keys.Escape) != _lastKeys.IsKeyDown(Keys.Escape)) FeedBackKey(keys.IsKeyDown(Keys.Escape));
-        _lastKeys = keys;
+        TakeEdges();
+        if (_presses == null) PollKeys(Keyboard.GetState());
 
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -112,18 +114,80 @@ public sealed class DesktopInput : IScriptTarget
         return _pending;
     }
 
+    /// <summary>The edges since the last frame, in order; the host keys among them.</summary>
+    internal HostKeys TakeEdges()
+    {
+        _pending = HostKeys.None;
+        if (_presses == null) return _pending;
+        while (_presses.TryTake(out var e))
+        {
+            // Touches come from the touch panel; a mouse edge then would be one SDL made up from the touch.
+            if (e.IsMouse) { if (!_touchWasDown) MouseEdge(e.Down, e.X, e.Y); }
+            else KeyEdge(e.Key, e.Down);
+        }
+        return _pending;
+    }
+
+    private void KeyEdge(Keys key, bool down)
+    {
+        // Held keys repeat their down edge; only the first one is a press.
+        if (down ? !_keysDown.Add(key) : !_keysDown.Remove(key)) return;
+        if (key == Keys.Escape) { FeedBackKey(down); return; }
+        if (!down) return;
+        bool alt = _keysDown.Contains(Keys.LeftAlt) || _keysDown.Contains(Keys.RightAlt);
+        _pending |= HostKeyOf(key, alt);
+    }
+
+    private static HostKeys HostKeyOf(Keys key, bool alt) => key switch
+    {
+        Keys.F11 => HostKeys.ToggleFullscreen,
+        Keys.Enter when alt => HostKeys.ToggleFullscreen,
+        Keys.F2 => HostKeys.ToggleColliders,
+        Keys.F3 => HostKeys.ToggleDebug,
+        Keys.F7 => HostKeys.RequestInterstitial,
+        Keys.F8 => HostKeys.RequestRewarded,
+        _ => HostKeys.None,
+    };
+
+    /// <summary>Without edges: keys as the state of this frame against the last.</summary>
+    private void PollKeys(KeyboardState keys)
+    {
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        foreach (var key in HostKeyList)
+            if (Pressed(keys, key)) _pending |= HostKeyOf(key, alt);
+        if (keys.IsKeyDown(Keys.Escape) != _lastKeys.IsKeyDown(Keys.Escape)) FeedBackKey(keys.IsKeyDown(Keys.Escape));
+        _lastKeys = keys;
+    }
+
+    private static readonly Keys[] HostKeyList = { Keys.F11, Keys.Enter, Keys.F2, Keys.F3, Keys.F7, Keys.F8 };
+
+    /// <summary>
+    /// One press or release of the button at a window position. A press counts only inside the stage (a click on
+    /// the bars or outside the window is not a tap); a release always counts, so a drag that leaves the window
+    /// still ends.
+    /// </summary>
+    private void MouseEdge(bool down, int x, int y)
+    {
+        _buttonSeenDown = down;
+        var at = ToViewport(x, y);
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X < _viewWidth && at.Y < _viewHeight;
+        if (down && !inside) return;
+        _pressFed = down;
+        FeedPointer(down, at);
+    }
+
+    // A press was fed and not yet released: its moves go on even outside the stage.
+    private bool _pressFed;
+
     private void PollMouse()
     {
         var m = Mouse.GetState();
-        if (!_haveMouse) { _lastMouse = m; _haveMouse = true; return; }
-        bool changed = m.X != _lastMouse.X || m.Y != _lastMouse.Y || m.LeftButton != _lastMouse.LeftButton;
-        // A press counts only inside the stage (a click on the bars or outside the window is not a tap);
-        // a release always counts, so a drag that leaves the window still ends.
         bool down = m.LeftButton == ButtonState.Pressed;
-        var at = ToViewport(m.X, m.Y);
-        bool inside = at.X >= 0 && at.Y >= 0 && at.X < _viewWidth && at.Y < _viewHeight;
-        if (changed && (!down || inside || _engine.Input.Held))
-            FeedPointer(down, at);
+        if (!_haveMouse) { _lastMouse = m; _haveMouse = true; _buttonSeenDown = down; return; }
+        // The edges came in order above; a change they did not show (no watch, or one that began before it) is
+        // taken from the poll, as one edge at the polled place.
+        if (down != _buttonSeenDown) MouseEdge(down, m.X, m.Y);
+        else if ((m.X != _lastMouse.X || m.Y != _lastMouse.Y) && (_pressFed || !down)) FeedPointer(_pressFed, ToViewport(m.X, m.Y));
 
         int dy = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         int dx = m.HorizontalScrollWheelValue - _lastMouse.HorizontalScrollWheelValue;

@@ -39,7 +39,7 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: KavoHome [options]
           --data-dir DIR        persistent data folder (default: $XDG_DATA_HOME/KavoHome)
-          --cache-dir DIR       cache folder for rasterised art (default: $XDG_CACHE_HOME/KavoHome)
+          --cache-dir DIR       cache folder for rasterised art (default: DIR/cache with --data-dir, else $XDG_CACHE_HOME/KavoHome)
           --assets DIR          folder with sprites/, fonts/ and sounds/ (default: beside the program)
           --exit-after SECONDS  end by itself after this many seconds of the game running
           --screenshot PATH     write a PNG of the last frame just before exit
@@ -82,6 +82,7 @@ public static class OptionsParser
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        bool cacheGiven = false, dataGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -108,8 +109,8 @@ public static class OptionsParser
                     case "--help": case "-h": return new ParseResult(null, null, true);
                     case "--version": NoValue(flag, value); return new ParseResult(null, null, false, true);
                     case "--write-icons": o.WriteIconsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
-                    case "--data-dir": o.DataDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
-                    case "--cache-dir": o.CacheDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
+                    case "--data-dir": o.DataDir = Path.GetFullPath(NonEmpty(flag, Next())); dataGiven = true; break;
+                    case "--cache-dir": o.CacheDir = Path.GetFullPath(NonEmpty(flag, Next())); cacheGiven = true; break;
                     case "--assets": o.AssetsDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--exit-after":
                     {
@@ -162,6 +163,11 @@ public static class OptionsParser
                 return new ParseResult(null, e.Message, false);
             }
         }
+        // A data folder given for a run (tests, automation, a second profile) keeps its cache beside it.
+        if (dataGiven && !cacheGiven) o.CacheDir = Path.Combine(o.DataDir, "cache");
+        // Said at once, rather than a launch that plays from memory every time.
+        if (Platform.Services.SqlitePreferenceStore.FolderProblem(o.DataDir) is { } tooLong)
+            return new ParseResult(null, $"the data folder {o.DataDir[..40]}... cannot hold the game's store: {tooLong}", false);
         return new ParseResult(o, null, false);
     }
 

@@ -72,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int viewX, int viewY, int width, int height)
     {
         SpritesDrawn = TextsDrawn = ParticlesDrawn = Batches = 0;
+        BlendedPixels = 0;
         _viewX = viewX; _viewY = viewY; _width = width; _height = height;
         _frame = engine.Time.FrameCount;
         _now = engine.Time.UnscaledTime;
@@ -101,13 +102,14 @@ public sealed class SceneRenderer : IDisposable
                 _batch.End();
             }
         }
-        Begin(clip: false);
         if (first < 0)
         {
-            // Opaque, as if over black: nothing of an earlier frame may show through.
+            // The camera's colour, opaque as if over black, as a clear of the view: a drawn full-view layer would be
+            // blended pixel by pixel. Rounded to bytes first, so the clear writes what that layer wrote.
             var bg = camera?.BackgroundColor ?? Color.Black;
-            _batch.Draw(_white, new Rectangle(0, 0, width, height), new XColor(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, 1f));
+            _device.Clear(ClearOptions.Target, new XColor(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, 1f).ToVector4(), 0, 0);
         }
+        Begin(clip: false);
 
         bool clip = false, hidden = false;
         Rect clipRect = default;
@@ -268,6 +270,7 @@ public sealed class SceneRenderer : IDisposable
         float lu = at.Width, lv = at.Height;
         if (lu < 0.05f || lv < 0.05f) return;
         var c = Premultiplied(colour);
+        if (!_opaque) BlendedPixels += OnScreenPixels(at);
         if (at.ShowsOneToOne(src.Width, src.Height))
         {
             // Drawn 1:1 on whole pixels, mirrored by the batch rather than turned, so it stays sharp.
@@ -293,30 +296,55 @@ public sealed class SceneRenderer : IDisposable
     private bool DrawCovered(SpriteRegion region, in Placement at, Color colour)
     {
         var cover = region.Cover!;
-        if (at.MirroredX || at.MirroredY || !at.ShowsOneToOne(cover.Width, cover.Height)) return false;
+        if (!at.ShowsOneToOne(cover.Width, cover.Height)) return false;
         int ox = at.Pixels.X, oy = at.Pixels.Y;
         var c = Premultiplied(colour);
         _batch.End();
         Begin(_clipOn, opaque: true, point: true);
-        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, c);
+        DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, at.MirroredX, at.MirroredY, c);
         _batch.End();
         Begin(_clipOn, opaque: false, point: true);
-        DrawBlocks(region, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, c);
+        BlendedPixels += DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, at.MirroredX, at.MirroredY, c);
         SpritesDrawn++;
         return true;
     }
 
-    /// <summary>The on-screen part of each block of a raster drawn 1:1 at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
-    private void DrawBlocks(SpriteRegion region, ReadOnlySpan<Rectangle> blocks, int ox, int oy, XColor c)
+    /// <summary>
+    /// The on-screen part of each block of a raster drawn 1:1 at (<paramref name="ox"/>, <paramref name="oy"/>),
+    /// mirrored as the picture is (a block then lands at the other side, drawn flipped); the pixels drawn.
+    /// </summary>
+    private long DrawBlocks(SpriteRegion region, TileCover cover, ReadOnlySpan<Rectangle> blocks, int ox, int oy, bool mirrorX, bool mirrorY, XColor c)
     {
+        var flip = (mirrorX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (mirrorY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        long pixels = 0;
         foreach (var b in blocks)
         {
-            int x0 = Math.Max(b.X, -ox), y0 = Math.Max(b.Y, -oy);
-            int x1 = Math.Min(b.Right, _width - ox), y1 = Math.Min(b.Bottom, _height - oy);
+            // The block's place in the drawn picture, then the part of it on screen, then that part in the raster.
+            int left = mirrorX ? cover.Width - b.Right : b.X, top = mirrorY ? cover.Height - b.Bottom : b.Y;
+            int x0 = Math.Max(left, -ox), y0 = Math.Max(top, -oy);
+            int x1 = Math.Min(left + b.Width, _width - ox), y1 = Math.Min(top + b.Height, _height - oy);
             if (x1 <= x0 || y1 <= y0) continue;
-            _batch.Draw(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + x0, region.Source.Y + y0, x1 - x0, y1 - y0), c);
+            int sx = mirrorX ? cover.Width - x1 : x0, sy = mirrorY ? cover.Height - y1 : y0;
+            _batch.Draw(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + sx, region.Source.Y + sy, x1 - x0, y1 - y0), c,
+                0, XVector2.Zero, XVector2.One, flip, 0);
+            pixels += (long)(x1 - x0) * (y1 - y0);
         }
+        return pixels;
     }
+
+    /// <summary>The pixels of the view a placement covers (its bounding box for a turned one).</summary>
+    private long OnScreenPixels(in Placement at)
+    {
+        float x0 = at.Origin.X, x1 = x0, y0 = at.Origin.Y, y1 = y0;
+        Widen(at.Origin + at.Across); Widen(at.Origin + at.Down); Widen(at.Origin + at.Across + at.Down);
+        float w = Math.Min(x1, _width) - Math.Max(x0, 0), h = Math.Min(y1, _height) - Math.Max(y0, 0);
+        return w > 0 && h > 0 ? (long)(w * h) : 0;
+
+        void Widen(NVector2 p) { x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X); y0 = Math.Min(y0, p.Y); y1 = Math.Max(y1, p.Y); }
+    }
+
+    /// <summary>Screen pixels drawn with blending this frame (the F3 line): what a big see-through layer costs.</summary>
+    public long BlendedPixels { get; private set; }
 
     private Texture2D? Runtime(Texture texture)
     {

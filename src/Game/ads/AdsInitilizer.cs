@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.analytics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.ads;
@@ -13,7 +14,8 @@ public sealed class AdsInitilizer : Component
     public const float RecheckSeconds = 30f;
 
     /// <summary>True: requests are personalised. Set by the privacy panel at its creation, cleared by <see cref="CallAdsNow"/>.</summary>
-    public static bool PersonlizedAds;
+    public static bool PersonlizedAds { get => PersonlizedAdsPerLaunch.Value; set => PersonlizedAdsPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> PersonlizedAdsPerLaunch = new(false);
 
     private bool _started;
 
@@ -53,6 +55,4 @@ public sealed class AdsInitilizer : Component
         }
         IntitializeAdmobAds_Kavo._instance?.CallAds();
     }
-
-    internal static void ResetForNewLaunch() => PersonlizedAds = false;
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -22,7 +23,8 @@ public sealed class AssignAdIds_Kavo : Component
     public bool IsForFamily;
     public bool AdmobTestIds;
     public bool SetLowEndDevices = true;
-    public static AssignAdIds_Kavo? instance;
+    public static AssignAdIds_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<AssignAdIds_Kavo?> instancePerLaunch = new(null);
     public AdsCaller_Kavo? adCaller;
     public string admobBanner = "", admobInterstial = "", admobRewarded = "", admobBigBanner = "";
     public List<string> BannerIds = new(), InterIDs = new(), RewardedIDs = new(), BigBannerIDs = new();
@@ -31,7 +33,8 @@ public sealed class AssignAdIds_Kavo : Component
     public ShowBannerEnum showBanner = ShowBannerEnum.showBanner;
     public bool wantToSkipFirstAd;
     public string LovinID = "", BannerAdUnitId = "", LovinInter = "", LovinRewarded = "";
-    public static string _lovinid = "";
+    public static string _lovinid { get => _lovinidPerLaunch.Value; set => _lovinidPerLaunch.Value = value; }
+    private static readonly PerLaunch<string> _lovinidPerLaunch = new("");
     public string moreGames = "";
     public string privacypolicy = "";
     public string rates_us = "";
@@ -170,11 +173,5 @@ public sealed class AssignAdIds_Kavo : Component
         if (AdmobTestIds) return testId;
         int index = Engine.Services.Prefs.GetInt(indexKey, 0);
         return index >= 0 && index < ids.Count ? ids[index] : single;
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        _lovinid = "";
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.popups;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -21,8 +22,10 @@ public sealed class BigBannerHandler : Component
 {
     public bool HideOnStart = true;
     public AdAnchor BigBannerPosition = AdAnchor.Top;
-    public static IAdMobBanner? bannerView;
-    public static BigBannerHandler? instance;
+    public static IAdMobBanner? bannerView { get => bannerViewPerLaunch.Value; set => bannerViewPerLaunch.Value = value; }
+    private static readonly PerLaunch<IAdMobBanner?> bannerViewPerLaunch = new(null);
+    public static BigBannerHandler? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<BigBannerHandler?> instancePerLaunch = new(null);
 
     protected override void Awake() => instance = this;
 
@@ -105,10 +108,4 @@ public sealed class BigBannerHandler : Component
 
     /// <summary>Loaded, not hidden and not destroyed: on the screen.</summary>
     public static bool IsShowing => bannerView is { IsDestroyed: false, IsVisible: true };
-
-    internal static void ResetForNewLaunch()
-    {
-        bannerView = null;
-        instance = null;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -13,7 +14,8 @@ public sealed class CheckInternetConnectivity_Kavo : Component
     /// <summary>A reply slower than this (ms) counts as a slow network.</summary>
     public const int SlowReplyMs = 120;
 
-    public static CheckInternetConnectivity_Kavo? instance;
+    public static CheckInternetConnectivity_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<CheckInternetConnectivity_Kavo?> instancePerLaunch = new(null);
 
     public float timeOut = 1f;
     public float tempTime;
@@ -53,6 +55,4 @@ public sealed class CheckInternetConnectivity_Kavo : Component
         bool verdict = used < timeOut && ping.IsDone && ping.Time < SlowReplyMs;
         callback(verdict, ping);
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

@@ -1,5 +1,6 @@
 using KavoHome.Game.analytics;
 using KavoHome.Game.popups;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -8,9 +9,11 @@ namespace KavoHome.Game.ads;
 /// <summary>Requests the interstitial that opens a locked item; the AdMob close sends "AdWatched" to the waiting lock.</summary>
 public sealed class InterstitialBasedItemsUnlocking_Kavo : Component
 {
-    public static InterstitialBasedItemsUnlocking_Kavo? instance;
+    public static InterstitialBasedItemsUnlocking_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<InterstitialBasedItemsUnlocking_Kavo?> instancePerLaunch = new(null);
     /// <summary>The lock waiting for an interstitial to close; none when no lock waits.</summary>
-    public static GameObject? callBackObjectForInter;
+    public static GameObject? callBackObjectForInter { get => callBackObjectForInterPerLaunch.Value; set => callBackObjectForInterPerLaunch.Value = value; }
+    private static readonly PerLaunch<GameObject?> callBackObjectForInterPerLaunch = new(null);
 
     protected override void Awake()
     {
@@ -49,11 +52,5 @@ public sealed class InterstitialBasedItemsUnlocking_Kavo : Component
             EventReporting.ReportAdEvent(GAAdAction.Request, GAAdType.Interstitial, "null", "null");
         }
         catch (Exception e) { GeneralScript.SendExceptionEmail(e.Message, "function not set"); }
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        callBackObjectForInter = null;
     }
 }

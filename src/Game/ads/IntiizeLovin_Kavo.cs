@@ -1,4 +1,5 @@
 using KavoHome.Game.analytics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -11,7 +12,8 @@ namespace KavoHome.Game.ads;
 /// </summary>
 public sealed class IntiizeLovin_Kavo : Component
 {
-    public static IntiizeLovin_Kavo? instance;
+    public static IntiizeLovin_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<IntiizeLovin_Kavo?> instancePerLaunch = new(null);
 
     public int interstitialRetryAttempt;
     public int rewardedRetryAttempt;
@@ -309,6 +311,4 @@ public sealed class IntiizeLovin_Kavo : Component
             EventParameter.Text("ad_format", info.AdFormat),
             EventParameter.Number("value", info.Revenue),
             EventParameter.Text("currency", "USD"));
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

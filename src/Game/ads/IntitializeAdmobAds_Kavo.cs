@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.analytics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -12,12 +13,17 @@ namespace KavoHome.Game.ads;
 /// </summary>
 public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
 {
-    public static IAdMobBanner? bannerView;
-    public static IAdMobInterstitial? interstitial;
-    public static IAdMobRewarded? rewardBasedVideo;
-    public static IntitializeAdmobAds_Kavo? _instance;
+    public static IAdMobBanner? bannerView { get => bannerViewPerLaunch.Value; set => bannerViewPerLaunch.Value = value; }
+    private static readonly PerLaunch<IAdMobBanner?> bannerViewPerLaunch = new(null);
+    public static IAdMobInterstitial? interstitial { get => interstitialPerLaunch.Value; set => interstitialPerLaunch.Value = value; }
+    private static readonly PerLaunch<IAdMobInterstitial?> interstitialPerLaunch = new(null);
+    public static IAdMobRewarded? rewardBasedVideo { get => rewardBasedVideoPerLaunch.Value; set => rewardBasedVideoPerLaunch.Value = value; }
+    private static readonly PerLaunch<IAdMobRewarded?> rewardBasedVideoPerLaunch = new(null);
+    public static IntitializeAdmobAds_Kavo? _instance { get => _instancePerLaunch.Value; set => _instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<IntitializeAdmobAds_Kavo?> _instancePerLaunch = new(null);
     /// <summary>Whether the app's next return to the foreground follows a full-screen ad.</summary>
-    public static bool IsFromAd;
+    public static bool IsFromAd { get => IsFromAdPerLaunch.Value; set => IsFromAdPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> IsFromAdPerLaunch = new(false);
 
     public bool IsInitialized;
     public bool BannerStatus = true;
@@ -290,13 +296,4 @@ public sealed class IntitializeAdmobAds_Kavo : Component, IBannerAdapter
             EventParameter.Text("ad_format", format),
             EventParameter.Number("value", value.ValueMicros / 1_000_000.0),
             EventParameter.Text("currency", value.CurrencyCode));
-
-    internal static void ResetForNewLaunch()
-    {
-        bannerView = null;
-        interstitial = null;
-        rewardBasedVideo = null;
-        _instance = null;
-        IsFromAd = false;
-    }
 }

@@ -1,4 +1,5 @@
 using KavoHome.Game.analytics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -10,9 +11,11 @@ namespace KavoHome.Game.ads;
 /// </summary>
 public sealed class WatchRewardedVideoAd_Kavo : Component
 {
-    public static WatchRewardedVideoAd_Kavo? instance;
+    public static WatchRewardedVideoAd_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<WatchRewardedVideoAd_Kavo?> instancePerLaunch = new(null);
     /// <summary>The object waiting for a reward.</summary>
-    public static GameObject? callBackObject;
+    public static GameObject? callBackObject { get => callBackObjectPerLaunch.Value; set => callBackObjectPerLaunch.Value = value; }
+    private static readonly PerLaunch<GameObject?> callBackObjectPerLaunch = new(null);
 
     protected override void Start() => instance = this;
 
@@ -91,11 +94,5 @@ public sealed class WatchRewardedVideoAd_Kavo : Component
     {
         IntitializeAdmobAds_Kavo.SendTo(callBackObject, "RewardedVideoFailed");
         Engine.Services.Toast.Show(toast);
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        callBackObject = null;
     }
 }

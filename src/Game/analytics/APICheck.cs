@@ -1,4 +1,5 @@
 using System.Globalization;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.analytics;
@@ -13,8 +14,10 @@ public sealed class APICheck : Component
     public const int UnknownLevel = 29;
 
     public List<string> DeviceNames = new();
-    public static bool IsChinaMobile;
-    public static APICheck? instance;
+    public static bool IsChinaMobile { get => IsChinaMobilePerLaunch.Value; set => IsChinaMobilePerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> IsChinaMobilePerLaunch = new(false);
+    public static APICheck? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<APICheck?> instancePerLaunch = new(null);
 
     protected override void Awake() => instance = this;
 
@@ -52,11 +55,5 @@ public sealed class APICheck : Component
         }
         Log.Info("Could not find SDK Level with error : " + failure);
         return UnknownLevel;
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        IsChinaMobile = false;
-        instance = null;
     }
 }

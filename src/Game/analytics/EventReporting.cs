@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -73,7 +74,8 @@ public sealed record FirebaseEvent(string Name, IReadOnlyList<EventParameter> Pa
 /// </summary>
 public static class EventReporting
 {
-    private static Engine? _engine;
+    private static Engine? _engine { get => _enginePerLaunch.Value; set => _enginePerLaunch.Value = value; }
+    private static readonly PerLaunch<Engine?> _enginePerLaunch = new(null);
 
     /// <summary>Reports go to <paramref name="engine"/>'s records from now on (one launch, one engine).</summary>
     public static void Bind(Engine? engine) => _engine = engine;
@@ -112,9 +114,8 @@ public static class EventReporting
 /// <summary>The GameAnalytics service's start: events go to its sink once it has been initialised this launch.</summary>
 public static class GameAnalytics
 {
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => IsInitializedPerLaunch.Value; private set => IsInitializedPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> IsInitializedPerLaunch = new(false);
 
     public static void Initialize() => IsInitialized = true;
-
-    internal static void ResetForNewLaunch() => IsInitialized = false;
 }

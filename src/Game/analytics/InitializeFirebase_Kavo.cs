@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.analytics;
@@ -14,7 +15,8 @@ public sealed class InitializeFirebase_Kavo : Component
     public const float RetrySeconds = 60;
     public const string EnabledLine = "Enabling firebase Analytics";
 
-    public static InitializeFirebase_Kavo? _Instance;
+    public static InitializeFirebase_Kavo? _Instance { get => _InstancePerLaunch.Value; set => _InstancePerLaunch.Value = value; }
+    private static readonly PerLaunch<InitializeFirebase_Kavo?> _InstancePerLaunch = new(null);
     private readonly ConcurrentQueue<string> _lines = new();
 
     protected override void Awake() => _Instance = this;
@@ -53,6 +55,4 @@ public sealed class InitializeFirebase_Kavo : Component
         yield return Wait.RealSeconds(RetrySeconds);
         Look();
     }
-
-    internal static void ResetForNewLaunch() => _Instance = null;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.analytics;
@@ -9,9 +10,12 @@ public static class raminfo
     public const int BothNetworksMb = 800;
     public const int AdMobOnlyMb = 350;
 
-    public static bool onlyAdmob;
-    public static bool ADs_Init = true;
-    public static string? InfoRam;
+    public static bool onlyAdmob { get => onlyAdmobPerLaunch.Value; set => onlyAdmobPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> onlyAdmobPerLaunch = new(false);
+    public static bool ADs_Init { get => ADs_InitPerLaunch.Value; set => ADs_InitPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> ADs_InitPerLaunch = new(true);
+    public static string? InfoRam { get => InfoRamPerLaunch.Value; set => InfoRamPerLaunch.Value = value; }
+    private static readonly PerLaunch<string?> InfoRamPerLaunch = new(null);
 
     public static void MyStart(Engine engine)
     {
@@ -43,12 +47,5 @@ public static class raminfo
         {
             ADs_Init = false;
         }
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        onlyAdmob = false;
-        ADs_Init = true;
-        InfoRam = null;
     }
 }

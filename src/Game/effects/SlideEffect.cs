@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -11,7 +12,8 @@ namespace KavoHome.Game.effects;
 /// </summary>
 public sealed class SlideEffect : Component
 {
-    public static bool isSlideEffectDone = true;
+    public static bool isSlideEffectDone { get => isSlideEffectDonePerLaunch.Value; set => isSlideEffectDonePerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> isSlideEffectDonePerLaunch = new(true);
 
     public float angle, time, speed;
     public string axis = "z";
@@ -75,6 +77,4 @@ public sealed class SlideEffect : Component
         }
         return turnAxis == "z" ? tween.SetSpeedBased(speedBased) : tween;
     }
-
-    internal static void ResetForNewLaunch() => isSlideEffectDone = true;
 }

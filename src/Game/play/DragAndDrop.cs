@@ -31,7 +31,8 @@ public sealed class DragAndDrop : Component
     public ScrollView? CurrentScroll;
     public Sprite? surfaceFrame;
 
-    private static DragAndDrop? _instance;
+    private static DragAndDrop? _instance { get => _instancePerLaunch.Value; set => _instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<DragAndDrop?> _instancePerLaunch = new(null);
     public static DragAndDrop? Instance => _instance;
 
     [NonSerialized] private readonly List<RaycastHit> _hits = new(16);
@@ -259,6 +260,4 @@ public sealed class DragAndDrop : Component
     {
         if (CurrentScroll != null && !CurrentScroll.IsDestroyed) CurrentScroll.Horizontal = on;
     }
-
-    internal static void ResetForNewLaunch() => _instance = null;
 }

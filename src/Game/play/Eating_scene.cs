@@ -24,8 +24,10 @@ public sealed class Eating_scene : Component
     /// <summary>The bite mark to copy; the object named "DepthMask" when not set.</summary>
     public GameObject? biteMark;
 
-    public static Vector2 setPosOnUP;
-    public static int count;
+    public static Vector2 setPosOnUP { get => setPosOnUPPerLaunch.Value; set => setPosOnUPPerLaunch.Value = value; }
+    private static readonly PerLaunch<Vector2> setPosOnUPPerLaunch = new(Vector2.Zero);
+    public static int count { get => countPerLaunch.Value; set => countPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> countPerLaunch = new(0);
 
     [NonSerialized] private readonly Queue<GameObject> _marks = new();
 
@@ -74,11 +76,5 @@ public sealed class Eating_scene : Component
     private static IEnumerator Pause()
     {
         yield return new WaitForSeconds(0.1f);
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        setPosOnUP = Vector2.Zero;
-        count = 0;
     }
 }

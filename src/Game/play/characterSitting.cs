@@ -15,9 +15,11 @@ public sealed class characterSitting : Component
     [MayBeEmpty("not read")] public List<Sprite> sittingCharacters = new();
     [MayBeEmpty("not read")] public List<GameObject> sittingCharacters2 = new();
 
-    public static characterSitting? instance;
+    public static characterSitting? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<characterSitting?> instancePerLaunch = new(null);
     /// <summary>Shared by every seat: 0 = a seat may take a character, 1 = one has just sat down.</summary>
-    public static int counter;
+    public static int counter { get => counterPerLaunch.Value; set => counterPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> counterPerLaunch = new(0);
 
     /// <summary>The character that sat down here last; it still sits while its seated look shows and no finger holds it.</summary>
     [MayBeEmpty("whoever sits here, once someone has")] public GameObject? sitter;
@@ -84,11 +86,5 @@ public sealed class characterSitting : Component
     {
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        counter = 0;
     }
 }

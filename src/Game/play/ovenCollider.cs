@@ -1,4 +1,5 @@
 using KavoHome.Game.rooms.LivingKitchen;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
 
@@ -16,7 +17,8 @@ public sealed class ovenCollider : Component
     public bool stay;
     public GameObject? ovenParticles;
 
-    private static ovenCollider? instance;
+    private static ovenCollider? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<ovenCollider?> instancePerLaunch = new(null);
     public static ovenCollider? Instance => instance;
 
     // Only what was counted is taken off again: a thing that came in while the door was shut and leaves once it
@@ -89,6 +91,4 @@ public sealed class ovenCollider : Component
         stay = false;
         Bodies.SetTrigger(o, false);
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

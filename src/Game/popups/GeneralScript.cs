@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using KavoHome.Game.ads;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -16,7 +17,8 @@ public sealed partial class GeneralScript : Component
     public const string FolderName = "Quillmere";
     public const string FilePrefix = "TempImages";
 
-    public static GeneralScript? _instance;
+    public static GeneralScript? _instance { get => _instancePerLaunch.Value; set => _instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<GeneralScript?> _instancePerLaunch = new(null);
 
     public ShareRequest? shareRequest;
     public Texture? textureToSave;
@@ -50,7 +52,7 @@ public sealed partial class GeneralScript : Component
 
     protected override void Start()
     {
-        shareRequest = new ShareRequest(Engine.Services);
+        shareRequest = new ShareRequest();
         isExceptionHandlingSetup = false;
         SetupExceptionHandling();
     }
@@ -133,10 +135,10 @@ public sealed partial class GeneralScript : Component
 
     public void ShareImage()
     {
-        shareRequest ??= new ShareRequest(Engine.Services);
+        shareRequest ??= new ShareRequest();
         shareRequest.SetText(AssignAdIds_Kavo.instance?.textToShare ?? "");
         shareRequest.AddFile(imageFinalPath);
-        shareRequest.Share();
+        shareRequest.Share(Engine.Services.Share);
     }
 
     /// <summary>Once per instance: every log message reaches <see cref="HandleException"/>.</summary>
@@ -169,23 +171,23 @@ public sealed partial class GeneralScript : Component
     }
 }
 
-/// <summary>A share-sheet request: collects a text and files, then opens the share sheet with them.</summary>
+/// <summary>
+/// A share-sheet request: collects a text and files, then opens the share sheet with them. It holds no service (a
+/// component's fields are walked for the pictures a scene keeps; the services would lead to every picture loaded).
+/// </summary>
 public sealed class ShareRequest
 {
-    private readonly PlatformServices _services;
     private readonly List<string> _files = new();
     private string? _text;
-
-    public ShareRequest(PlatformServices services) => _services = services;
 
     public ShareRequest SetText(string text) { _text = text; return this; }
     public ShareRequest AddFile(string path) { if (!string.IsNullOrEmpty(path)) _files.Add(path); return this; }
 
-    /// <summary>Hands what was collected to the share sheet and starts afresh; false when nothing was shared.</summary>
-    public bool Share()
+    /// <summary>Hands what was collected to <paramref name="sheet"/> and starts afresh; false when nothing was shared.</summary>
+    public bool Share(IShareSheet sheet)
     {
         var files = _files.ToArray();
         _files.Clear();
-        return _services.Share.Share(_text, files);
+        return sheet.Share(_text, files);
     }
 }

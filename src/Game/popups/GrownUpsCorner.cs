@@ -8,7 +8,8 @@ namespace KavoHome.Game.popups;
 /// <summary>The developer flag of the host (--debug): the corner then offers the ad test panel. Off at every launch.</summary>
 public static class DeveloperHooks
 {
-    public static bool Enabled;
+    public static bool Enabled { get => EnabledPerLaunch.Value; set => EnabledPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> EnabledPerLaunch = new(false);
 }
 
 /// <summary>

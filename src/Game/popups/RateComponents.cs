@@ -47,7 +47,8 @@ public sealed class PopupHandler_Kavo : Component
 /// <summary>A simpler rate panel: the third start of its scene in a run, then every second one, until sent to the store.</summary>
 public sealed class RateUs : Component
 {
-    public static int counter = 1;
+    public static int counter { get => counterPerLaunch.Value; set => counterPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> counterPerLaunch = new(1);
     public GameObject? oth;
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.popups;
@@ -13,7 +14,8 @@ public sealed class CaptureScrn : Component
 {
     public const string ButtonsName = "buttons";
 
-    public static CaptureScrn? instance;
+    public static CaptureScrn? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<CaptureScrn?> instancePerLaunch = new(null);
     public GameObject? BtnHome;
     [NonSerialized] private bool _hidForPicture;
 

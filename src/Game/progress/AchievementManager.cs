@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.progress;
@@ -10,11 +11,15 @@ namespace KavoHome.Game.progress;
 public sealed class AchievementManager : Component
 {
     /// <summary>The first panel enabled in this launch.</summary>
-    public static AchievementManager? instance;
+    public static AchievementManager? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<AchievementManager?> instancePerLaunch = new(null);
     /// <summary>Targets, names (the titles the rows show) and keys in list order; filled once a launch by <see cref="FillTables"/>.</summary>
-    public static readonly List<float> achivementTargetPrograss = new();
-    public static readonly List<string> achivementName = new();
-    public static readonly List<string> achivementKeys = new();
+    public static List<float> achivementTargetPrograss => achivementTargetPrograssPerLaunch.Value;
+    private static readonly PerLaunch<List<float>> achivementTargetPrograssPerLaunch = PerLaunch<List<float>>.Made(static () => new());
+    public static List<string> achivementName => achivementNamePerLaunch.Value;
+    private static readonly PerLaunch<List<string>> achivementNamePerLaunch = PerLaunch<List<string>>.Made(static () => new());
+    public static List<string> achivementKeys => achivementKeysPerLaunch.Value;
+    private static readonly PerLaunch<List<string>> achivementKeysPerLaunch = PerLaunch<List<string>>.Made(static () => new());
 
     public List<Achievement> Achievements = new();
     /// <summary>One row per achievement, in the same order.</summary>
@@ -124,12 +129,4 @@ public sealed class AchievementManager : Component
 
     /// <summary>Hides the panel.</summary>
     public void Close() => GameObject.SetActive(false);
-
-    internal static void ResetForNewLaunch()
-    {
-        instance = null;
-        achivementTargetPrograss.Clear();
-        achivementName.Clear();
-        achivementKeys.Clear();
-    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.progress;
@@ -10,7 +11,8 @@ namespace KavoHome.Game.progress;
 /// </summary>
 public sealed class AchievementUpdater : Component
 {
-    public static AchievementUpdater? Instance;
+    public static AchievementUpdater? Instance { get => InstancePerLaunch.Value; set => InstancePerLaunch.Value = value; }
+    private static readonly PerLaunch<AchievementUpdater?> InstancePerLaunch = new(null);
 
     private static readonly WaitForSeconds ToastGap = new(0.1f);
 
@@ -123,6 +125,4 @@ public sealed class AchievementUpdater : Component
         toast.ShowPoints(preValue, progress);
         toast.ShowIcon(name, complete: false);
     }
-
-    internal static void ResetForNewLaunch() => Instance = null;
 }

@@ -11,7 +11,8 @@ public sealed class EconomySystem : Component
 {
     public int TotalHearts;
 
-    private static EconomySystem? instance;
+    private static EconomySystem? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<EconomySystem?> instancePerLaunch = new(null);
     public static EconomySystem? Instance => instance;
 
     protected override void Start()
@@ -48,6 +49,4 @@ public sealed class EconomySystem : Component
         engine.Services.Prefs.SetInt(GameKeys.TotalHearts, total);
         return total;
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

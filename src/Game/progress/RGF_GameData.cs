@@ -9,7 +9,8 @@ namespace KavoHome.Game.progress;
 /// </summary>
 public sealed class RGF_GameData : Component
 {
-    public static RGF_GameData? Instance;
+    public static RGF_GameData? Instance { get => InstancePerLaunch.Value; set => InstancePerLaunch.Value = value; }
+    private static readonly PerLaunch<RGF_GameData?> InstancePerLaunch = new(null);
 
     protected override void Awake()
     {
@@ -44,6 +45,4 @@ public sealed class RGF_GameData : Component
     public bool GetAchievemenIsUnlock(string name) => GameKeys.IsSet(Prefs.GetInt(GameKeys.AchievementUnlocked(name), 0));
 
     public void SetAchievemenIsUnlock(string name, bool value) => Prefs.SetInt(GameKeys.AchievementUnlocked(name), value ? 1 : 0);
-
-    internal static void ResetForNewLaunch() => Instance = null;
 }

@@ -22,7 +22,8 @@ public sealed class star_gotopos : Component
     private static readonly Vector3 CopyScale = new(1.4f, 1.4f, 1);
 
     /// <summary>The last filled slot of the bar, -1 when it is empty.</summary>
-    public static int counter = -1;
+    public static int counter { get => counterPerLaunch.Value; set => counterPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> counterPerLaunch = new(-1);
 
     public Transform? pos;
     public GameObject? template;
@@ -146,6 +147,4 @@ public sealed class star_gotopos : Component
     }
 
     private void PlaySound(string name) => Engine.Find(name)?.GetComponent<AudioSource>()?.Play();
-
-    internal static void ResetForNewLaunch() => counter = -1;
 }

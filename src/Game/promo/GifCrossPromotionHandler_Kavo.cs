@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.ads;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -51,13 +52,20 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
     public string SceneName = "";
     [NonSerialized] public string persistancePath = "";
 
-    public static List<GifImagesList>? imagesList;
-    public static bool _updatesChecked;
-    public static int randomNumberofApps;
-    public static bool IsFirstTime;
-    public static bool isLooding;
-    public static List<string>? videoLinks;
-    private static Action? _moreGameAction;
+    public static List<GifImagesList>? imagesList { get => imagesListPerLaunch.Value; set => imagesListPerLaunch.Value = value; }
+    private static readonly PerLaunch<List<GifImagesList>?> imagesListPerLaunch = new(null);
+    public static bool _updatesChecked { get => _updatesCheckedPerLaunch.Value; set => _updatesCheckedPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> _updatesCheckedPerLaunch = new(false);
+    public static int randomNumberofApps { get => randomNumberofAppsPerLaunch.Value; set => randomNumberofAppsPerLaunch.Value = value; }
+    private static readonly PerLaunch<int> randomNumberofAppsPerLaunch = new(0);
+    public static bool IsFirstTime { get => IsFirstTimePerLaunch.Value; set => IsFirstTimePerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> IsFirstTimePerLaunch = new(false);
+    public static bool isLooding { get => isLoodingPerLaunch.Value; set => isLoodingPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> isLoodingPerLaunch = new(false);
+    public static List<string>? videoLinks { get => videoLinksPerLaunch.Value; set => videoLinksPerLaunch.Value = value; }
+    private static readonly PerLaunch<List<string>?> videoLinksPerLaunch = new(null);
+    private static Action? _moreGameAction { get => _moreGameActionPerLaunch.Value; set => _moreGameActionPerLaunch.Value = value; }
+    private static readonly PerLaunch<Action?> _moreGameActionPerLaunch = new(null);
 
     private static PromoCacheFamily Family => PromoCache.GifCrossPromotionUtils_Kavo;
     private IFileSystem Files => Engine.Services.Files;
@@ -448,16 +456,5 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
             isLooding = false;
         });
         m_mutex = false;
-    }
-
-    internal static void ResetForNewLaunch()
-    {
-        imagesList = null;
-        _updatesChecked = false;
-        randomNumberofApps = 0;
-        IsFirstTime = false;
-        isLooding = false;
-        videoLinks = null;
-        _moreGameAction = null;
     }
 }

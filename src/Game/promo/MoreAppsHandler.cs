@@ -1,4 +1,5 @@
 using System.Collections;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -11,7 +12,8 @@ namespace KavoHome.Game.promo;
 public sealed class MoreAppsHandler : DescriptorPromoController<MoreAppsDescriptor>
 {
     public Button? _moreAppsBtn;
-    public static bool _updatesChecked;
+    public static bool _updatesChecked { get => _updatesCheckedPerLaunch.Value; set => _updatesCheckedPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> _updatesCheckedPerLaunch = new(false);
 
     protected override PromoCacheFamily Family => PromoCache.Utils;
     protected override string Prefix => "MoreAppsPage";
@@ -97,6 +99,4 @@ public sealed class MoreAppsHandler : DescriptorPromoController<MoreAppsDescript
     }
 
     public IEnumerator updateMoreAppsPage(string responseJson) => ApplyDownloadedDescriptor(responseJson);
-
-    internal static void ResetForNewLaunch() => _updatesChecked = false;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.ads;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.promo;
@@ -54,7 +55,8 @@ public sealed class MoreGamesForCrossPromo_Kavo : Component
 public sealed class ShowCrossPromotion_Kavo : Component
 {
     public GameObject? promo;
-    public static ShowCrossPromotion_Kavo? instance;
+    public static ShowCrossPromotion_Kavo? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<ShowCrossPromotion_Kavo?> instancePerLaunch = new(null);
 
     protected override void Awake()
     {
@@ -70,7 +72,6 @@ public sealed class ShowCrossPromotion_Kavo : Component
         if (instance == this) instance = null;
     }
 
-    internal static void ResetForNewLaunch() => instance = null;
 }
 
 /// <summary>The loading screen's native-ad holder: it hides itself when its scene starts.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using KavoHome.Game.ads;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
 
@@ -102,7 +103,8 @@ public sealed class SelfCrossPromotionHandler : SinglePromoHandler
     public Button? OkBtn;
     /// <summary>The window around the promo image: shown and hidden with it, so no empty frame is ever left up.</summary>
     public GameObject? PromoWindow;
-    public static bool _updatesChecked;
+    public static bool _updatesChecked { get => _updatesCheckedPerLaunch.Value; set => _updatesCheckedPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> _updatesCheckedPerLaunch = new(false);
 
     protected override PromoCacheFamily Family => PromoCache.SelfCrossPromoUtils;
     protected override string Prefix => "SelfCrossPromo";
@@ -130,14 +132,14 @@ public sealed class SelfCrossPromotionHandler : SinglePromoHandler
 
     public IEnumerator updateMoreAppsPage(string responseJson) => ApplyDownloadedDescriptor(responseJson);
 
-    internal static void ResetForNewLaunch() => _updatesChecked = false;
 }
 
 /// <summary>A promo image that behaves like a native ad: another random app every 10 seconds.</summary>
 public sealed class NativeAdsHandler : SinglePromoHandler
 {
     public const float SwitchSeconds = 10f;
-    public static bool _updatesChecked;
+    public static bool _updatesChecked { get => _updatesCheckedPerLaunch.Value; set => _updatesCheckedPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> _updatesCheckedPerLaunch = new(false);
 
     protected override PromoCacheFamily Family => PromoCache.NativeAdsUtils;
     protected override string Prefix => "NativeAds";
@@ -149,6 +151,4 @@ public sealed class NativeAdsHandler : SinglePromoHandler
     protected override void LogParseError(string message) => Log.Error("NativeAds: Json parse error");
 
     public IEnumerator updateNativeAds(string responseJson) => ApplyDownloadedDescriptor(responseJson);
-
-    internal static void ResetForNewLaunch() => _updatesChecked = false;
 }

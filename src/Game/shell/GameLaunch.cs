@@ -1,50 +1,85 @@
-using System.Collections.Immutable;
-using System.Reflection;
 using System.Runtime.CompilerServices;
+using KavoHome.Platform;
 
 namespace KavoHome.Game.shell;
 
 /// <summary>
-/// Class-wide fields and single instances start afresh at every launch. A process runs one launch, but tests run
-/// many in one process, so each launch resets them here first. Nothing is listed by hand: every static field of the
-/// game that code can assign goes back to the value its class started with (taken when the game's code is loaded,
-/// before any of it runs), then every class's own <c>ResetForNewLaunch()</c> runs (for lists it keeps in read-only
-/// fields, and for assignable fields that start holding an object, which only the class can make anew). A test
-/// walks the assembly and fails for any class-wide state a launch leaves behind.
+/// One launch of the game: the values of its class-wide names. The names keep the form callers use (single
+/// instances, counters, flags, lists as static members), but each reads and writes through a
+/// <see cref="PerLaunch{T}"/> whose value lives here, in the launch of the engine that is
+/// <see cref="Engine.Current"/>. A process runs one launch; tests run many side by side in one process, and none
+/// meets another's values. A new engine is a new launch: every name starts again at its start value.
 /// </summary>
-public static class GameLaunch
+public sealed class GameLaunch
 {
-    public const string ResetMethodName = "ResetForNewLaunch";
-    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    /// <summary>Room for every class-wide name of the game (about 65 today).</summary>
+    internal const int Capacity = 256;
 
-    private static readonly ImmutableArray<(FieldInfo Field, object? Value)> StartValues = FindStartValues();
-    private static readonly ImmutableArray<MethodInfo> Resets = FindResets();
+    private static readonly ConditionalWeakTable<Engine, GameLaunch> PerEngine = new();
+    // Code that runs before any engine exists on its flow (a host's set-up) shares this one.
+    private static readonly GameLaunch BeforeAnyEngine = new();
+    private static int _names;
 
-    public static void ResetClassWideState()
+    private readonly object?[] _values = new object?[Capacity];
+
+    private GameLaunch() { }
+
+    /// <summary>The launch of <see cref="Engine.Current"/>.</summary>
+    public static GameLaunch Current => Engine.Current is { } engine ? Of(engine) : BeforeAnyEngine;
+
+    public static GameLaunch Of(Engine engine) => PerEngine.GetValue(engine, static _ => new GameLaunch());
+
+    internal static int NewName()
     {
-        foreach (var (field, value) in StartValues) field.SetValue(null, value);
-        foreach (var m in Resets) m.Invoke(null, null);
+        int slot = Interlocked.Increment(ref _names) - 1;
+        if (slot >= Capacity) throw new InvalidOperationException($"more than {Capacity} class-wide names: raise {nameof(GameLaunch)}.{nameof(Capacity)}");
+        return slot;
     }
 
-    /// <summary>The game's types that can hold class-wide state: its own, not the compiler's lambda and iterator helpers.</summary>
-    public static IEnumerable<Type> StateTypes() =>
-        typeof(GameLaunch).Assembly.GetTypes().Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.ContainsGenericParameters);
+    internal Box<T> Slot<T>(int slot, PerLaunch<T> name)
+    {
+        if (_values[slot] is Box<T> box) return box;
+        // Two threads of one launch may meet here the first time; one box wins.
+        var made = new Box<T>(name.StartValue());
+        return (Box<T>)(Interlocked.CompareExchange(ref _values[slot], made, null) ?? made);
+    }
 
-    // Start values are plain ones (numbers, flags, texts, nothing); a field that starts with an object would share
-    // that object across launches, so it is left to its class's reset.
-    private static ImmutableArray<(FieldInfo, object?)> FindStartValues() =>
-        StateTypes().SelectMany(t => t.GetFields(Statics)).Where(f => !f.IsLiteral && !f.IsInitOnly)
-            .Select(f => (Field: f, Value: f.GetValue(null)))
-            .Where(x => x.Value is null or string || x.Value.GetType().IsValueType)
-            .ToImmutableArray();
+    internal sealed class Box<T>(T value)
+    {
+        public T Value = value;
+    }
+}
 
-    private static ImmutableArray<MethodInfo> FindResets() =>
-        StateTypes().Select(t => t.GetMethod(ResetMethodName, Statics, Type.EmptyTypes)).OfType<MethodInfo>()
-            .Where(m => m.ReturnType == typeof(void)).ToImmutableArray();
+/// <summary>
+/// The value of one class-wide name, one per launch (see <see cref="GameLaunch"/>). Reading or writing allocates
+/// nothing after the launch's first touch of the name.
+/// </summary>
+public sealed class PerLaunch<T>
+{
+    private readonly int _slot = GameLaunch.NewName();
+    private readonly T _start;
+    private readonly Func<T>? _make;
 
-    /// <summary>Takes the start values as soon as the game's code is loaded, before anything in it can change them.</summary>
-#pragma warning disable CA2255 // the game's own assembly, loaded once by its host: this is the moment before any game code runs
-    [ModuleInitializer]
-    internal static void TakeStartValues() => RuntimeHelpers.RunClassConstructor(typeof(GameLaunch).TypeHandle);
-#pragma warning restore CA2255
+    /// <summary>A name whose every launch starts at <paramref name="start"/> (a value, or nothing: never a shared object).</summary>
+    public PerLaunch(T start) => _start = start;
+
+    private PerLaunch(Func<T> make)
+    {
+        _start = default!;
+        _make = make;
+    }
+
+    /// <summary>A name whose every launch starts with an object of its own (a list to fill).</summary>
+    public static PerLaunch<T> Made(Func<T> make) => new(make);
+
+    internal T StartValue() => _make != null ? _make() : _start;
+
+    public T Value
+    {
+        get => GameLaunch.Current.Slot(_slot, this).Value;
+        set => GameLaunch.Current.Slot(_slot, this).Value = value;
+    }
+
+    /// <summary>The value in a given launch, for a host or a test that holds more than one.</summary>
+    public T In(GameLaunch launch) => launch.Slot(_slot, this).Value;
 }

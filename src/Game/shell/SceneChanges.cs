@@ -46,7 +46,8 @@ public sealed class DisableLogs : Component
 /// <summary>Holds the background sound across scene loads; a second copy removes itself.</summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance;
+    private static BgSoundController? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<BgSoundController?> instancePerLaunch = new(null);
 
     public static BgSoundController? Instance => instance;
 
@@ -60,6 +61,4 @@ public sealed class BgSoundController : Component
         instance = this;
         Engine.Scenes.DontDestroyOnLoad(GameObject);
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

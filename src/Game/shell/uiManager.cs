@@ -17,7 +17,8 @@ public sealed class uiManager : Component
     public AudioSource? ButtonClick;
 
     /// <summary>False when the menu starts, true once play was pressed; read by the achievement button's sizer.</summary>
-    public static bool test;
+    public static bool test { get => testPerLaunch.Value; set => testPerLaunch.Value = value; }
+    private static readonly PerLaunch<bool> testPerLaunch = new(false);
 
     protected override void OnEnable()
     {
@@ -86,6 +87,4 @@ public sealed class uiManager : Component
 
     /// <summary>The more-games address is a setting and empty by default, so the opener refuses it quietly.</summary>
     public void Moregames() => Engine.Services.Links.Open(Engine.Services.Settings.Get(KnownSettings.MoreGamesUrl));
-
-    internal static void ResetForNewLaunch() => test = false;
 }

@@ -23,7 +23,6 @@ public sealed class AssetReferences
     private readonly HashSet<Texture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
 
-    public int SpriteCount => _sprites.Count;
     public bool Holds(Sprite sprite) => _sprites.Contains(sprite);
     public bool Holds(Texture texture) => _textures.Contains(texture);
 

@@ -17,7 +17,6 @@ public sealed class AssetRegistry
     private readonly Engine _engine;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
 
     public AssetRegistry(Engine engine) => _engine = engine;
 
@@ -107,17 +106,6 @@ public sealed class AssetRegistry
         s = s.Trim();
         if (s.EndsWith("px", StringComparison.Ordinal)) s = s[..^2];
         return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : 0;
-    }
-
-    // ---- textures ----
-
-    public Texture? GetTexture(string name) => name != null && _textures.TryGetValue(name, out var t) ? t : null;
-
-    public Texture RegisterTexture(Texture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        _textures[texture.Name] = texture;
-        return texture;
     }
 
     // ---- clips ----

@@ -33,8 +33,6 @@ public sealed class Sprite
     public Texture? Texture { get; private set; }
     /// <summary>True while no art of this name is registered; images show nothing for it.</summary>
     public bool IsMissing { get; private set; }
-    /// <summary>Size in world units at this sprite's pixels per unit.</summary>
-    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
     /// <summary>Free slot for the host's own data (its GPU texture, say).</summary>
     public object? HostData { get; set; }

@@ -39,9 +39,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Seconds into the current clip (0 when not playing).</summary>
-    public float PlaybackTime => IsPlaying && _playingClip != null ? (float)(Audio.Now - (_endsAt - _playingClip.Length)) : 0;
-
     private AudioSystem Audio => Engine.Audio;
 
     /// <summary>Plays <see cref="Clip"/> from the start (restarting it if it was playing).</summary>

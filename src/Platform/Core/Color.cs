@@ -6,7 +6,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color White = new(1, 1, 1);
     public static readonly Color Black = new(0, 0, 0);
     public static readonly Color Clear = new(0, 0, 0, 0);
-    public static readonly Color Magenta = new(1, 0, 1);
 
     public Color WithAlpha(float a) => this with { A = a };
 

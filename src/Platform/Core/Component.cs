@@ -90,8 +90,7 @@ public abstract partial class Component
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> game seconds.</summary>
-    public void Invoke(string methodName, float seconds) => Engine.Sequences.Invoke(this, methodName, seconds, -1);
-    public void InvokeRepeating(string methodName, float seconds, float repeatRate) => Engine.Sequences.Invoke(this, methodName, seconds, repeatRate);
+    public void Invoke(string methodName, float seconds) => Engine.Sequences.Invoke(this, methodName, seconds);
     public void CancelInvoke(string methodName) => Engine.Sequences.CancelInvoke(this, methodName);
     public void CancelInvoke() => Engine.Sequences.CancelInvoke(this, null);
     public bool IsInvoking(string methodName) => Engine.Sequences.IsInvoking(this, methodName);

@@ -12,7 +12,8 @@ public sealed class EngineOptions
 /// <summary>
 /// One engine instance: the object world, the clock, the scene manager, the sequence runner and the
 /// subsystems, all made in the constructor in one order (input, services pump, UI, tweens, audio, physics,
-/// toasts; see <see cref="Systems"/>). Nothing here is static, so tests can run several side by side.
+/// toasts; see <see cref="Systems"/>). Nothing here is static, so tests can run several side by side; the one
+/// class-wide thing, <see cref="Current"/>, is per flow of work (each test has its own).
 ///
 /// A frame (<see cref="RunFrame"/>, or <see cref="Update"/> then drawing then <see cref="EndFrame"/>):
 /// starts of last frame's arrivals; fixed steps for the game time accumulated (none while the time scale is 0);
@@ -28,8 +29,24 @@ public sealed partial class Engine
     private long _nextSerial;
     private bool _started;
 
+    private static readonly AsyncLocal<Engine?> Running = new();
+
+    /// <summary>
+    /// The engine this flow of work (a thread and the tasks it starts) last made, started, stepped or added to; null
+    /// before any. A game keeps its class-wide values per engine and finds them through this, so two engines in one
+    /// process never share them.
+    /// </summary>
+    public static Engine? Current => Running.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> engine of the calling flow (set only on a change: no allocation a frame).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(Running.Value, this)) Running.Value = this;
+    }
+
     public Engine(EngineOptions? options = null)
     {
+        MakeCurrent();
         options ??= new EngineOptions();
         Log = options.Log ?? new Log();
         Random = new Random(options.Seed);
@@ -86,6 +103,7 @@ public sealed partial class Engine
     /// <summary>Loads the scene with build index 0 (or <paramref name="firstScene"/>) at once.</summary>
     public void Start(int firstScene = 0)
     {
+        MakeCurrent();
         if (_started) return;
         _started = true;
         if (Scenes.SceneCount > 0) Scenes.LoadNow(firstScene);
@@ -96,6 +114,7 @@ public sealed partial class Engine
     /// <summary>A new active object, under <paramref name="parent"/> or at the scene root, with local values zero.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        MakeCurrent();
         var o = new GameObject(this, name, _nextSerial++);
         Index.Added(o);
         if (parent != null)
@@ -201,6 +220,7 @@ public sealed partial class Engine
 
     public void Update(float unscaledDeltaTime)
     {
+        MakeCurrent();
         if (!_started) Start();
         Time.BeginFrame(unscaledDeltaTime);
         Lifecycle.BeginFrame();
@@ -232,6 +252,7 @@ public sealed partial class Engine
     /// <summary>After drawing: end-of-frame waits, destruction, scene change, list upkeep.</summary>
     public void EndFrame()
     {
+        MakeCurrent();
         Sequences.StepEndOfFrame();
         for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], static (s, _) => s.EndOfFrame(), 0);
 
@@ -256,6 +277,7 @@ public sealed partial class Engine
 
     public void SetFocus(bool hasFocus)
     {
+        MakeCurrent();
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         Lifecycle.DeliverFocus(hasFocus);
@@ -263,6 +285,7 @@ public sealed partial class Engine
 
     public void SetPaused(bool paused)
     {
+        MakeCurrent();
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.DeliverPause(paused);

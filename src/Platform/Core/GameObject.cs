@@ -29,6 +29,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued, Dying;
     internal bool ActiveInHierarchyCache;
+    /// <summary>This object's body while it is in the physics world, so its colliders link to it without a look-up.</summary>
+    internal Physics.Rigidbody? WorldBody;
     /// <summary>Bumped on each rename / retag, so index entries made under the old one are known stale.</summary>
     internal int NameStamp, TagStamp;
     /// <summary>In its scene's root list (no parent).</summary>
@@ -83,6 +85,7 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component)
     {
+        Engine.MakeCurrent();
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.Attach(this);
         Components.Add(component);
@@ -163,12 +166,6 @@ public sealed class GameObject
             foreach (var child in o.Transform.Children) Collect(child.GameObject, results, includeInactive);
         }
     }
-
-    /// <summary>Snapshot of the components, for code that must not see the live list.</summary>
-    public IReadOnlyList<Component> GetAllComponents() => Components.ToArray();
-
-    /// <summary>Removes the component at the end of the frame (disabled and destroyed first).</summary>
-    public void RemoveComponent(Component component) => Engine.Destroy(component);
 
     // ---- messages ----
 

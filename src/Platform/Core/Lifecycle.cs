@@ -10,7 +10,8 @@ internal sealed class Lifecycle
     private readonly Engine _engine;
     private readonly List<Component> _update = new(), _fixed = new(), _late = new(), _focus = new(), _pause = new();
     private List<Component> _joining = new(), _joiningNext = new();
-    private readonly List<Component> _batch = new();
+    private List<Component> _batch = new();
+    private List<Component>? _spareBatch;
     private readonly List<GameObject> _activationScratch = new();
     private int _batchDepth;
     private bool _sweepNeeded;
@@ -21,24 +22,35 @@ internal sealed class Lifecycle
 
     public void BeginBatch() => _batchDepth++;
 
-    /// <summary>Creates and enables, in creation order, everything added while the batch was open.</summary>
+    /// <summary>
+    /// Creates and enables, in creation order, everything added while the batch was open: every component is woken
+    /// before any is enabled (what a scene's objects may count on). The list is walked where it stands, not copied;
+    /// a batch a handler opens meanwhile gets a list of its own.
+    /// </summary>
     public void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        var batch = _batch.ToArray();
-        _batch.Clear();
-        foreach (var c in batch) c.InBatch = false;
-        foreach (var c in batch)
+        var batch = _batch;
+        _batch = _spareBatch ?? new List<Component>();
+        _spareBatch = null;
+        for (int i = 0; i < batch.Count; i++)
         {
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchyCache) continue;
-            if (!c.Awoken) Awake(c);
+            var c = batch[i];
+            c.InBatch = false;
+            BatchVisits++;
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchyCache && !c.Awoken) Awake(c);
         }
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchyCache) continue;
-            if (c.Enabled && !c.EnableDelivered) Enable(c);
+            var c = batch[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchyCache && c.Enabled && !c.EnableDelivered) Enable(c);
         }
+        batch.Clear();
+        _spareBatch ??= batch;
     }
+
+    /// <summary>Components visited by the ends of batches so far: a scene's build is linear when this grows as its components do.</summary>
+    public long BatchVisits { get; private set; }
 
     public void ComponentAdded(Component c)
     {

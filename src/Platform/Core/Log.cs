@@ -102,9 +102,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Open();
     }
 
-    /// <summary>False once a write failed; nothing more goes to the file.</summary>
-    public bool IsWriting => _writer != null;
-
     /// <summary>The name of the n-th older file (1 = the newest rotated one).</summary>
     public static string RotatedPath(string path, int n) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}.{n}{Path.GetExtension(path)}");

@@ -20,13 +20,10 @@ internal sealed partial class SequenceRunner
         public required string Method;
         public required Action<Component> Call;
         public double DueAt;
-        public float Repeat;
         public bool Cancelled;
     }
 
     public SequenceRunner(Engine engine) => _engine = engine;
-
-    public int RunningCount => _running.Count(s => !s.IsDone);
 
     public Sequence Start(Component owner, IEnumerator routine, string? name)
     {
@@ -185,12 +182,12 @@ internal sealed partial class SequenceRunner
 
     // ---- delayed calls ----
 
-    public void Invoke(Component owner, string method, float seconds, float repeat)
+    public void Invoke(Component owner, string method, float seconds)
     {
         var call = _engine.Messages.ResolveAny(owner.GetType(), method);
         if (call == null) { _engine.Log.Warning($"{owner.GetType().Name} has no method '{method}' to call later"); return; }
         owner.UsedSequences = true;
-        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, Call = call, DueAt = _engine.Time.Time + Math.Max(0, seconds), Repeat = repeat });
+        _invokes.Add(new InvokeEntry { Owner = owner, Method = method, Call = call, DueAt = _engine.Time.Time + Math.Max(0, seconds) });
     }
 
     public void CancelInvoke(Component owner, string? method)
@@ -209,7 +206,7 @@ internal sealed partial class SequenceRunner
             var i = _invokes[k];
             if (i.Cancelled || now < i.DueAt) continue;
             if (i.Owner.IsDestroyed) { i.Cancelled = true; continue; }
-            if (i.Repeat > 0) i.DueAt += i.Repeat; else i.Cancelled = true;
+            i.Cancelled = true;
             // As in the host engine, delayed calls reach disabled components and inactive objects too.
             try { i.Call(i.Owner); } catch (Exception e) { _engine.Lifecycle.Report(i.Owner, i.Method, e); }
         }

@@ -85,7 +85,8 @@ public sealed class PhysicsWorld : IEngineSystem
         c.ShapeDirty = true;
         c.InWorld = false;
         c.Box = OutOfWorld;
-        var body = c.GameObject.GetComponent<Rigidbody>();
+        // The object's body, when it is in the world already, links here; one registered later finds this collider.
+        var body = c.GameObject.WorldBody;
         if (body != null && body.World == this) Link(body, c);
     }
 
@@ -120,6 +121,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.World = this;
         b.WorldIndex = _bodies.Count;
         _bodies.Add(b);
+        b.GameObject.WorldBody ??= b;
         var comps = b.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c.World == this && c.Body == null) Link(b, c);
@@ -137,6 +139,7 @@ public sealed class PhysicsWorld : IEngineSystem
         b.Colliders.Clear();
         b.World = null;
         b.WorldIndex = -1;
+        if (b.GameObject.WorldBody == b) b.GameObject.WorldBody = null;
     }
 
     private void Link(Rigidbody b, Collider c)

@@ -206,24 +206,23 @@ public sealed class FileEventSink : QueuedEventSink
     /// <param name="files">Makes the file system the worker uses, given the worker's log; with <paramref name="threaded"/>
     /// clear it may answer the main thread's own.</param>
     public FileEventSink(string service, Func<Log, IFileSystem> files, string path, Log log, bool threaded,
-        IReadOnlyDictionary<string, object>? tags = null, long rotateBytes = JsonLinesFile.DefaultRotateBytes)
+        IReadOnlyDictionary<string, object>? tags = null, long rotateBytes = JsonLinesFile.DefaultRotateBytes, Func<long>? nowMs = null)
         : base(service, log, threaded, tags)
     {
-        _file = new JsonLinesFile(files(WorkerLog), path, WorkerLog) { RotateBytes = rotateBytes };
+        _file = new JsonLinesFile(files(WorkerLog), path, WorkerLog) { RotateBytes = rotateBytes, NowMs = nowMs ?? (static () => Environment.TickCount64) };
         StartWorker();
     }
 
     public string Path => _file.Path;
-
-    private long _retryAt;
 
     protected override void Store(List<string> lines) => _file.AppendAll(lines);
 
     /// <summary>Lines held back by a full disk go out once it has room, even if no new event comes to carry them.</summary>
     protected override void Tick()
     {
-        if (_file.PendingLines == 0 || Environment.TickCount64 < _retryAt) return;
-        if (!_file.Flush()) _retryAt = Environment.TickCount64 + 1000;
+        // The file's own back-off decides when to try again (5 s, doubling to about 5 minutes), not a fixed second.
+        if (_file.PendingLines == 0 || !_file.MayTry) return;
+        _file.Flush();
     }
     protected override bool IsSettled => _file.PendingLines == 0;
 }

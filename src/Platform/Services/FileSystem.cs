@@ -78,8 +78,19 @@ public sealed class DesktopFileSystem : IFileSystem
     }
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
-    public string? ReadAllText(string path) => Try(path, "read", () => File.ReadAllText(path));
-    public byte[]? ReadAllBytes(string path) => Try(path, "read", () => File.ReadAllBytes(path));
+    /// <summary>The largest file the game reads whole (cached icons, descriptors, its own JSON files are far smaller).</summary>
+    public const long MaxReadBytes = 64L * 1024 * 1024;
+
+    public string? ReadAllText(string path) => ReadAllBytes(path) is { } bytes
+        ? new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd() : null;
+
+    // Only regular files: a pipe or a device in the data folder must not hold up or fill the game.
+    public byte[]? ReadAllBytes(string path)
+    {
+        var bytes = RegularFiles.Read(path, MaxReadBytes, out var problem);
+        if (bytes == null) _log.Warning($"Files: could not read {path}: {problem}");
+        return bytes;
+    }
 
     public bool WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 

@@ -43,6 +43,10 @@ public sealed class JsonLinesFile
     /// further failure up to 64 times, so a disk that stays full is not asked every few seconds all day.
     /// </summary>
     public TimeSpan RetryAfter { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>Milliseconds of a steady clock (tests move their own).</summary>
+    public Func<long> NowMs { get; init; } = static () => Environment.TickCount64;
+    /// <summary>Whether a write may be tried now: not while a failed one waits out its back-off.</summary>
+    public bool MayTry => !_failing || NowMs() >= _retryAt;
     /// <summary>Lines kept in memory because the file could not take them yet.</summary>
     public int PendingLines => _pending.Count;
 
@@ -50,7 +54,7 @@ public sealed class JsonLinesFile
     public void Append(string json)
     {
         Enqueue(json);
-        if (_failing && Environment.TickCount64 < _retryAt) return;
+        if (_failing && NowMs() < _retryAt) return;
         Flush();
     }
 
@@ -61,9 +65,9 @@ public sealed class JsonLinesFile
         {
             Enqueue(json);
             // A long list goes out in buffer-sized writes rather than overflow the buffer.
-            if (_pending.Count >= MaxPendingLines && !(_failing && Environment.TickCount64 < _retryAt)) Flush();
+            if (_pending.Count >= MaxPendingLines && !(_failing && NowMs() < _retryAt)) Flush();
         }
-        if (_failing && Environment.TickCount64 < _retryAt) return;
+        if (_failing && NowMs() < _retryAt) return;
         Flush();
     }
 
@@ -122,7 +126,7 @@ public sealed class JsonLinesFile
     {
         long first = (long)RetryAfter.TotalMilliseconds;
         _retryDelayMs = _retryDelayMs == 0 ? first : Math.Min(_retryDelayMs * 2, first * 64);
-        _retryAt = Environment.TickCount64 + _retryDelayMs;
+        _retryAt = NowMs() + _retryDelayMs;
         if (!_failing)
         {
             _failing = true;

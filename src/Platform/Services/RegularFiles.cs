@@ -54,16 +54,16 @@ public static class RegularFiles
         if (problem != null) return null;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = fs.Read(chunk)) > 0)
-            {
-                if (buffer.Length + n > maxBytes) { problem = $"it is larger than {maxBytes} bytes"; return null; }
-                buffer.Write(chunk, 0, n);
-            }
-            return buffer.ToArray();
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            long length = fs.Length;
+            if (length > maxBytes) { problem = $"it is larger than {maxBytes} bytes"; return null; }
+            // A regular file's length is known: read it into one array of that size, no copies.
+            var bytes = new byte[length];
+            int have = 0, n;
+            while (have < bytes.Length && (n = fs.Read(bytes, have, bytes.Length - have)) > 0) have += n;
+            if (have < bytes.Length) Array.Resize(ref bytes, have);
+            // One that grew while it was read is taken as far as its length said.
+            return bytes;
         }
         catch (Exception e) when (DesktopFileSystem.IsFileError(e))
         {

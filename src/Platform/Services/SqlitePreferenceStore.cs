@@ -83,6 +83,20 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
     /// </summary>
     internal int CallerTries { get; private set; }
 
+    /// <summary>
+    /// The longest store path SQLite opens (its limit is 512 bytes, and it adds "-journal" or "-wal"); a data folder
+    /// deeper than this cannot hold the store, which the host says before it starts.
+    /// </summary>
+    public const int MaxPathBytes = 500;
+
+    /// <summary>Why the store cannot live in <paramref name="folder"/> (its path is too long), or null.</summary>
+    public static string? FolderProblem(string folder)
+    {
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName));
+        return bytes <= MaxPathBytes ? null
+            : $"the store's path would be {bytes} bytes long, and SQLite opens at most {MaxPathBytes}: choose a shorter folder";
+    }
+
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
     public static SqlitePreferenceStore Open(string path, Log log, TimeSpan? busyTimeout = null) =>
         Open(path, log, new PreferenceStoreOptions { BusyTimeout = busyTimeout ?? DefaultBusyTimeout });
@@ -99,6 +113,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable, IF
 
     private void OpenFile()
     {
+        if (FolderProblem(System.IO.Path.GetDirectoryName(Path)!) is { } tooLong)
+        {
+            PlayFromMemory(tooLong);
+            return;
+        }
         try
         {
             DesktopFileSystem.CreatePrivateFolder(System.IO.Path.GetDirectoryName(Path)!);

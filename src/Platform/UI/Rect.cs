@@ -12,8 +12,6 @@ public readonly record struct Rect(float XMin, float YMin, float XMax, float YMa
     public Vector2 Min => new(XMin, YMin);
     public Vector2 Max => new(XMax, YMax);
 
-    public static Rect FromSize(Vector2 min, Vector2 size) => new(min.X, min.Y, min.X + size.X, min.Y + size.Y);
-
     /// <summary>Edges count as inside, so a tap on the seam of two buttons goes to the top one.</summary>
     public bool Contains(Vector2 p) => p.X >= XMin && p.X <= XMax && p.Y >= YMin && p.Y <= YMax;
 

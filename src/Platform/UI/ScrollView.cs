@@ -55,9 +55,6 @@ public sealed class ScrollView : Component
         }
     }
 
-    /// <summary>Stops any glide or spring at once.</summary>
-    public void StopMovement() => Velocity = 0;
-
     protected internal override void Awake() => _ = Viewport;
 
     protected internal override void OnEnable()

@@ -80,12 +80,6 @@ public sealed class UIRect : Component
     public Vector2 TopRight => _tr;
     public Vector2 BottomRight => _br;
 
-    public void GetWorldCorners(Span<Vector2> corners)
-    {
-        if (corners.Length < 4) throw new ArgumentException("pass room for 4 corners", nameof(corners));
-        corners[0] = _bl; corners[1] = _tl; corners[2] = _tr; corners[3] = _br;
-    }
-
     /// <summary>Exact test of a world point against the (possibly rotated) rectangle and its clip.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {

@@ -38,8 +38,6 @@ public sealed class UiSystem : IEngineSystem
     public IReadOnlyList<Component> DrawList => _drawList;
     /// <summary>Active canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
-    /// <summary>Raycast targets in draw order (the last is top-most).</summary>
-    public IReadOnlyList<Graphic> RaycastTargets => _targets;
 
     /// <summary>Movement, in canvas pixels, that turns a press over a scroll view into a drag.</summary>
     public float DragThreshold { get; set; } = 12f;
@@ -48,10 +46,6 @@ public sealed class UiSystem : IEngineSystem
     public GameObject? CurrentSelection => _selection is { IsDestroyed: false } ? _selection : null;
 
     public void SetSelectedGameObject(GameObject? selection) => _selection = selection;
-
-    /// <summary>The button whose press is in progress (for feedback and tests).</summary>
-    public Button? PressedButton => _pressActive && !_pressCancelled ? _pressButton : null;
-    public ScrollView? DraggingScrollView => _dragging;
 
     /// <summary>Whether a raycast-target graphic is under the pointer now.</summary>
     public bool IsPointerOverUi

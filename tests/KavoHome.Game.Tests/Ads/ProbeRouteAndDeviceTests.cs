@@ -171,7 +171,6 @@ public class ProbeRouteAndDeviceTests
     {
         var e = new Engine();
         e.Services.Device = new FixedDeviceInfo { AvailableMemoryKb = kb };
-        raminfo.ResetForNewLaunch();
         raminfo.MyStart(e);
         Assert.Equal(text, raminfo.InfoRam);
         Assert.Equal(adsInit, raminfo.ADs_Init);
@@ -185,7 +184,6 @@ public class ProbeRouteAndDeviceTests
         var lines = new MemoryLogSink();
         e.Log.AddSink(lines);
         e.Services.Device = new FixedDeviceInfo { HasMemoryInfo = false };
-        raminfo.ResetForNewLaunch();
         raminfo.MyStart(e);
         Assert.True(lines.Contains("Could not get Memory Info"));
         Assert.True(raminfo.ADs_Init);

@@ -13,7 +13,6 @@ public sealed class ReportingTests
     {
         var host = new HeadlessHost(new[] { new SceneDefinition("MainMenu", e => build?.Invoke(e)) }, start: false);
         if (prefs != null) host.Engine.Services.Prefs = prefs;
-        GameLaunch.ResetClassWideState();
         EventReporting.Bind(host.Engine);
         if (startGameAnalytics) GameAnalytics.Initialize();
         host.Engine.Start();

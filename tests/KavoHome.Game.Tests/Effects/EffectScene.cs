@@ -9,7 +9,6 @@ public sealed class EffectScene
 {
     public EffectScene(Action<Engine, GameObject> build, float frameTime = 1f / 60, int seed = 7, Vector3? at = null)
     {
-        GameLaunch.ResetClassWideState();
         Host = new HeadlessHost(new[]
         {
             new SceneDefinition("fx", e =>

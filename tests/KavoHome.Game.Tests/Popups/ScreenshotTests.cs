@@ -158,3 +158,33 @@ public class ScreenshotTests
         Assert.Empty(sheet.Shared);
     }
 }
+
+public class ScreenshotServiceHoldsNoPicturesTests
+{
+    /// <summary>A share sheet that keeps a picture, as the window's services do (its textures' host data leads to every one).</summary>
+    private sealed class PictureHoldingSheet(Sprite held) : IShareSheet
+    {
+        public Sprite Held = held;
+        public bool Share(string? text, IReadOnlyList<string> filePaths) => true;
+    }
+
+    /// <summary>
+    /// The persistent screenshot service once kept the services in a field, and through them every picture they reach
+    /// stayed "in use" after its room was left (the window then held every room's pictures: 280 MB instead of 220).
+    /// </summary>
+    [Fact]
+    public void The_persistent_screenshot_service_keeps_no_way_to_the_pictures_the_services_hold()
+    {
+        var game = PopupsWorld.AtMenu(configure: s => s.Share = new PictureHoldingSheet(null!));
+        var kitchen = game.Engine.Assets.GetSprite("bg_living_kitchen");
+        ((PictureHoldingSheet)((GatedShareSheet)game.Engine.Services.Share).Inner).Held = kitchen;
+        PopupsWorld.Enter(game, GameScenes.LivingKitchen);
+        game.Click(PopupsUi.CameraName);
+        game.Step(4);
+        game.PassGate();
+        PopupsWorld.Enter(game, GameScenes.BathRoom);
+        var held = game.Engine.Scenes.CollectReferencedAssets();
+        Assert.False(held.Holds(kitchen));
+        Assert.True(held.Holds(game.Engine.Assets.GetSprite("bg_bathroom")));
+    }
+}

@@ -10,7 +10,6 @@ public class AchievementComponentTests
 {
     private static HeadlessHost Scene(Action<Engine> build)
     {
-        GameLaunch.ResetClassWideState();
         var host = new HeadlessHost(new[] { new SceneDefinition("test", build) }, start: false);
         host.Engine.Services.Prefs = new MemoryPreferenceStore();
         host.Engine.Start();

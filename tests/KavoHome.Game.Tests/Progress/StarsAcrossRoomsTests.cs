@@ -55,7 +55,6 @@ public class StarsAcrossRoomsTests
 
         store.Dispose();
 
-        GameLaunch.ResetClassWideState();
         using var reopened = SqlitePreferenceStore.Open(path, new Log());
         var next = new GameHost(seed: 8, configure: s => s.Prefs = reopened);
         Assert.Equal(-1, star_gotopos.counter);

@@ -119,8 +119,7 @@ public class GifPromoTests
         Assert.True(Showing(w).MoreGames!.ActiveSelf);
 
         EnterMenu(w); // enabled again, after the loader finished
-        w.Settle();
-        Assert.True(PromoImage(w).ActiveSelf);
+        w.RunUntil(() => PromoImage(w).ActiveSelf, what: "the promo shown");
     }
 
     [Fact]
@@ -146,15 +145,20 @@ public class GifPromoTests
         var data = PromoWorld.NewDataFolder();
         var first = new LocalHttpServer();
         ServeThree(first);
-        using (var w1 = World(first, data)) w1.Settle();
+        using (var w1 = World(first, data))
+        {
+            w1.RunUntil(() => Enumerable.Range(0, 3).All(i => w1.Exists($"StaticAds_{i}.jpg")), what: "the three icons cached");
+            w1.Settle();
+        }
 
         var second = new LocalHttpServer();
         if (serverFails) second.Reply("/gif.json", 500, "down");
         using var w = World(second, data, before: x => x.Network.IsReachable = serverFails);
         w.Settle();
         EnterMenu(w);
+        // The cached icon is decoded on a worker; the promo shows once it is in.
+        w.RunUntil(() => PromoImage(w).ActiveSelf, what: "the cached promo shown");
         w.Settle();
-        Assert.True(PromoImage(w).ActiveSelf);
         Assert.Equal(3, Gif.videoLinks!.Count);
         Assert.Equal(serverFails ? 1 : 0, second.RequestCount);
     }

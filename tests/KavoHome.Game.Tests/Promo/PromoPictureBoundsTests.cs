@@ -44,6 +44,7 @@ public class PromoPictureBoundsTests
         int mainThread = Environment.CurrentManagedThreadId;
         using var w = new PromoWorld(LoadingScene, server, settings: s => s[PromoSettings.MoreAppsDescriptorUrl.Key] = "",
             before: pw => pw.Engine.Services.Images = codec);
+        w.RunUntil(() => w.Exists("StaticAds_0.jpg") && w.Exists("StaticAds_2.jpg"), what: "the two good icons cached");
         w.Settle();
         Assert.True(w.Exists("StaticAds_0.jpg"));
         Assert.True(w.Exists("StaticAds_2.jpg"));

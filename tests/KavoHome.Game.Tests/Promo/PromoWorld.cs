@@ -19,12 +19,12 @@ public sealed class PromoWorld : IDisposable
     public const string OwnId = "com.kavohome.game";
     private readonly DesktopHttpClient _http;
     private readonly bool _ownsData;
+    private readonly PictureWork _pictures;
 
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
                       Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
                       Action<PromoWorld>? before = null)
     {
-        GameLaunch.ResetClassWideState();
         Server = server ?? new LocalHttpServer();
         _ownsData = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "kavo-promo-" + Guid.NewGuid().ToString("N"));
@@ -54,6 +54,8 @@ public sealed class PromoWorld : IDisposable
         Engine.Services = services;
         GameAssets.RegisterDefaults(Engine, GameAssets.FindAssetsFolder());
         before?.Invoke(this);
+        _pictures = new PictureWork(Engine.Services.Images);
+        Engine.Services.Images = _pictures;
         Engine.Start();
         Step();
     }
@@ -103,27 +105,30 @@ public sealed class PromoWorld : IDisposable
     }
 
     /// <summary>
-    /// Steps until no request is in flight and nothing new happened (no log line, no request) for a moment of
-    /// wall time; a busy machine only makes it wait longer.
+    /// Steps until no request is in flight, no picture is being decoded or encoded on a worker, and nothing new
+    /// happened (no log line, no request) for 20 frames and a moment of wall time (the game's real-time waits); a
+    /// busy machine only makes it wait longer. The bound only ends a test that would never settle.
     /// </summary>
     public void Settle(int quietMs = 150, int timeoutMs = 60_000)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        int lines = -1, requests = -1;
+        int lines = -1, requests = -1, pictures = -1, quietFrames = 0;
         long quietSince = 0;
         while (sw.ElapsedMilliseconds < timeoutMs)
         {
             Step();
             Thread.Sleep(2);
-            if (Log.Lines.Count != lines || Http.Requests.Count != requests || Http.InFlight > 0)
+            if (Log.Lines.Count != lines || Http.Requests.Count != requests || Http.InFlight > 0 || _pictures.Started != pictures || _pictures.Busy > 0)
             {
                 lines = Log.Lines.Count;
                 requests = Http.Requests.Count;
+                pictures = _pictures.Started;
                 quietSince = sw.ElapsedMilliseconds;
+                quietFrames = 0;
             }
-            else if (sw.ElapsedMilliseconds - quietSince > quietMs) return;
+            else if (++quietFrames >= 20 && sw.ElapsedMilliseconds - quietSince > quietMs) return;
         }
-        Assert.Fail($"still busy after {timeoutMs} ms: {Http.InFlight} request(s) in flight");
+        Assert.Fail($"still busy after {timeoutMs} ms: {Http.InFlight} request(s) in flight, {_pictures.Busy} picture(s) on workers");
     }
 
     /// <summary>Clicks a button the way a finger does: down on it, up on it, one frame apart.</summary>
@@ -242,5 +247,40 @@ public static class PromoFixtures
         int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return $"http://127.0.0.1:{port}/more.json";
+    }
+}
+
+/// <summary>Counts the pictures being decoded or encoded (on any thread), so a test can wait for workers to finish.</summary>
+internal sealed class PictureWork(IImageCodec inner) : IImageCodec
+{
+    private int _busy, _started;
+    public int Busy => Volatile.Read(ref _busy);
+    public int Started => Volatile.Read(ref _started);
+
+    private T Run<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _started);
+        Interlocked.Increment(ref _busy);
+        try { return work(); }
+        finally { Interlocked.Decrement(ref _busy); }
+    }
+
+    public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
+    {
+        Interlocked.Increment(ref _started);
+        Interlocked.Increment(ref _busy);
+        try { return inner.Decode(data, out error); }
+        finally { Interlocked.Decrement(ref _busy); }
+    }
+
+    public byte[] EncodePng(DecodedImage image) => Run(() => inner.EncodePng(image));
+    public byte[] EncodeJpeg(DecodedImage image, int quality) => Run(() => inner.EncodeJpeg(image, quality));
+
+    public GifAnimation? DecodeGif(ReadOnlySpan<byte> data, out string? error)
+    {
+        Interlocked.Increment(ref _started);
+        Interlocked.Increment(ref _busy);
+        try { return inner.DecodeGif(data, out error); }
+        finally { Interlocked.Decrement(ref _busy); }
     }
 }

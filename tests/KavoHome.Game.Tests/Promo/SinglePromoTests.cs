@@ -116,8 +116,8 @@ public class SinglePromoTests
         using var w = new PromoWorld((e, x) => NativeScene(e, x, loading: true), server, before: x => ShowAds(x, true));
         var image = w.Engine.FindObjectOfType<NativeAdsHandler>()!.PromoImage!;
         var placeholder = image.Sprite;
+        w.RunUntil(() => w.Exists("NativeAds_0.png") && w.Exists("NativeAds_1.png") && w.Exists("Ostrell_NativeAds.json"), what: "the descriptor and both icons cached");
         w.Settle();
-        Assert.True(w.Exists("NativeAds_0.png") && w.Exists("NativeAds_1.png") && w.Exists("Ostrell_NativeAds.json"));
         Assert.True(image.GameObject.ActiveSelf);
         Assert.Same(placeholder, image.Sprite);
         Assert.Empty(w.Problems);

@@ -11,7 +11,6 @@ public sealed class FixtureScene
 {
     public FixtureScene(Action<FixtureScene> build, MemoryPreferenceStore? prefs = null, int seed = 1)
     {
-        GameLaunch.ResetClassWideState();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(new[] { new SceneDefinition("fixture", _ => build(this)) }, seed, start: false);
         Engine.Services.Prefs = Prefs;

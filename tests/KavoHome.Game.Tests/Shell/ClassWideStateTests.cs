@@ -11,42 +11,55 @@ namespace KavoHome.Game.Tests.Shell;
 
 /// <summary>
 /// Every class-wide field of the game that can change (assignable, or read-only but holding something mutable) is
-/// found by reflection, changed, and must be back at its launch value after the next launch.
+/// found by reflection: none may be a plain field, each must be a name held per launch (<see cref="PerLaunch{T}"/>).
+/// Each such name is changed in one launch and must be at its start value in the next, and still changed when the
+/// first launch runs again: two launches in one process never meet.
 /// </summary>
 public class ClassWideStateTests
 {
     private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>A launch's set-up on a new engine, which then is "this launch's engine" in every snapshot.</summary>
-    private static void Launch()
+    /// <summary>A launch's set-up on a new engine, which then is the current one.</summary>
+    private static Engine Launch()
     {
-        _launchEngine = new Engine(new EngineOptions { Scenes = KavoGame.Scenes() });
-        KavoGame.PrepareLaunch(_launchEngine);
+        var engine = new Engine(new EngineOptions { Scenes = KavoGame.Scenes() });
+        KavoGame.PrepareLaunch(engine);
+        return engine;
     }
 
-    private static Engine? _launchEngine;
     private const string LaunchEngine = "<this launch's engine>";
 
-    /// <summary>Class-wide fields that can change, and the ones no launch can reach (state in a generic class).</summary>
-    private static (List<FieldInfo> Fields, List<string> Problems) Find()
+    private static IEnumerable<Type> GameTypes() =>
+        typeof(KavoGame).Assembly.GetTypes().Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false)); // not lambda caches and the like
+
+    /// <summary>Class-wide fields that can change outside a launch's keeping, and the ones no launch can reach (state in a generic class).</summary>
+    private static List<string> PlainState()
     {
-        var fields = new List<FieldInfo>();
         var problems = new List<string>();
-        foreach (var t in typeof(KavoGame).Assembly.GetTypes())
+        foreach (var t in GameTypes())
         {
-            if (t.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue; // lambda caches and the like
+            if (t == typeof(GameLaunch)) continue; // the keeping itself
             foreach (var f in t.GetFields(Statics))
             {
-                if (f.IsLiteral || PerEngine(f.FieldType)) continue;
+                if (f.IsLiteral || PerEngine(f.FieldType) || IsPerLaunch(f.FieldType) && f.IsInitOnly) continue;
                 if (f.IsInitOnly && !t.ContainsGenericParameters && IsImmutable(f.FieldType, f.GetValue(null), new HashSet<Type>())) continue;
                 if (f.IsInitOnly && t.ContainsGenericParameters && IsImmutable(f.FieldType, null, new HashSet<Type>())) continue;
-                if (t.ContainsGenericParameters) problems.Add($"{Name(f)}: class-wide state in a generic class is one per type argument and no launch finds it; move it to a plain class");
-                else fields.Add(f);
+                problems.Add(t.ContainsGenericParameters
+                    ? $"{Name(f)}: class-wide state in a generic class is one per type argument and no launch finds it; move it to a plain class"
+                    : $"{Name(f)}: class-wide state shared by every launch in the process; hold it in a {nameof(PerLaunch<int>)}<{f.FieldType.Name}> behind a property of the same name");
             }
         }
-        return (fields, problems);
+        return problems;
     }
+
+    /// <summary>Every class-wide name held per launch: its holder and a readable name.</summary>
+    private static List<(FieldInfo Holder, string Name)> Names() =>
+        GameTypes().Where(t => !t.ContainsGenericParameters).SelectMany(t => t.GetFields(Statics))
+            .Where(f => IsPerLaunch(f.FieldType))
+            .Select(f => (f, $"{f.DeclaringType!.FullName}.{f.Name.Replace("PerLaunch", "")}")).ToList();
+
+    private static bool IsPerLaunch(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(PerLaunch<>);
 
     // Entries keyed by the engine belong to that engine's launch; the next launch has a new engine.
     private static bool PerEngine(Type t) =>
@@ -83,25 +96,36 @@ public class ClassWideStateTests
     }
 
     [Fact]
-    public void Every_class_wide_field_the_game_can_change_is_back_at_its_launch_value_after_the_next_launch()
+    public void No_class_wide_field_of_the_game_can_change_outside_a_launch()
     {
-        Launch();
-        var (fields, problems) = Find();
-        Assert.Contains(fields, f => f.Name == "counter" && f.DeclaringType == typeof(play.characterSitting)); // the walk finds state
-        var launchValues = fields.ToDictionary(f => f, f => Snapshot(f));
+        var problems = PlainState();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains(Names(), n => n.Name == "KavoHome.Game.play.characterSitting.counter"); // the walk finds the names
+    }
 
-        foreach (var f in fields)
+    [Fact]
+    public void Every_class_wide_name_changed_in_one_launch_is_at_its_start_value_in_the_next_and_kept_in_the_first()
+    {
+        var first = Launch();
+        var names = Names();
+        var start = names.ToDictionary(n => n.Holder, n => Snapshot(n.Holder, first));
+        var problems = new List<string>();
+        foreach (var (holder, name) in names)
         {
-            var why = Change(f);
-            if (why != null) problems.Add($"{Name(f)}: {why}");
-            else if (Same(Snapshot(f), launchValues[f])) problems.Add($"{Name(f)}: changing it left it as it was; teach this test to change a {f.FieldType.Name}");
+            var why = Change(holder);
+            if (why != null) problems.Add($"{name}: {why}");
+            else if (Same(Snapshot(holder, first), start[holder])) problems.Add($"{name}: changing it left it as it was; teach this test to change a {ValueType(holder).Name}");
         }
-        Launch();
-        foreach (var f in fields)
-            if (!Same(Snapshot(f), launchValues[f]))
-                problems.Add($"{Name(f)}: a launch left it at {Show(Snapshot(f))} (launch value {Show(launchValues[f])}); " +
-                             (f.IsInitOnly ? $"empty it in {f.DeclaringType!.Name}.{GameLaunch.ResetMethodName}() or make it immutable"
-                                           : $"it starts holding an object, so {f.DeclaringType!.Name}.{GameLaunch.ResetMethodName}() must make it anew"));
+        var changed = names.ToDictionary(n => n.Holder, n => Snapshot(n.Holder, first));
+
+        var second = Launch();
+        foreach (var (holder, name) in names)
+            if (!Same(Snapshot(holder, second), start[holder]))
+                problems.Add($"{name}: a new launch starts at {Show(Snapshot(holder, second))} (start value {Show(start[holder])})");
+        first.MakeCurrent();
+        foreach (var (holder, name) in names)
+            if (!Same(Snapshot(holder, first), changed[holder]))
+                problems.Add($"{name}: the first launch lost its value to the second ({Show(Snapshot(holder, first))}, was {Show(changed[holder])})");
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -109,9 +133,9 @@ public class ClassWideStateTests
     [Fact]
     public void A_launch_after_a_walk_through_the_rooms_starts_from_the_same_class_wide_state()
     {
-        Launch();
-        var (fields, _) = Find();
-        var launchValues = fields.ToDictionary(f => f, f => Snapshot(f));
+        var before = Launch();
+        var names = Names();
+        var start = names.ToDictionary(n => n.Holder, n => Snapshot(n.Holder, before));
         var game = new GameHost(new Platform.Services.MemoryPreferenceStore());
         game.Engine.Services.Prefs.SetInt(GameKeys.PrivacyPolicy, 1);
         foreach (var scene in new[] { GameScenes.OutDoor, GameScenes.LivingKitchen, GameScenes.MomDadRoom, GameScenes.BathRoom, GameScenes.BabyRoom })
@@ -119,35 +143,43 @@ public class ClassWideStateTests
             game.Engine.Scenes.LoadScene(scene);
             game.Advance(1);
         }
-        Assert.Contains(fields, f => !Same(Snapshot(f), launchValues[f])); // the walk changed some of it
+        Assert.Contains(names, n => !Same(Snapshot(n.Holder, game.Engine), start[n.Holder])); // the walk changed some of it
 
-        Launch();
-        var left = fields.Where(f => !Same(Snapshot(f), launchValues[f])).Select(f => $"{Name(f)} = {Show(Snapshot(f))}").ToList();
+        var next = Launch();
+        var left = names.Where(n => !Same(Snapshot(n.Holder, next), start[n.Holder])).Select(n => $"{n.Name} = {Show(Snapshot(n.Holder, next))}").ToList();
         Assert.True(left.Count == 0, string.Join("\n", left));
+    }
+
+    [Fact]
+    public async Task Two_launches_stepping_at_once_on_two_threads_keep_their_own_values()
+    {
+        void Play(int seat)
+        {
+            var game = new GameHost(new Platform.Services.MemoryPreferenceStore());
+            for (int i = 0; i < 200; i++)
+            {
+                play.characterSitting.counter = seat * 1000 + i;
+                game.Step(1);
+                Assert.Equal(seat * 1000 + i, play.characterSitting.counter);
+            }
+        }
+        await Task.WhenAll(Task.Run(() => Play(1)), Task.Run(() => Play(2)));
     }
 
     // ---- changing a field ----
 
-    /// <summary>Changes the field (or what a read-only one holds); null when done, else why not.</summary>
-    private static string? Change(FieldInfo f)
+    private static Type ValueType(FieldInfo holder) => holder.FieldType.GetGenericArguments()[0];
+
+    private static PropertyInfo ValueOf(FieldInfo holder) => holder.FieldType.GetProperty(nameof(PerLaunch<int>.Value))!;
+
+    /// <summary>Changes the name's value in the current launch (or what the object it holds holds); null when done, else why not.</summary>
+    private static string? Change(FieldInfo holder)
     {
-        var current = f.GetValue(null);
-        if (!f.IsInitOnly)
-        {
-            var other = Other(f.FieldType, current);
-            if (other.Failed) return $"the test cannot make a {f.FieldType.Name} to put in it";
-            f.SetValue(null, other.Value);
-            return null;
-        }
+        var name = holder.GetValue(null)!;
+        var value = ValueOf(holder);
+        var current = value.GetValue(name);
         switch (current)
         {
-            case null: return "read-only and empty, yet judged mutable";
-            case Array a:
-                if (a.Length == 0) return "an empty array: nothing to change, but make it an ImmutableArray";
-                var e = Other(a.GetType().GetElementType()!, a.GetValue(0));
-                if (e.Failed) return "an array of something the test cannot make";
-                a.SetValue(e.Value, 0);
-                return null;
             case IDictionary d:
                 var types = d.GetType().GetGenericArguments();
                 var k = Other(types[0], null);
@@ -161,15 +193,10 @@ public class ClassWideStateTests
                 list.Add(item.Value);
                 return null;
         }
-        foreach (var inner in current.GetType().GetFields(Instance))
-        {
-            if (inner.IsInitOnly) continue;
-            var o = Other(inner.FieldType, inner.GetValue(current));
-            if (o.Failed) continue;
-            inner.SetValue(current, o.Value);
-            return null;
-        }
-        return $"holds a {current.GetType().Name} that the test cannot change; make it immutable";
+        var other = Other(ValueType(holder), current);
+        if (other.Failed) return $"the test cannot make a {ValueType(holder).Name} to put in it";
+        value.SetValue(name, other.Value);
+        return null;
     }
 
     private readonly record struct Made(bool Failed, object? Value);
@@ -215,15 +242,13 @@ public class ClassWideStateTests
 
     // ---- comparing ----
 
-    /// <summary>The field's value; for collections and mutable objects held read-only, what they hold.</summary>
-    private static object? Snapshot(FieldInfo f)
+    /// <summary>The name's value in the launch of <paramref name="engine"/>; for collections, what they hold.</summary>
+    private static object? Snapshot(FieldInfo holder, Engine engine)
     {
-        var v = f.GetValue(null);
-        if (v != null && ReferenceEquals(v, _launchEngine)) return LaunchEngine;
-        if (v is null or string || v.GetType().IsValueType || v is Delegate) return v;
-        if (v is IEnumerable items) return items.Cast<object?>().ToArray();
-        if (!f.IsInitOnly) return v;
-        return v.GetType().GetFields(Instance).Select(x => x.GetValue(v)).ToArray();
+        var v = holder.FieldType.GetMethod(nameof(PerLaunch<int>.In))!.Invoke(holder.GetValue(null), new object[] { GameLaunch.Of(engine) });
+        if (v != null && ReferenceEquals(v, engine)) return LaunchEngine;
+        if (v is IEnumerable items and not string) return items.Cast<object?>().ToArray();
+        return v;
     }
 
     private static bool Same(object? a, object? b) =>

@@ -65,4 +65,26 @@ public class SceneScaleTests
         Assert.InRange(build, 14, 18);
         Assert.InRange(leave, 14, 18);
     }
+
+    [Fact]
+    public void Building_a_scene_visits_each_component_once_and_links_each_collider_to_its_body()
+    {
+        (long Visits, int Components) Build(int things)
+        {
+            var host = new HeadlessHost(new[] { new SceneDefinition("rooms", e => Rooms(e, things)) }, frameTime: 0.02f, start: false);
+            long before = host.Engine.Lifecycle.BatchVisits;
+            host.Engine.Start();
+            var colliders = new List<BoxCollider>();
+            host.Engine.FindObjectsOfType(colliders);
+            // Bodies added after their colliders still take them: every thing's box moves with its body.
+            Assert.All(colliders.Where(c => c.GameObject.Name != "floor"), c => Assert.NotNull(c.Body));
+            int components = colliders.Count + things; // the boxes and the bodies
+            return (host.Engine.Lifecycle.BatchVisits - before, components);
+        }
+        var small = Build(2_000);
+        var big = Build(32_000);
+        // Exactly one visit a component: the batch is walked once, in place, however big the scene.
+        Assert.Equal(big.Visits, 16 * small.Visits);
+        Assert.Equal(small.Components, small.Visits);
+    }
 }

@@ -219,3 +219,41 @@ public sealed class PreferenceStoreOpeningTests : IDisposable
         return found;
     }
 }
+
+public sealed class LongPathStoreTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    private string Deep(int length)
+    {
+        var folder = _dir.Path;
+        while (folder.Length < length) folder = Path.Combine(folder, new string('d', Math.Min(200, Math.Max(1, length - folder.Length - 1))));
+        return folder;
+    }
+
+    [Fact]
+    public void A_long_folder_within_the_limit_keeps_its_values()
+    {
+        string file = Path.Combine(Deep(SqlitePreferenceStore.MaxPathBytes - 20), SqlitePreferenceStore.FileName);
+        Assert.Null(SqlitePreferenceStore.FolderProblem(Path.GetDirectoryName(file)!));
+        using (var s = SqlitePreferenceStore.Open(file, new Log())) { Assert.True(s.IsPersistent); s.SetInt("TotalHearts", 42); }
+        using var again = SqlitePreferenceStore.Open(file, new Log());
+        Assert.Equal(42, again.GetInt("TotalHearts"));
+    }
+
+    [Theory]
+    [InlineData(520)]
+    [InlineData(900)]
+    public void A_folder_too_deep_for_the_store_is_named_as_such(int length)
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        string folder = Deep(length);
+        Assert.Contains("choose a shorter folder", SqlitePreferenceStore.FolderProblem(folder));
+        using var s = SqlitePreferenceStore.Open(Path.Combine(folder, SqlitePreferenceStore.FileName), log);
+        Assert.True(s.PlaysFromMemory);
+        Assert.Equal(1, lines.Count("choose a shorter folder"));
+    }
+}

@@ -38,6 +38,19 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click()
+    {
+        int clicks = 0;
+        var kit = new UiKit(k => k.Button("A", A, new Vector2(200, 100)).OnClick.AddListener(() => clicks++));
+        kit.Engine.Input.Feed(true, UiKit.Screen(A));
+        kit.Engine.Input.Feed(false, UiKit.Screen(A));
+        kit.Host.Step();
+        Assert.True(kit.Engine.Input.PressedThisFrame && kit.Engine.Input.ReleasedThisFrame);
+        kit.Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_tapped_button_is_the_current_selection_while_the_handler_runs()
     {
         var seen = new List<string?>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Tweens;
 
@@ -13,7 +14,8 @@ namespace KavoHome.Game.play;
 public sealed class Drag : DragPiece
 {
     /// <summary>Where a piece of this class was at its last grab.</summary>
-    public static Vector2 setPosOnUP;
+    public static Vector2 setPosOnUP { get => setPosOnUPPerLaunch.Value; set => setPosOnUPPerLaunch.Value = value; }
+    private static readonly PerLaunch<Vector2> setPosOnUPPerLaunch = new(Vector2.Zero);
 
     public const string PuzzlePiece = "piece01", RollingPin = "roll", Hint = "ind1", Dough = "belan03", Board = "rct1";
     public const string PickSound = "pick_s", DropSound = "drop_s";

@@ -11,7 +11,8 @@ namespace KavoHome.Game.play;
 public sealed class Drag1 : DragPiece
 {
     /// <summary>Where a piece of this class was at its last grab.</summary>
-    public static Vector2 setPosOnUP;
+    public static Vector2 setPosOnUP { get => setPosOnUPPerLaunch.Value; set => setPosOnUPPerLaunch.Value = value; }
+    private static readonly PerLaunch<Vector2> setPosOnUPPerLaunch = new(Vector2.Zero);
 
     [MayBeEmpty("a slider copies nothing")] public GameObject? mask;
     /// <summary>How far either way from its parent's origin the piece may go, in local units.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.play;
@@ -10,7 +11,8 @@ namespace KavoHome.Game.play;
 public sealed class Drag2 : DragPiece
 {
     /// <summary>Where a piece of this class was at its last grab.</summary>
-    public static Vector2 setPosOnUP;
+    public static Vector2 setPosOnUP { get => setPosOnUPPerLaunch.Value; set => setPosOnUPPerLaunch.Value = value; }
+    private static readonly PerLaunch<Vector2> setPosOnUPPerLaunch = new(Vector2.Zero);
 
     /// <summary>The oldest copy goes when a new one would pass this many, so endless stamping cannot pile up objects.</summary>
     public const int MaxCopies = 16;

@@ -23,7 +23,8 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
     /// <summary>Notes rise 3 units a second; the room is ten units tall.</summary>
     public const float NoteRise = 3 * 1080f / 10;
 
-    private static BabyRoomUi? instance;
+    private static BabyRoomUi? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<BabyRoomUi?> instancePerLaunch = new(null);
     public static BabyRoomUi? Instance => instance;
 
     public GameObject? snd;
@@ -197,6 +198,4 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
 
     /// <summary>Despite its name, the way back to the bathroom.</summary>
     public void BackToBabyRoom() => RoomShell.MoveTo(Engine, GameScenes.BathRoom);
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

@@ -20,7 +20,8 @@ public sealed partial class BathRoomUi : Component, IReadsParts
     /// <summary>How far the machine door swings out to the left when it opens (world units).</summary>
     public const float MachineDoorShift = 0.7f;
 
-    private static BathRoomUi? instance;
+    private static BathRoomUi? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<BathRoomUi?> instancePerLaunch = new(null);
     public static BathRoomUi? Instance => instance;
 
     public GameObject? snd;
@@ -159,6 +160,4 @@ public sealed partial class BathRoomUi : Component, IReadsParts
 
     public void MoveToBabyRoom() => RoomShell.MoveTo(Engine, GameScenes.BabyRoom);
     public void BackToMomDad() => RoomShell.MoveTo(Engine, GameScenes.MomDadRoom);
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

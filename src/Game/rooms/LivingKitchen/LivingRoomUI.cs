@@ -25,7 +25,8 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     public const float FridgeScale = 0.7f;
     public const float FridgeOffset = 1f, OvenOffset = 0.6f;
 
-    private static LivingRoomUI? instance;
+    private static LivingRoomUI? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<LivingRoomUI?> instancePerLaunch = new(null);
     public static LivingRoomUI? Instance => instance;
 
     public GameObject? snd;
@@ -310,6 +311,4 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     {
         if (go.GetComponent<BoxCollider>() is { } box) box.IsTrigger = trigger;
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

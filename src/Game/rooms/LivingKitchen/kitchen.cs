@@ -26,7 +26,8 @@ public sealed class kitchen : Component, IReadsParts
     public AudioSource? unlockSound;
     public AudioSource? doorSound;
 
-    private static kitchen? instance;
+    private static kitchen? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<kitchen?> instancePerLaunch = new(null);
     public static kitchen? Instance => instance;
 
     public void ReadParts(RoomParts parts)
@@ -87,6 +88,4 @@ public sealed class kitchen : Component, IReadsParts
     }
 
     public void CencelNoHearts2() => HeartLock.Cancel(lockPopUp2, NoHearts2);
-
-    internal static void ResetForNewLaunch() => instance = null;
 }

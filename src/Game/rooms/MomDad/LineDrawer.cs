@@ -10,7 +10,8 @@ namespace KavoHome.Game.rooms.MomDad;
 /// </summary>
 public sealed class LineDrawer : Component
 {
-    private static LineDrawer? instance;
+    private static LineDrawer? instance { get => instancePerLaunch.Value; set => instancePerLaunch.Value = value; }
+    private static readonly PerLaunch<LineDrawer?> instancePerLaunch = new(null);
     public static LineDrawer? Instacne => instance;
 
     [MayBeEmpty("holds only what is drawn")]
@@ -73,6 +74,4 @@ public sealed class LineDrawer : Component
         if (len < 1e-6f) return Vector2.Distance(p, a);
         return MathF.Abs(ab.X * (p.Y - a.Y) - ab.Y * (p.X - a.X)) / len;
     }
-
-    internal static void ResetForNewLaunch() => instance = null;
 }
