@@ -205,6 +205,38 @@ public class LivingKitchenTests
         }
     }
 
+    /// <summary>
+    /// Let go over the open oven, on its let-down door or over its window, the pizza comes to rest on the rack inside,
+    /// and it stays in when the door is shut on it.
+    /// </summary>
+    [Theory]
+    [InlineData(470, 550)]
+    [InlineData(430, 575)]
+    [InlineData(470, 700)]
+    public void A_pizza_let_go_over_the_open_oven_lands_on_its_rack_and_stays_in_when_the_door_shuts(float x, float above)
+    {
+        var room = Room();
+        Tap(room, "oven");
+        Assert.True(Ui.oven);
+        var pizza = room.Find("pizza");
+        room.Show(640);
+        var floor = room.World(0, RoomBuilder.IndoorFloorTop).Y;
+        room.DropAt(pizza, room.World(x, RoomBuilder.IndoorFloorTop + above), 12);
+        room.Settle(1);
+        var inside = PlayRoom.Box(room.Find("oven_inside"));
+        var rackY = room.Find("oven_rack").Transform.Position.Y;
+        Assert.True(inside.Contains(PlayRoom.Box(pizza).Center), $"the pizza is not in the oven: {room.Local(PlayRoom.Box(pizza).Center)}");
+        Assert.InRange(PlayRoom.Box(pizza).Min.Y, rackY - 0.05f, rackY + 0.1f);
+        Assert.Equal(1, ovenCollider.Instance!.itemCounter);
+        Tap(room, "oven");
+        room.Settle(1.5f);
+        inside = PlayRoom.Box(room.Find("oven_inside")); // the tap scrolled the room
+        floor = room.World(0, RoomBuilder.IndoorFloorTop).Y;
+        Assert.True(inside.Contains(PlayRoom.Box(pizza).Center), $"the pizza fell out of the shut oven: {room.Local(PlayRoom.Box(pizza).Center)}");
+        Assert.True(PlayRoom.Box(pizza).Min.Y > floor + 1);
+        Assert.True(Ui.ovenParticles!.ActiveSelf);
+    }
+
     [Fact]
     public void A_lamp_whose_flag_is_false_is_lit_by_the_first_tap_and_a_lit_one_goes_out()
     {
