@@ -17,7 +17,7 @@ public sealed record Tub : Fixture
     public required float Height { get; init; }
     public required Action Tap { get; init; }
     /// <summary>A bather's seat, as a share of the tub's height: low enough to sit in it, its head and shoulders over the side.</summary>
-    public const float SeatShare = 0.6f;
+    public const float SeatShare = 0.72f;
 
     public sealed record Parts(GameObject Tub, ParticleEffect Splash);
 

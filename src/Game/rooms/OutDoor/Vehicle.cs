@@ -17,7 +17,7 @@ public sealed record Vehicle : Fixture
 {
     public const string RoadName = "Road";
     /// <summary>How far below the picture's top a rider's seat is: on the roof, not floating over it.</summary>
-    public const float RoofDrop = 24;
+    public const float RoofDrop = 8;
 
     public required string Sprite { get; init; }
     public required float Width { get; init; }
