@@ -27,7 +27,7 @@ public class LivingKitchenTests
     /// Taps a fixture's button where a finger would: scrolled into view, on a point of it that no one stands in
     /// front of (the arbiter gives that point to the button).
     /// </summary>
-    private static void Tap(PlayRoom room, GameObject target)
+    internal static void Tap(PlayRoom room, GameObject target)
     {
         var button = target.GetComponent<Button>()!;
         room.Engine.Ui.Layout();
@@ -495,7 +495,8 @@ public class LivingKitchenTests
         Assert.True(clock.isActive && clock.faneActive && clock.trainActive);
         float x = clock.train!.Transform.Position.X;
         room.Settle(0.5f);
-        Assert.Equal(x - 2.5f, clock.train.Transform.Position.X, 1);
+        // Along its rails, at a toy's pace.
+        Assert.Equal(x - Clock.TrackSpeed * 0.5f, clock.train.Transform.Position.X, 1);
         Assert.NotEqual(0, clock.MinuteNeedle!.Transform.LocalRotation - 300);
         Assert.True(room.Find(Clock.SmokeName).GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.True(room.Find(Clock.TrainName).GetComponent<punchScale>()!.Enabled);

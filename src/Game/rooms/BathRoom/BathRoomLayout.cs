@@ -74,8 +74,6 @@ public static class BathRoomLayout
     /// <summary>Where the part that opens for hearts begins: just past the narrowest window's view of the left end.</summary>
     public const float CoverLeft = -470;
 
-    private static void Squirt(GameObject gun)
-    {
-        var source = SceneKit.AddSound(gun, "squirt");
-    }
+    // The nozzle is the picture's right tip, two thirds of the way up.
+    private static void Squirt(GameObject gun) => BathRoom.Squirt.AddTo(gun, 77, 79);
 }

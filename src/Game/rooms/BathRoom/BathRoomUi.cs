@@ -146,7 +146,7 @@ public sealed partial class BathRoomUi : Component, IReadsParts
 
     public void watergun()
     {
-        Engine.Ui.CurrentSelection?.GetComponent<AudioSource>()?.Play();
+        Engine.Ui.CurrentSelection?.GetComponent<Squirt>()?.Fire();
         AchievementUpdater.Instance?.Add(TrophyKeys.WaterGun, WaterGunPoints);
     }
 

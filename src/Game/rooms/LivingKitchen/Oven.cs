@@ -65,6 +65,7 @@ public sealed record Oven : Fixture
         simmer.Volume = 0.5f;
         baking.SetActive(false);
         counter.ovenParticles = baking;
+        baking.AddComponent<BakedLook>().inside = counter;
 
         var door = new Tappable { Name = Name, Sprite = DoorSprite, Width = DoorWidth, Height = DoorHeight, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
