@@ -9,7 +9,7 @@ namespace KavoHome.Desktop.Tests;
 /// A walk to the baby room (its corner already paid, so the room scrolls) with hearts to spare: two stars in the
 /// street and four in the baby room fly to the bar, the sixth opens the gift box and its tap hands out the kite;
 /// the radio plays and the tape recorder showers notes; then the play wall: the rolling pin rolls the dough flat,
-/// the cutter stamps cookie men into it, the flower goes into its puzzle, a bead slides along its rod.
+/// the cutter carried onto it stamps cookie men where it is let go and at each tap, the flower goes into its puzzle, a bead slides along its rod.
 /// The baby room starts in its middle (canvas x = art x + 960), is wheeled to its right end (art x) and its left end
 /// (art x + 1920). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
 /// </summary>
@@ -25,43 +25,41 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
         22.5 tap 1790,1020
         25.5 tap 1790,1020
         27.2 shot baby_two_stars.png
-        27.5 tap 1188,867
-        28.5 tap 1636,254
-        28.72 shot star_flying.png
-        29.5 shot star_in_bar.png
-        30.0 tap 1535,360
-        30.5 wheel 960,540 -5
-        30.7 wheel 960,540 -5
-        30.9 wheel 960,540 -5
-        31.8 tap 1080,430
-        32.4 tap 1670,882
-        33.2 shot note_shower.png
-        33.6 wheel 960,540 5
-        33.8 wheel 960,540 5
-        34.0 wheel 960,540 5
-        34.2 wheel 960,540 5
-        34.4 wheel 960,540 5
-        35.3 tap 905,236
+        27.5 tap 1560,361
+        28.0 wheel 960,540 -5
+        28.2 wheel 960,540 -5
+        28.4 wheel 960,540 -5
+        29.0 tap 1670,882
+        29.8 shot note_shower.png
+        30.2 wheel 960,540 5
+        30.4 wheel 960,540 5
+        30.6 wheel 960,540 5
+        30.8 wheel 960,540 5
+        31.0 wheel 960,540 5
+        31.5 tap 920,240
+        32.5 tap 800,630
+        32.72 shot star_flying.png
+        33.5 shot star_in_bar.png
+        34.0 tap 1020,520
+        35.3 tap 570,660
         37.0 shot box_open.png
         37.5 tap 960,600
         38.6 shot gift_given.png
-        39.0 drag 680,483 230,466 1.0
-        40.2 drag 230,466 330,470 1.5
-        41.8 drag 330,470 130,460 1.5
-        43.4 drag 130,460 300,470 1.5
-        45.0 drag 300,470 160,466 1.5
-        46.6 drag 160,466 300,466 1.5
-        48.2 drag 300,466 160,466 1.5
-        49.8 drag 160,466 300,466 1.5
+        39.0 drag 680,423 230,406 1.0
+        40.2 drag 230,406 330,410 1.5
+        41.8 drag 330,410 130,400 1.5
+        43.4 drag 130,400 300,410 1.5
+        45.0 drag 300,410 160,406 1.5
+        46.6 drag 160,406 300,406 1.5
+        48.2 drag 300,406 160,406 1.5
+        49.8 drag 160,406 300,406 1.5
         51.6 shot rolled.png
-        52.0 tap 440,456
-        52.5 tap 400,456
-        53.0 tap 360,460
-        53.5 tap 300,462
-        54.0 tap 240,470
-        54.5 tap 180,462
-        55.0 drag 420,321 243,330 1.0
-        56.2 drag 573,294 700,230 1.0
+        52.0 drag 440,396 320,420 1.0
+        53.3 tap 270,420
+        53.8 tap 220,420
+        54.3 tap 170,420
+        55.0 drag 420,261 243,270 1.0
+        56.2 drag 573,234 700,170 1.0
         57.4 shot play_done.png
         """;
 
@@ -103,8 +101,8 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
             Assert.True(Count(open, 560, 330, 720, 470, BoxRed) > 2000, "the gift box did not open");
             // Where the kite waited wrapped (green paper), the kite itself once given.
             static bool Wrap(SKColor c) => c.Green > c.Red + 25 && c.Green > c.Blue + 25;
-            int before = Count(open, 130, 520, 230, 610, Wrap), after = Count(given, 130, 520, 230, 610, Wrap);
-            Assert.True(before > 1500 && after < before / 2, $"the kite was not given: wrapping {before} -> {after} px");
+            int before = Count(open, 50, 590, 140, 635, Wrap), after = Count(given, 50, 590, 140, 635, Wrap);
+            Assert.True(before > 1000 && after < before / 2, $"the kite was not given: wrapping {before} -> {after} px");
         }
 
         using (var shower = ProgramRunner.LoadPng(P("note_shower.png")))
@@ -119,17 +117,17 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
         using (var done = ProgramRunner.LoadPng(P("play_done.png")))
         {
             static bool Dough(SKColor c) => c.Red > 230 && c.Green is > 195 and < 228 && c.Blue is > 125 and < 180;
-            int ball = Count(start, 47, 270, 262, 345, Dough), flat = Count(rolled, 47, 270, 262, 345, Dough);
+            int ball = Count(start, 47, 230, 262, 305, Dough), flat = Count(rolled, 47, 230, 262, 305, Dough);
             Assert.True(flat > ball * 3 / 2 && flat > 2500, $"the dough was not rolled flat: {ball} -> {flat} px");
             // Cookie men are of the board's own brown: more of it on and over the board than before, under the cutter.
             static bool Cookie(SKColor c) => c.Red is > 200 and < 232 && c.Green is > 140 and < 180 && c.Blue is > 80 and < 125;
-            int plain = Count(rolled, 47, 230, 262, 345, Cookie), stamped = Count(done, 47, 230, 262, 345, Cookie);
+            int plain = Count(rolled, 47, 190, 262, 305, Cookie), stamped = Count(done, 47, 190, 262, 305, Cookie);
             Assert.True(stamped > plain + 500, $"no cookie men stamped on the board: {plain} -> {stamped} px");
             // The flower in its hole (yellow where the hole was dark green), the red bead at the right end of its rod.
             static bool Yellow(SKColor c) => c.Red > 230 && c.Green > 170 && c.Blue < 120;
-            Assert.True(Count(done, 140, 200, 185, 240, Yellow) > 400, "the flower is not in its hole");
+            Assert.True(Count(done, 140, 160, 185, 200, Yellow) > 400, "the flower is not in its hole");
             static bool Red(SKColor c) => c.Red > 200 && c.Green < 130 && c.Blue < 110;
-            Assert.True(Count(rolled, 365, 185, 400, 210, Red) > 300 && Count(done, 450, 185, 485, 210, Red) > 300, "the red bead did not slide");
+            Assert.True(Count(rolled, 365, 145, 400, 170, Red) > 300 && Count(done, 450, 145, 485, 170, Red) > 300, "the red bead did not slide");
         }
     }
 }

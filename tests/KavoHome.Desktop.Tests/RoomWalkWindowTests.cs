@@ -9,14 +9,16 @@ namespace KavoHome.Desktop.Tests;
 
 /// <summary>
 /// A walk from the parents' room through the bathroom into the baby room, with hearts enough for both locked
-/// corners: dad given the glasses, the wardrobe opened, the marker held to the board; the bathroom arriving at its
-/// covered corner, paid, wheeled to the shower and the tub splashed; the baby room's corner paid and its tape
-/// recorder played. The walk is written in the room art's coordinates (x from the art's middle, y up from its
+/// parts: dad given the glasses, the wardrobe opened, the marker held to the board; the bathroom held at its left
+/// end with the shower and tub in reach (the tub splashed, the shower turned off), its sign at the right edge
+/// bringing the offer, paid, and its corner wheeled to; the baby room the same, its tape recorder played. The walk is written in the room art's coordinates (x from the art's middle, y up from its
 /// middle) and placed on the canvas by where each room is scrolled, so the same walk runs at every window shape.
 /// </summary>
 public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, int height) : GameWindowTest(output)
 {
     private const float ArtHalf = 1920, Floor = -420, NotchPx = 150;
+    // The lock sign's middle (canvas px in from the right edge, above the middle) and the offer's tick.
+    private const float SignInset = 130, SignY = 60, OfferTickY = 40 - 90;
 
     /// <summary>The walk's script for a canvas this wide, and where in the art each shot's view starts.</summary>
     private sealed class RoomWalk
@@ -51,6 +53,9 @@ public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, i
             Left = Math.Clamp(Left - notches * NotchPx, -ArtHalf, ArtHalf - canvasWidth);
         }
         public void AtRightEnd() => Left = ArtHalf - canvasWidth;
+        public void AtLeftEnd() => Left = -ArtHalf;
+        /// <summary>A tap on the screen rather than the art: canvas px from the window's left and top.</summary>
+        public void ScreenTap(double t, float x, float y) => Line(t, FormattableString.Invariant($"tap {(int)MathF.Round(x)},{(int)MathF.Round(y)}"));
         public void Shot(double t, string name) { Line(t, "shot " + name); ViewLeft[name] = Left; }
         public override string ToString() => _script.ToString();
     }
@@ -88,6 +93,7 @@ public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, i
     // The covers' plum (drawn at 0.93 over the wall), the glasses' dark blue rims, the board's chalk.
     private static bool CoverPlum(SKColor c) => c.Red is > 85 and < 135 && c.Green is > 70 and < 110 && c.Blue is > 100 and < 150 && c.Blue > c.Green + 15;
     private static bool Rim(SKColor c) => c.Red < 80 && c.Green is > 50 and < 100 && c.Blue is > 70 and < 115 && c.Blue > c.Red + 20;
+    private static bool Padlock(SKColor c) => c.Red > 225 && c.Green is > 165 and < 210 && c.Blue is > 60 and < 130;
     private static bool Chalk(SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
 
     private static RoomWalk RoomsWalk(int canvasWidth)
@@ -108,24 +114,29 @@ public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, i
         w.Shot(23.3, "md_blank.png");
         w.Drag(23.5, (-1620, Floor + 55), (-1640, Floor + 545), 0.8); // the marker from under the board onto it
         w.Shot(26.6, "md_board.png");
-        w.Forward(27.0);                       // the bathroom: held at its covered corner
-        w.AtRightEnd();
-        w.Shot(28.6, "bath_cover.png");
-        w.Tap(29.0, 1650, Floor + 480 - 63);   // the offer's tick
-        w.Shot(29.8, "bath_paid.png");
-        w.Wheel(30.0, 16);
-        w.Shot(30.5, "bath_shower.png");
-        w.Tap(30.8, -1400, Floor + 130);       // the tub
-        w.Shot(31.1, "bath_splash.png");
-        w.Tap(31.5, -1700, Floor + 490);       // the shower, off
-        w.Shot(32.0, "bath_dry.png");
-        w.Forward(32.4);                       // the baby room: held at its covered corner
-        w.AtRightEnd();
-        w.Shot(34.0, "baby_cover.png");
-        w.Tap(34.3, 1700, Floor + 480 - 54);
-        w.Shot(35.0, "baby_paid.png");
-        w.Tap(35.3, 1700, Floor + 62);         // the tape recorder
-        w.Shot(35.9, "baby_notes.png");
+        w.Forward(27.0);                       // the bathroom: held at its left end, the sign at the right edge
+        w.AtLeftEnd();
+        w.Shot(28.6, "bath_start.png");
+        w.Tap(28.8, -1400, Floor + 130);       // the tub
+        w.Shot(29.1, "bath_splash.png");
+        w.Tap(29.5, -1700, Floor + 490);       // the shower, off
+        w.Shot(30.0, "bath_dry.png");
+        w.ScreenTap(30.3, canvasWidth - SignInset, 540 - SignY); // the sign brings the offer
+        w.Shot(30.8, "bath_offer.png");
+        w.ScreenTap(31.0, canvasWidth / 2f, 540 - OfferTickY);
+        w.Shot(31.6, "bath_paid.png");
+        w.Wheel(31.8, -16);
+        w.Shot(32.3, "bath_corner.png");
+        w.Forward(32.6);                       // the baby room: held at its left end
+        w.AtLeftEnd();
+        w.Shot(34.2, "baby_start.png");
+        w.ScreenTap(34.4, canvasWidth - SignInset, 540 - SignY);
+        w.ScreenTap(34.9, canvasWidth / 2f, 540 - OfferTickY);
+        w.Shot(35.5, "baby_paid.png");
+        w.Wheel(35.7, -16);
+        w.Shot(36.1, "baby_corner.png");
+        w.Tap(36.3, 1700, Floor + 62);         // the tape recorder
+        w.Shot(36.9, "baby_notes.png");
         return w;
     }
 
@@ -140,7 +151,7 @@ public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, i
             store.SetInt("TotalHearts", 120);
         }
         var walk = RoomsWalk((int)MathF.Round(1080f * width / height));
-        var r = Run(36.3, P("last.png"), walk.ToString(), $"{width}x{height}");
+        var r = Run(37.3, P("last.png"), walk.ToString(), $"{width}x{height}");
         Assert.Contains("glasses attach", r.Stdout);
         SKBitmap Shot(string name) => ProgramRunner.LoadPng(P(name));
         SKRectI Box(SKBitmap b, string name, float x, float y, float w, float h) => ArtBox(b, walk, name, x, y, w, h);
@@ -167,34 +178,39 @@ public abstract class RoomWalkWindowTests(ITestOutputHelper output, int width, i
             _out.WriteLine($"chalk {before:P1} -> {after:P1}");
             Assert.True(after > before + 0.02, $"the board shows no new picture: chalk {before:P1} -> {after:P1}");
         }
-        // Below the offer, the cover's own stripes from the start; once paid, the corner's wall and what stands there.
-        void CoveredThenOpen(string room, string covered, string paid, float x, float y)
+        // The sign's padlock at the right edge while the part is shut, gone once it is paid; the part itself with no cover.
+        void SignThenOpen(string room, string start, string paid, string corner, float x, float y)
         {
-            using var up = Shot(covered);
+            using var up = Shot(start);
             using var open = Shot(paid);
-            var corner = Box(up, covered, x, y, 300, 200);
-            double before = Share(up, corner, CoverPlum), after = Share(open, corner, CoverPlum);
-            _out.WriteLine($"{room} plum {before:P1} -> {after:P1}");
-            Assert.True(before > 0.5, $"the {room} does not open at its covered corner: {before:P1} plum");
-            Assert.True(after < 0.05, $"the {room}'s cover is still up after paying: {after:P1} plum");
+            using var seen = Shot(corner);
+            float scale = up.Height / 1080f;
+            var sign = SKRectI.Round(new SKRect((walk.Width - SignInset - 60) * scale, (540 - SignY - 140) * scale, (walk.Width - SignInset + 60) * scale, (540 - SignY - 20) * scale));
+            double before = Share(up, sign, Padlock), after = Share(open, sign, Padlock);
+            _out.WriteLine($"{room} padlock {before:P1} -> {after:P1}");
+            Assert.True(before > 0.15, $"no lock sign at the {room}'s right edge: {before:P1} gold");
+            Assert.True(after < 0.05, $"the {room}'s lock sign is still up after paying: {after:P1} gold");
+            double plum = Share(seen, Box(seen, corner, x, y, 300, 200), CoverPlum);
+            _out.WriteLine($"{room} corner plum {plum:P1}");
+            Assert.True(plum < 0.05, $"the {room}'s cover is still up after paying: {plum:P1} plum");
         }
-        CoveredThenOpen("bathroom", "bath_cover.png", "bath_paid.png", 1650, Floor + 150);
-        using (var running = Shot("bath_shower.png"))
+        SignThenOpen("bathroom", "bath_start.png", "bath_paid.png", "bath_corner.png", 1650, Floor + 150);
+        using (var running = Shot("bath_start.png"))
         using (var splash = Shot("bath_splash.png"))
         using (var dry = Shot("bath_dry.png"))
         {
-            double water = ChangedShare(running, dry, Box(running, "bath_shower.png", -1640, Floor + 480, 90, 300));
+            double water = ChangedShare(running, dry, Box(running, "bath_start.png", -1640, Floor + 480, 90, 300));
             _out.WriteLine($"water {water:P1}");
             Assert.True(water > 0.05, $"no water under the running shower: {water:P1} of its stream changed when it stopped");
-            double bubbles = ChangedShare(running, splash, Box(running, "bath_shower.png", -1400, Floor + 330, 600, 200));
+            double bubbles = ChangedShare(running, splash, Box(running, "bath_start.png", -1400, Floor + 330, 600, 200));
             _out.WriteLine($"bubbles {bubbles:P1}");
             Assert.True(bubbles > 0.01, $"no splash over the tub: {bubbles:P1} changed");
         }
-        CoveredThenOpen("baby room", "baby_cover.png", "baby_paid.png", 1700, Floor + 300);
-        using (var paid = Shot("baby_paid.png"))
+        SignThenOpen("baby room", "baby_start.png", "baby_paid.png", "baby_corner.png", 1700, Floor + 300);
+        using (var paid = Shot("baby_corner.png"))
         using (var notes = Shot("baby_notes.png"))
         {
-            double note = ChangedShare(paid, notes, Box(paid, "baby_paid.png", 1700, Floor + 190, 200, 200));
+            double note = ChangedShare(paid, notes, Box(paid, "baby_corner.png", 1700, Floor + 190, 200, 200));
             _out.WriteLine($"note {note:P1}");
             Assert.True(note > 0.01, $"no note over the tape recorder: {note:P1} changed");
         }

@@ -118,7 +118,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _presses.Add(new PressEdge(true, 0, 0, e.Key));
         Window.KeyUp += (_, e) => _presses.Add(new PressEdge(false, 0, 0, e.Key));
         Window.AllowUserResizing = true;
-        Exiting += (_, _) => SavePlacement();
+        Exiting += (_, _) => { SavePlacement(); ReportMissingScreenshot(); };
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };
         Deactivated += (_, _) => { if (_ready) _engine.SetFocus(false); };
@@ -340,10 +340,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             if (!_launchShown) { base.Update(gameTime); return; }
             if (!_game.IsCompleted && LaunchNote != null)
             {
-                // A start that takes long (the store waiting for another program) keeps the window alive and says why.
+                // A start that takes long (the store waiting for another program, a busy machine) keeps the window
+                // alive and says why. --exit-after counts the game's own seconds, from its first frame on, so a slow
+                // start still runs, draws and captures what it was asked to; the store's wait ends by itself.
                 MakeDrawing();
-                if (_options.ExitAfter is { } waitLimit && _sinceStart.Elapsed.TotalSeconds >= waitLimit) Exit();
-                if (_closeRequested) Exit();
+                if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
                 base.Update(gameTime);
                 return;
             }
@@ -531,14 +532,25 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             try
             {
                 LastCapture.SavePng(_options.ScreenshotPath);
+                _screenshotWritten = true;
                 _log.Info($"screenshot {LastCapture.Width}x{LastCapture.Height} written to {_options.ScreenshotPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _screenshotWritten = true; // told already
                 _log.Error($"screenshot could not be written to {_options.ScreenshotPath}: {e.Message}");
             }
         }
         Exit();
+    }
+
+    private bool _screenshotWritten;
+
+    /// <summary>A run asked for a screenshot that ends without one (closed before the game drew a frame) says so.</summary>
+    private void ReportMissingScreenshot()
+    {
+        if (_options.ScreenshotPath == null || _screenshotWritten) return;
+        _log.Error($"no screenshot written to {_options.ScreenshotPath}: the window closed before {(_ready ? "the end of the run" : "the game drew its first frame")}");
     }
 
     /// <summary>Seconds a scene is shown before its memory is logged: its pictures are drawn by then.</summary>

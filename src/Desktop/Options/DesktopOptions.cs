@@ -43,7 +43,7 @@ public sealed class DesktopOptions
           --data-dir DIR        persistent data folder (default: $XDG_DATA_HOME/KavoHome)
           --cache-dir DIR       cache folder for rasterised art (default: DIR/cache with --data-dir, else $XDG_CACHE_HOME/KavoHome)
           --assets DIR          folder with sprites/, fonts/ and sounds/ (default: beside the program)
-          --exit-after SECONDS  end by itself after this many seconds of running
+          --exit-after SECONDS  end by itself after this many seconds of the game running
           --screenshot PATH     write a PNG of the last frame just before exit
           --seed N              seed of the game's random source
           --offline             behave as if there were no network

@@ -60,7 +60,7 @@ public sealed class characterSitting : Component
 
     private void Sit(GameObject character)
     {
-        if (!character.CompareTag(PlayNames.CharacterTag) || counter != 0) return;
+        if (!character.CompareTag(PlayNames.CharacterTag) || counter != 0 || AtRest(character)) return;
         var t = character.Transform;
         int n = t.ChildCount;
         if (n < 2)
@@ -80,6 +80,17 @@ public sealed class characterSitting : Component
         Invoke(nameof(coloff), ColliderOffDelay);
         counter++;
         for (int i = 0; i < n - 2; i++) t.GetChild(i).GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Standing still where it was put (on the floor by the seat, say), not in the finger nor falling: the seat's box
+    /// coming back on around it while someone else is carried must not sit it down where it stands.
+    /// </summary>
+    private static bool AtRest(GameObject character)
+    {
+        if (character.GetComponent<Rigidbody>() is not { GravityScale: 0 }) return false;
+        var drag = DragAndDrop.Instance;
+        return drag == null || !drag.draggingItem || drag.draggedObject != character;
     }
 
     public void coloff()

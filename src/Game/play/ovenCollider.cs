@@ -25,6 +25,9 @@ public sealed class ovenCollider : Component
     // is open would otherwise drive the count below zero and bake an empty oven.
     [NonSerialized] private readonly HashSet<GameObject> _counted = new();
 
+    /// <summary>The food counted in, which the shut oven bakes.</summary>
+    public IReadOnlyCollection<GameObject> Counted => _counted;
+
     // The shut rack lets everything fall through it (and its surface hands gravity back as it does): food shut in
     // to bake is pinned where it lies until the door opens.
     [NonSerialized] private readonly HashSet<GameObject> _held = new();

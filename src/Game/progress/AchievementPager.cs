@@ -1,3 +1,4 @@
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.progress;
@@ -16,18 +17,33 @@ public sealed class AchievementPager : Component
     /// <summary>How fast the strip settles on its page (per second).</summary>
     public float settleRate = 12f;
 
+    /// <summary>The panel whose rows are paged, and how many rows a page holds; a showing opens where a claim waits.</summary>
+    [MayBeEmpty("a pager of no panel starts on the first page")] public AchievementManager? manager;
+    public int rowsPerPage = 3;
+
     [NonSerialized] private int _page;
     [NonSerialized] private bool _dragging;
 
     public int Page => _page;
 
+    // Every showing starts on the first page that has a reward to claim, else on the first: a claim waiting on a
+    // later page would stay unseen by a child who does not page on.
     protected override void OnEnable()
     {
-        // Every showing starts on the first page.
-        _page = 0;
+        _page = Math.Clamp(FirstClaimPage(), 0, Math.Max(0, pageCount - 1));
         _dragging = false;
-        if (scroll != null) scroll.HorizontalNormalizedPosition = 0;
+        if (scroll != null) scroll.HorizontalNormalizedPosition = pageCount > 1 ? _page / (float)(pageCount - 1) : 0;
         RefreshArrows();
+    }
+
+    private int FirstClaimPage()
+    {
+        if (manager == null || rowsPerPage <= 0) return 0;
+        var rows = manager.achievementsRows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i] is { IsDestroyed: false } row && row.GetComponent<AchievementItem>()?.claimBtn is { ActiveSelf: true })
+                return i / rowsPerPage;
+        return 0;
     }
 
     protected override void Update()

@@ -40,19 +40,19 @@ public static class AchievementsUi
     public static readonly ImmutableArray<Entry> List =
     [
         new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 40),
-        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 30),
-        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 30),
-        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 30),
-        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 30),
-        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 45),
-        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 30),
-        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 30),
-        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 45),
-        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 45),
-        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 30),
-        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 30),
-        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 30),
-        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 45),
+        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 40),
+        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 40),
+        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 40),
+        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 40),
+        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 60),
+        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 40),
+        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 40),
+        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 60),
+        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 60),
+        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 40),
+        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 40),
+        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 40),
+        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 60),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;
@@ -143,6 +143,8 @@ public static class AchievementsUi
         var pager = root.AddComponent<AchievementPager>();
         pager.scroll = scroll;
         pager.pageCount = PageCount;
+        pager.manager = manager;
+        pager.rowsPerPage = RowsPerPage;
         pager.previousButton = SceneKit.Button(e, "Previous", root.Transform, "arrow_left", -835, ViewY, pager.Previous, 150, 150).GameObject;
         pager.nextButton = SceneKit.Button(e, "Next", root.Transform, "arrow_right", 835, ViewY, pager.Next, 150, 150).GameObject;
         EdgeAnchor.Keep(pager.previousButton, EdgeAnchor.Left, PagerInset);

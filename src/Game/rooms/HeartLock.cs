@@ -11,8 +11,11 @@ namespace KavoHome.Game.rooms;
 /// </summary>
 public static class HeartLock
 {
-    /// <summary>When the room starts: a paid area shows no cover again; an unpaid one shows its cover and offer.</summary>
-    public static void Show(Engine engine, string key, GameObject? cover, GameObject? offer, GameObject? message)
+    /// <summary>
+    /// When the room starts: a paid area shows no cover again; an unpaid one shows its cover, and its offer unless
+    /// the offer waits for a tap on the cover's sign.
+    /// </summary>
+    public static void Show(Engine engine, string key, GameObject? cover, GameObject? offer, GameObject? message, bool offerShown = true)
     {
         if (GameKeys.IsSet(engine.Services.Prefs.GetInt(key, 0)))
         {
@@ -20,7 +23,7 @@ public static class HeartLock
             return;
         }
         cover?.SetActive(true);
-        offer?.SetActive(true);
+        offer?.SetActive(offerShown);
         message?.SetActive(false);
     }
 
@@ -45,15 +48,17 @@ public static class HeartLock
     }
 
     /// <summary>
-    /// A cover that keeps the stage from scrolling also keeps it at the end of the room the cover lies at, so its
-    /// offer is in view whatever the window's shape (the room would otherwise start in its middle, out of reach).
+    /// A cover that keeps the stage from scrolling also keeps it at the other end of the room, where what is free
+    /// to play lies: the room's layout keeps all of it within the narrowest window's width of that end, and the
+    /// cover's sign at the screen's edge brings its offer (the room would otherwise start in its middle, with part
+    /// of the free play out of reach).
     /// </summary>
-    public static void HoldAtCover(ScrollView stage, GameObject cover)
+    public static void HoldClearOfCover(ScrollView stage, GameObject cover)
     {
         stage.Horizontal = false;
         if (stage.Content is not { } content) return;
         var at = cover.Transform.Position;
-        float end = content.InverseTransformPoint(new Vector2(at.X, at.Y)).X < 0 ? 0 : 1;
+        float end = content.InverseTransformPoint(new Vector2(at.X, at.Y)).X < 0 ? 1 : 0;
         if (Math.Abs(stage.HorizontalNormalizedPosition - end) > 1e-4f) stage.HorizontalNormalizedPosition = end;
     }
 

@@ -12,9 +12,10 @@ public class RoomLockTests
 {
     private const string Fast = "\"adSimLatencySeconds\": 0.1, \"adSimRewardedSeconds\": 2, \"adSimInterstitialCloseSeconds\": 1";
 
-    private static AdsGame Room(string room, float end, string extra = "")
+    private static AdsGame Room(string room, float end, string extra = "", string? paid = null)
     {
         var ads = new AdsGame("{ " + Fast + extra + " }").Started(3);
+        if (paid != null) ads.Game.Prefs.SetInt(paid, 1);
         ads.Engine.Screen.SetSize(1280, 720);
         Visit(ads, room, end);
         return ads;
@@ -87,7 +88,8 @@ public class RoomLockTests
     [Fact]
     public void The_spinning_top_opens_after_its_third_video_across_visits_showing_the_count_on_its_padlock()
     {
-        var ads = Room(GameScenes.BabyRoom, 1);
+        // The top waits in the toy corner, which opens for hearts first.
+        var ads = Room(GameScenes.BabyRoom, 1, paid: GameKeys.BabyPart);
         Text Count() => ads.Game.Find(RoomNames.BabyRoom.ToyTopVideoLock).GetComponentInChildren<Text>()!;
         Assert.Equal("0/3", Count().Value);
         ads.Game.Click(RoomNames.BabyRoom.ToyTopVideoLock);

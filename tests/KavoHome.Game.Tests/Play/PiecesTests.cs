@@ -57,26 +57,39 @@ public class PiecesTests
         Assert.False(r.HasErrors, r.Errors);
     }
 
+    /// <summary>
+    /// The cutter follows the finger from its place onto the board and stamps a cookie man where it is let go; each
+    /// press on the board stamps another; pressed or let go off the board it stamps nothing and goes back to its
+    /// place rather than hanging in the air.
+    /// </summary>
     [Fact]
-    public void The_cutter_leaves_a_cookie_at_each_press_inside_the_board_and_only_moves_outside_it()
+    public void The_cutter_follows_the_finger_stamps_where_let_go_on_the_board_and_each_press_there_and_goes_back_off_it()
     {
         var r = Room();
         var cutter = r.Find(DoughBoard.CutterName);
         var board = Area(r.Find(Drag.Board));
-        Assert.False(board.Contains(At(cutter)));
+        var rest = At(cutter);
+        Assert.False(board.Contains(rest));
 
-        // Pressed near its left edge, it comes to the finger: a step at a time onto the board.
-        int presses = 0;
-        while (!board.Contains(At(cutter)) && presses++ < 10)
-        {
-            var edge = PlayRoom.Centre(cutter) - new Vector2(0.5f, 0);
-            r.Press(edge);
-            Assert.Equal(edge.X, At(cutter).X, 3);
-            r.Release();
-            if (!board.Contains(At(cutter))) Assert.Equal(0, Cookies(r));
-        }
-        Assert.True(board.Contains(At(cutter)), "the cutter never came onto the board");
+        // Off the board: it comes to the finger, stamps nothing, and once let go goes back.
+        var off = rest + new Vector2(0.3f, 1.2f);
+        r.Press(rest);
+        for (int i = 1; i <= 6; i++) r.Move(Vector2.Lerp(rest, off, i / 6f));
+        Near(off, At(cutter));
+        r.Release();
+        Assert.Equal(0, Cookies(r));
+        r.Settle(1);
+        Near(rest, At(cutter));
+
+        // Carried over the dough and let go: a cookie man there.
+        var onBoard = new Vector2(board.Center.X, board.Center.Y);
+        r.Press(rest);
+        for (int i = 1; i <= 8; i++) r.Move(Vector2.Lerp(rest, onBoard, i / 8f));
+        Near(onBoard, At(cutter));
+        r.Release();
         Assert.Equal(1, Cookies(r));
+        r.Settle(1);
+        Near(onBoard, At(cutter)); // it lies on the board, where it was let go
 
         var inside = At(cutter);
         for (int i = 0; i < 3; i++) { r.Press(inside); r.Release(); }
@@ -215,8 +228,8 @@ public class PiecesTests
         {
             (Drag.RollingPin, o => { var d = o.GetComponent<Drag>()!; return (a => d.ActionDownEvent += a, a => d.ActionMoveEvent += a, a => d.ActionUpEvent += a); }, 1, true),
             ("abacusBead1", o => { var d = o.GetComponent<Drag1>()!; return (a => d.ActionDownEvent += a, a => d.ActionMoveEvent += a, a => d.ActionUpEvent += a); }, 1, true),
-            // The cutter raises its move event on the press, never the down event, and has no drag.
-            (DoughBoard.CutterName, o => { var d = o.GetComponent<Drag2>()!; return (a => d.ActionDownEvent += a, a => d.ActionMoveEvent += a, a => d.ActionUpEvent += a); }, 0, false),
+            // The cutter raises its move event on the press and at each step of a drag, never the down event.
+            (DoughBoard.CutterName, o => { var d = o.GetComponent<Drag2>()!; return (a => d.ActionDownEvent += a, a => d.ActionMoveEvent += a, a => d.ActionUpEvent += a); }, 0, true),
         };
         foreach (var (name, hook, downs, moves) in cases)
         {
@@ -249,6 +262,7 @@ public class PiecesTests
     {
         var r = Room();
         var pin = r.Find(Drag.RollingPin);
+        pin.GetComponent<BackToRest>()!.Enabled = false; // left where let go, behind the baby
         var baby = r.Find("baby");
         float scroll = r.Stage.HorizontalNormalizedPosition;
 
@@ -270,6 +284,32 @@ public class PiecesTests
         Near(pinAt, At(pin));
         r.Release();
         Assert.False(r.HasErrors, r.Errors);
+    }
+
+    /// <summary>The rolling pin let go off the board, up in the air, goes back to its place on the shelf; let go on the board it lies there.</summary>
+    [Fact]
+    public void The_rolling_pin_let_go_off_the_board_goes_back_to_its_place()
+    {
+        var r = Room();
+        var pin = r.Find(Drag.RollingPin);
+        var rest = At(pin);
+        var from = PlayRoom.Centre(pin);
+        var air = from + new Vector2(0.8f, -2.5f);
+        r.Press(from);
+        for (int i = 1; i <= 6; i++) r.Move(Vector2.Lerp(from, air, i / 6f));
+        r.Release();
+        r.Settle(1);
+        Near(rest, At(pin));
+
+        var board = Area(r.Find(Drag.Board));
+        var onBoard = new Vector2(board.Center.X, board.Center.Y);
+        from = PlayRoom.Centre(pin);
+        r.Press(from);
+        for (int i = 1; i <= 6; i++) r.Move(Vector2.Lerp(from, onBoard, i / 6f));
+        var left = At(pin);
+        r.Release();
+        r.Settle(1);
+        Near(left, At(pin));
     }
 
     [Fact]

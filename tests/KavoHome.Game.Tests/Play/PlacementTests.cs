@@ -101,6 +101,44 @@ public class PlacementTests
         Assert.Equal(1, characterSitting.counter);
     }
 
+    /// <summary>
+    /// Someone standing in front of the armchair stays standing when the one sitting in it is lifted: the seat's box
+    /// comes back on around her, but a seat takes only someone carried onto it or let go over it.
+    /// </summary>
+    [Fact]
+    public void Lifting_the_one_in_the_armchair_leaves_whoever_stands_by_it_standing()
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen);
+        var grandpa = room.Find("grandpa");
+        var girl = room.Find("teen_girl");
+        var chair = room.Find("chair2");
+        room.Show(chair);
+        var seat = PlayRoom.Box(chair);
+        room.DropAt(grandpa, new Vector2(seat.Center.X, seat.Max.Y + 1.5f), 10);
+        room.Settle(2);
+        ExpectSeated(grandpa, true);
+
+        // In front of the armchair, on the floor.
+        room.Show(girl);
+        room.Press(PlayRoom.Centre(girl));
+        room.Show(chair);
+        var floor = room.World(0, RoomBuilder.IndoorFloorTop).Y;
+        var by = new Vector2(PlayRoom.Box(chair).Center.X + 0.4f, floor + PlayRoom.Box(girl).Size.Y / 2 + 0.05f);
+        for (int i = 1; i <= 8; i++) room.Move(by + new Vector2(0, 0.05f * (8 - i)));
+        room.Release();
+        room.Settle(2);
+        ExpectSeated(girl, false);
+
+        var from = PlayRoom.Centre(grandpa);
+        room.Press(from);
+        for (int i = 1; i <= 8; i++) room.Move(from + new Vector2(-0.3f * i, 0.2f * i));
+        room.Settle(0.5f);
+        room.Release();
+        room.Settle(2);
+        ExpectSeated(girl, false);
+        Assert.Equal(RoomBuilder.IndoorFloorTop, room.Local(PlayRoom.Box(girl).Min).Y, 0);
+    }
+
     [Fact]
     public void A_carried_character_passing_through_a_free_seat_triggers_it_but_stands_again_in_the_hand()
     {
@@ -452,7 +490,7 @@ public class PlacementTests
         var room = new PlayRoom(GameScenes.BabyRoom);
         var piece = room.Find("2");
         piece.Name = name == "2" ? "2" : name;
-        var shelf = room.Find("numberShelf");
+        var shelf = room.Find("numberShelf_places"); // the holder in front of the shelf and the radio
         var zone = room.Find("numberZone");
         room.Show(zone);
         room.DropAt(piece, Above(room, zone, 1f));

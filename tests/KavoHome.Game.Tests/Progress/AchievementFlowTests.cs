@@ -371,16 +371,18 @@ public class AchievementFlowTests
         Assert.False(pager.nextButton.ActiveSelf);
         Assert.True(pager.previousButton.ActiveSelf);
 
-        // The last page's rows are inside the viewport now and can be claimed by a tap.
+        // A showing opens on the first page with a reward to claim, whose row a tap can claim at once.
         var last = AchievementsUi.List[^1];
         a.Prefs.SetFloat(last.Key, last.Target);
         a.ClosePanel();
         a.OpenPanel();
-        Assert.Equal(0, pager.Page);
-        for (int page = 1; page < pager.pageCount; page++) a.Game.Click(pager.nextButton.GetComponent<Button>()!);
-        a.Game.Advance(1);
+        Assert.Equal(pager.pageCount - 1, pager.Page);
+        Assert.True(pager.previousButton.ActiveSelf);
         a.Claim(last.Key);
         Assert.Equal(1, a.Prefs.GetInt("is" + last.Name));
+        a.ClosePanel();
+        a.OpenPanel();
+        Assert.Equal(0, pager.Page); // nothing left to claim: the first page
     }
 
     [Fact]

@@ -18,8 +18,8 @@ public sealed class PaceChild
     public static readonly string[] Corners = [GameKeys.BabyPart, GameKeys.LivingPart, GameKeys.LawnPart, GameKeys.BathRoom];
 
     public const float TapSeconds = 1.5f;
-    /// <summary>Frames this long keep the physics in step (at most ten of its steps a frame) while the play goes fast.</summary>
-    public const float FrameSeconds = 0.1f;
+    /// <summary>Coarse frames (the physics keeps its own step, ten a frame), so forty minutes of play run in seconds.</summary>
+    public const float FrameSeconds = 0.2f;
     public const double WalkChance = 0.12, LookChance = 0.1;
 
     private static readonly string[] Ways = ["Back", "Forward"];

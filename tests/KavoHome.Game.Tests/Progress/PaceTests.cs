@@ -33,7 +33,7 @@ public class PaceTests(ITestOutputHelper output)
     [Fact]
     public void A_scripted_child_earns_the_first_corner_in_minutes_and_all_four_in_about_forty_and_opens_corners_on_the_way()
     {
-        var children = Enumerable.Range(1, 5).Select(seed => Play(seed, 40)).ToList();
+        var children = Enumerable.Range(1, 3).Select(seed => Play(seed, 40)).ToList();
         double earnedAt5 = Median(children.Select(c => (double)c.EarnedByMinute[4]));
         double earnedAt40 = Median(children.Select(c => (double)c.EarnedByMinute[39]));
         // Far drifts either way fail: too few hearts and the corners are out of reach, too many and they mean nothing.

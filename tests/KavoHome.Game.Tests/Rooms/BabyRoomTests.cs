@@ -1,4 +1,6 @@
+using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BabyRoom;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
 using KavoHome.Platform;
@@ -92,6 +94,15 @@ public class BabyRoomTests
         var room = Room(hearts, window: Window.All.Single(w => w.Shape == shape));
         Assert.True(Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(GameKeys.BabyPart, Ui.LockedPanel.Name);
+        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
+        // One heart of the sign for each heart the child has, up to the price of 10.
+        var sign = room.Find(GameKeys.BabyPart + "_sign");
+        int filled = Enumerable.Range(0, LockSign.Slots).Count(i => sign.Transform.Find("have" + i)!.GameObject.GetComponent<Image>()!.Color == Color.White);
+        Assert.Equal(Math.Min(10, hearts), filled);
+        Assert.Equal(hearts >= 10, Ui.lockPopUp!.ActiveSelf); // with hearts enough the offer greets the child
+        if (hearts >= 10) room.Game.Click(Ui.lockPopUp.Transform.Find("close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
+        room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen
         room.Game.Click(Child(Ui.lockPopUp!, "unlock")); // fails when the button is off the screen
         Assert.Equal(!opens, Ui.LockedPanel.ActiveSelf);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
@@ -100,6 +111,7 @@ public class BabyRoomTests
         if (opens)
         {
             // The tape recorder that was under the cover plays its notes now.
+            room.Show(1700f);
             room.Game.Click(room.Find("tapeRecorder").GetComponent<Button>()!);
             Assert.NotNull(Ui.temp);
             return;
@@ -120,6 +132,7 @@ public class BabyRoomTests
         Assert.Equal(0, room.Swipe(600));
         Assert.Equal(0, room.Swipe(-600));
 
+        room.Game.Click(room.Find(GameKeys.BabyPart + "_sign").GetComponent<Button>()!);
         var unlock = Child(Ui.lockPopUp!, "unlock");
         var at = room.Engine.Input.WorldToScreen(unlock.Rect.WorldRect.Center);
         room.Engine.Input.Feed(true, at);
@@ -131,7 +144,7 @@ public class BabyRoomTests
         Assert.True(room.Stage.Horizontal);
         room.Engine.Input.Feed(false, at);
         room.Game.Step();
-        Assert.True(room.Swipe(900) < -0.05f);
+        Assert.True(room.Swipe(-900) > 0.05f);
     }
 
     [Theory]
@@ -143,6 +156,24 @@ public class BabyRoomTests
         var room = Room(0, stored);
         Assert.Equal(shown, Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(!shown, room.Stage.Horizontal);
+    }
+
+    /// <summary>A number put on its shelf beside the radio stays in sight, drawn in front of the radio, and a finger takes it again there.</summary>
+    [Fact]
+    public void A_number_put_on_the_radio_shelf_is_drawn_in_front_of_the_radio()
+    {
+        var room = Room(0, stored: 1);
+        var piece = room.Find("3");
+        var radio = room.Find("radio").GetComponent<Button>()!;
+        room.Show(600);
+        var onShelf = room.World(560, RoomBuilder.IndoorFloorTop + 519 + 80);
+        room.DropAt(piece, onShelf, 10);
+        room.Settle(1);
+        Assert.Equal("numberShelf_places", piece.Transform.Parent!.GameObject.Name);
+        var box = PlayRoom.Box(piece);
+        Assert.True(radio.Rect.WorldRect.Contains(new System.Numerics.Vector2(box.Center.X, box.Center.Y)), "the piece is not over the radio");
+        var touch = room.Engine.Touch.At(room.Engine.Input.WorldToScreen(box.Center));
+        Assert.Same(piece, touch.ThingObject);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BathRoom;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
@@ -9,7 +10,7 @@ namespace KavoHome.Game.Tests.Rooms;
 /// <summary>The bathroom as it is played: water, the washing machine, and the corner that opens for hearts.</summary>
 public class BathRoomTests
 {
-    /// <summary>The fixtures are played with the corner paid: while its cover is up the room holds still at that corner.</summary>
+    /// <summary>The fixtures are played with the part paid: while its cover is up the room holds still at its other end.</summary>
     private static PlayRoom Room(int hearts = 0, int paid = 1, Window? window = null) => new(GameScenes.BathRoom, window: window, beforeLoad: e =>
     {
         e.Services.Prefs.SetInt(GameKeys.TotalHearts, hearts);
@@ -115,18 +116,20 @@ public class BathRoomTests
     }
 
     /// <summary>
-    /// From the start, with no scrolling, the offer is in the window and takes the tap: the room holds still at its
-    /// corner, also when the window changes shape under it.
+    /// From the start, with no scrolling, the room's left end is in the window with its sign at the right edge: the
+    /// sign shows the hearts the child has, a heart for each 11, and its tap brings the offer (up from the start when
+    /// the hearts are enough), which opens the part for 110 hearts; too few bring the message with how many are missing in its place. Also when the window
+    /// changes shape under it.
     /// </summary>
     [Theory]
     [InlineData("4:3", 109, false, 109)]
     [InlineData("16:9", 110, true, 0)]
     [InlineData("21:9", 150, true, 40)]
     [InlineData("2.4:1", 0, false, 0)]
-    public void The_offer_is_in_reach_from_the_start_opens_for_110_hearts_and_too_few_show_the_message_in_its_place(string shape, int hearts, bool opens, int left)
+    public void The_sign_brings_the_offer_that_opens_for_110_hearts_and_too_few_show_how_many_are_missing(string shape, int hearts, bool opens, int left)
     {
         var room = Room(hearts, paid: 0, window: Window.All.Single(w => w.Shape == shape));
-        Assert.Equal(1, room.Stage.HorizontalNormalizedPosition, 3);
+        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
         room.Engine.Screen.SetSize(Window.Widest.Width, Window.Widest.Height);
         room.Game.Step(2);
         room.Engine.Screen.SetSize(Window.Classic4x3.Width, Window.Classic4x3.Height);
@@ -134,35 +137,57 @@ public class BathRoomTests
         var shape0 = Window.All.Single(w => w.Shape == shape);
         room.Engine.Screen.SetSize(shape0.Width, shape0.Height);
         room.Game.Step(2);
+        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
+
+        var sign = room.Find("bathCover_sign");
+        Assert.True(sign.ActiveInHierarchy);
+        Assert.Equal(opens, Ui.lockPopUp!.ActiveSelf); // with hearts enough the offer greets the child
+        if (opens) room.Game.Click(Ui.lockPopUp.Transform.Find("close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
+        int filled = Enumerable.Range(0, LockSign.Slots).Count(i => sign.Transform.Find("have" + i)!.GameObject.GetComponent<Image>()!.Color == Color.White);
+        Assert.Equal(Math.Min(10, hearts / 11), filled);
+        room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen
+        Assert.True(Ui.lockPopUp.ActiveInHierarchy);
 
         room.Game.Click(Unlock); // fails when the button is off the screen
         Assert.Equal(!opens, Ui.LockedPanel!.ActiveSelf);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts, -1));
         Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(GameKeys.BathRoom, -1));
-        if (opens) return;
+        if (opens)
+        {
+            Assert.False(sign.ActiveInHierarchy);
+            Assert.False(Ui.lockPopUp.ActiveInHierarchy);
+            return;
+        }
         Assert.True(Ui.NoHearts!.ActiveSelf);
-        Assert.False(Ui.lockPopUp!.ActiveSelf);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
+        room.Game.Step();
+        Assert.Equal((110 - hearts).ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.NoHearts.Transform.Find("missing")!.GameObject.GetComponent<Text>()!.Value);
         room.Game.Click(Ui.NoHearts.Transform.Find("cancel")!.GameObject.GetComponent<Button>()!);
         Assert.False(Ui.NoHearts.ActiveSelf);
         Assert.True(Ui.lockPopUp.ActiveSelf);
+        room.Game.Click(Ui.lockPopUp.Transform.Find("close")!.GameObject.GetComponent<Button>()!);
+        Assert.False(Ui.lockPopUp.ActiveSelf);
+        Assert.True(sign.ActiveInHierarchy);
     }
 
     [Theory]
     [InlineData("4:3")]
     [InlineData("16:9")]
     [InlineData("21:9")]
-    public void While_the_cover_is_up_a_drag_does_not_scroll_the_room_and_after_paying_the_child_reaches_the_tub(string shape)
+    public void While_the_cover_is_up_the_tub_and_shower_play_a_drag_does_not_scroll_and_after_paying_the_child_reaches_the_water_gun(string shape)
     {
         var room = Room(110, paid: 0, window: Window.All.Single(w => w.Shape == shape));
         Assert.Equal(0, room.Swipe(600));
         Assert.Equal(0, room.Swipe(-600));
-        room.Game.Click(Unlock);
-        Assert.False(Ui.LockedPanel!.ActiveSelf);
-        // The whole room, by finger: to the tub and shower at the left end and back to the water gun at the right.
-        for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition > 0; i++) room.Swipe(900);
-        Assert.Equal(0, room.Stage.HorizontalNormalizedPosition, 3);
         room.Game.Click(room.Find("tub").GetComponent<Button>()!);
         Assert.True(Ui.tubParticles!.ParticleCount > 0);
+        room.Game.Click(room.Find("sink").GetComponent<Button>()!);
+        Assert.True(Ui.sink);
+        room.Game.Click(room.Find("bathCover_sign").GetComponent<Button>()!);
+        room.Game.Click(Unlock);
+        Assert.False(Ui.LockedPanel!.ActiveSelf);
+        // The whole room, by finger: to the water gun at the right end.
         for (int i = 0; i < 8 && room.Stage.HorizontalNormalizedPosition < 1; i++) room.Swipe(-900);
         Assert.Equal(1, room.Stage.HorizontalNormalizedPosition, 3);
         room.Game.Click(room.Find("waterGun").GetComponent<Button>()!);

@@ -27,7 +27,7 @@ public class LivingKitchenTests
     /// Taps a fixture's button where a finger would: scrolled into view, on a point of it that no one stands in
     /// front of (the arbiter gives that point to the button).
     /// </summary>
-    private static void Tap(PlayRoom room, GameObject target)
+    internal static void Tap(PlayRoom room, GameObject target)
     {
         var button = target.GetComponent<Button>()!;
         room.Engine.Ui.Layout();
@@ -203,6 +203,38 @@ public class LivingKitchenTests
             room.Settle(0.5f);
             Assert.Equal(0, ovenCollider.Instance!.itemCounter);
         }
+    }
+
+    /// <summary>
+    /// Let go over the open oven, on its let-down door or over its window, the pizza comes to rest on the rack inside,
+    /// and it stays in when the door is shut on it.
+    /// </summary>
+    [Theory]
+    [InlineData(470, 550)]
+    [InlineData(430, 575)]
+    [InlineData(470, 700)]
+    public void A_pizza_let_go_over_the_open_oven_lands_on_its_rack_and_stays_in_when_the_door_shuts(float x, float above)
+    {
+        var room = Room();
+        Tap(room, "oven");
+        Assert.True(Ui.oven);
+        var pizza = room.Find("pizza");
+        room.Show(640);
+        var floor = room.World(0, RoomBuilder.IndoorFloorTop).Y;
+        room.DropAt(pizza, room.World(x, RoomBuilder.IndoorFloorTop + above), 12);
+        room.Settle(1);
+        var inside = PlayRoom.Box(room.Find("oven_inside"));
+        var rackY = room.Find("oven_rack").Transform.Position.Y;
+        Assert.True(inside.Contains(PlayRoom.Box(pizza).Center), $"the pizza is not in the oven: {room.Local(PlayRoom.Box(pizza).Center)}");
+        Assert.InRange(PlayRoom.Box(pizza).Min.Y, rackY - 0.05f, rackY + 0.1f);
+        Assert.Equal(1, ovenCollider.Instance!.itemCounter);
+        Tap(room, "oven");
+        room.Settle(1.5f);
+        inside = PlayRoom.Box(room.Find("oven_inside")); // the tap scrolled the room
+        floor = room.World(0, RoomBuilder.IndoorFloorTop).Y;
+        Assert.True(inside.Contains(PlayRoom.Box(pizza).Center), $"the pizza fell out of the shut oven: {room.Local(PlayRoom.Box(pizza).Center)}");
+        Assert.True(PlayRoom.Box(pizza).Min.Y > floor + 1);
+        Assert.True(Ui.ovenParticles!.ActiveSelf);
     }
 
     [Fact]
@@ -463,7 +495,8 @@ public class LivingKitchenTests
         Assert.True(clock.isActive && clock.faneActive && clock.trainActive);
         float x = clock.train!.Transform.Position.X;
         room.Settle(0.5f);
-        Assert.Equal(x - 2.5f, clock.train.Transform.Position.X, 1);
+        // Along its rails, at a toy's pace.
+        Assert.Equal(x - Clock.TrackSpeed * 0.5f, clock.train.Transform.Position.X, 1);
         Assert.NotEqual(0, clock.MinuteNeedle!.Transform.LocalRotation - 300);
         Assert.True(room.Find(Clock.SmokeName).GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.True(room.Find(Clock.TrainName).GetComponent<punchScale>()!.Enabled);

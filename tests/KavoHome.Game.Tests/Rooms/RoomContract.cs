@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using KavoHome.Game.play;
 using KavoHome.Game.progress;
+using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -156,8 +157,10 @@ public static class RoomContract
         var screen = ScreenWorld(e);
         var content = RoomSite.Of(e)!.Content;
         var controls = WaysOut(e).Concat(CornerControls(e, content, screen)).ToList();
+        var covers = Covers(e);
         foreach (var (o, r) in PlayRects(e, content))
         {
+            if (IsCovered(r, covers)) continue;
             var seen = Intersection(r, screen);
             if (seen is not { } visible) continue;
             foreach (var (control, c) in controls)
@@ -165,6 +168,51 @@ public static class RoomContract
                     faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
         }
         return faults;
+    }
+
+    /// <summary>
+    /// What a child can play with in a room whose stage stands still (its cover is up) that does not lie wholly in
+    /// the window: a fixture's button, a surface or seat, a thing or person, anything not under the cover.
+    /// </summary>
+    public static List<string> FreePlayOutOfView(Engine e)
+    {
+        e.Ui.Layout();
+        var faults = new List<string>();
+        var screen = ScreenWorld(e);
+        var content = RoomSite.Of(e)!.Content;
+        var covers = Covers(e);
+        var seen = new HashSet<GameObject>();
+        foreach (var (o, r) in PlayRects(e, content).Concat(Carryable(e, content)))
+        {
+            if (!seen.Add(o) || IsCovered(r, covers)) continue;
+            if (!(r.XMin >= screen.XMin - 0.01f && r.XMax <= screen.XMax + 0.01f && r.YMin >= screen.YMin - 0.01f && r.YMax <= screen.YMax + 0.01f))
+                faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) is free to play but not wholly in the start view; move it into the view or under the cover");
+        }
+        return faults;
+    }
+
+    /// <summary>Things and people (whatever their collider's state: a landed thing is a trigger) in the room.</summary>
+    private static IEnumerable<(GameObject, Rect)> Carryable(Engine e, Transform content)
+    {
+        foreach (var o in SceneObjects(e))
+        {
+            if (!o.ActiveInHierarchy || !o.Transform.IsChildOf(content) || o.GetComponent<Rigidbody>() == null) continue;
+            if (o.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
+            var a = box.Bounds;
+            yield return (o, new Rect(a.Min.X, a.Min.Y, a.Max.X, a.Max.Y));
+        }
+    }
+
+    /// <summary>The rectangles of the covers up over the parts of the room that open for hearts.</summary>
+    public static List<Rect> Covers(Engine e) =>
+        All<LockSign>(e).Where(c => c.GameObject.ActiveInHierarchy && c.GetComponent<UIRect>() != null)
+            .Select(c => c.GetComponent<UIRect>()!.WorldRect).ToList();
+
+    /// <summary>Under a cover: its middle lies on one.</summary>
+    private static bool IsCovered(Rect r, List<Rect> covers)
+    {
+        var (x, y) = ((r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
+        return covers.Any(c => x >= c.XMin && x <= c.XMax && y >= c.YMin && y <= c.YMax);
     }
 
     /// <summary>The ways out drawn over the room (arrows, the home button): what a tap there does is leave.</summary>

@@ -106,6 +106,25 @@ public partial class RoomContractTests
         Holds(PlayUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
     }
 
+    /// <summary>
+    /// A room whose cover holds its stage still shows, at every window shape, everything free to play in the view it
+    /// starts with, and nothing of it lies under a control there (the cover's sign included).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void A_room_held_still_by_its_cover_starts_with_everything_free_to_play_in_view(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape), coversUp: true);
+        var outOfView = RoomContract.FreePlayOutOfView(room.Engine);
+        var underControls = RoomContract.PlayUnderControls(room.Engine, "at the start view with the cover up");
+        // Looked at before the swipes, which lift what the finger slides onto.
+        float start = room.Stage.HorizontalNormalizedPosition;
+        if (room.Swipe(600) != 0 || room.Swipe(-600) != 0) return; // it scrolls: every part of it can be brought into view
+        Assert.Equal(start, room.Stage.HorizontalNormalizedPosition);
+        Holds(outOfView, $"{scene} at {shape}");
+        Holds(underControls, $"{scene} at {shape}");
+    }
+
     public static IEnumerable<object[]> RoomsAtEveryShapeWithABanner() =>
         from room in RoomLayouts.All from window in Window.All from banner in Banners
         select new object[] { room.Scene, window.Shape, banner.Name };

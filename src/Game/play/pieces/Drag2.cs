@@ -6,7 +6,8 @@ namespace KavoHome.Game.play;
 
 /// <summary>
 /// A stamp (a cookie cutter): a press on it moves it to the finger, and when that is inside the board "rct1" it
-/// leaves a copy of <see cref="mask"/> there. It does not follow a drag.
+/// leaves a copy of <see cref="mask"/> there. It follows a drag too, and let go over the board it stamps there: a
+/// child takes the cutter from its place, carries it over the dough and lets go.
 /// </summary>
 public sealed class Drag2 : DragPiece
 {
@@ -21,6 +22,7 @@ public sealed class Drag2 : DragPiece
     public GameObject? mask;
 
     [NonSerialized] private readonly Queue<GameObject> _copies = new(MaxCopies);
+    [NonSerialized] private bool _dragged;
 
     protected override void OnPointerDown()
     {
@@ -32,7 +34,19 @@ public sealed class Drag2 : DragPiece
 
     protected override void GrabbedAt(Vector2 at) => setPosOnUP = at;
 
-    protected override void OnPointerUp() => RaiseUp();
+    protected override void OnPointerDrag()
+    {
+        Transform.Position = PointerWorld() + offset;
+        _dragged = true;
+        RaiseMove();
+    }
+
+    protected override void OnPointerUp()
+    {
+        if (_dragged && StrictlyInside(Drag.Board, Transform.Position)) Stamp();
+        _dragged = false;
+        RaiseUp();
+    }
 
     /// <summary>Records a grab as the others do on a press; nothing calls it on a press here, so until then the offset is zero.</summary>
     public void RecordGrab()

@@ -39,9 +39,12 @@ public abstract class DragPiece : Component
     protected void RaiseUp() => ActionUpEvent?.Invoke();
 
     /// <summary>Whether <paramref name="p"/> lies strictly inside the drawn rectangle of the object named <paramref name="area"/>.</summary>
-    protected bool StrictlyInside(string area, Vector3 p)
+    protected bool StrictlyInside(string area, Vector3 p) => StrictlyInside(Engine, area, p);
+
+    /// <summary>Whether <paramref name="p"/> lies strictly inside the drawn rectangle of the object named <paramref name="area"/>.</summary>
+    public static bool StrictlyInside(Engine engine, string area, Vector3 p)
     {
-        var rect = Engine.Find(area)?.GetComponent<UIRect>();
+        var rect = engine.Find(area)?.GetComponent<UIRect>();
         if (rect == null) return false;
         var r = rect.WorldRect;
         return p.X > r.XMin && p.X < r.XMax && p.Y > r.YMin && p.Y < r.YMax;

@@ -9,8 +9,8 @@ using KavoHome.Platform;
 namespace KavoHome.Game.rooms.BabyRoom;
 
 /// <summary>
-/// The baby room: the far end of the corridor, with no way forward. Its right-hand corner, with the tape recorder,
-/// opens for hearts; its cover is named after the key it is kept under, and hides itself once that key is set.
+/// The baby room: the far end of the corridor, with no way forward. Its right-hand part, the toy corner with the
+/// numbers, the radio and the tape recorder, opens for hearts; its cover is named after the key it is kept under, and hides itself once that key is set.
 /// </summary>
 public static class BabyRoomLayout
 {
@@ -21,32 +21,35 @@ public static class BabyRoomLayout
         Music = "music_baby",
         // Despite its name, the handler leads back to the bathroom.
         Back = new(ui => ui.BackToBabyRoom, "arrow_left"),
-        Family = [new("baby", -1300), new("toddler", 980)],
+        // While the toy corner on the right is shut the room stays at its left end: everything free to play lies
+        // there, within the narrowest window's width, clear of the sign at its right edge.
+        Family = [new("baby", -600), new("toddler", -1120)],
         Fixtures = ui =>
         [
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
-            // The play wall: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
-            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 330, Width = 760, Height = 110 },
-            new DoughBoard { Name = Drag.Board, X = -1690, Above = 429, Width = 320, Height = 100, Cutter = (-1460, 429), Pin = (-1240, 429) },
-            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 520, Width = 260, Piece = (-1500, 560) },
-            new Abacus { Name = "abacus", X = -1260, Above = 500, Width = 300 },
+            // The play wall over the bed: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
+            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 390, Width = 760, Height = 110 },
+            new DoughBoard { Name = Drag.Board, X = -1690, Above = 489, Width = 320, Height = 100, Cutter = (-1460, 489), Pin = (-1240, 489) },
+            new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 580, Width = 260, Piece = (-1500, 620) },
+            new Abacus { Name = "abacus", X = -1260, Above = 560, Width = 300 },
             // A ladybird that flies to wherever a finger comes down.
-            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 429, Width = 72, Height = 61, InFront = true },
-            // Over the toy cupboard: the play wall fills the wall by the window.
-            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -150, Above = 540, Width = 180, Height = 180 },
-            NumberPiece(1, 60), NumberPiece(2, 180), NumberPiece(3, 640), NumberPiece(4, 760),
-            new Ball { Name = PlayNames.Ball, X = 1450 },
-            new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -700, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
-            new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
-            new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-            RoomHearts.At((-1000, 560), (100, 420), (900, 600), (1350, 420)),
+            new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 489, Width = 72, Height = 61, InFront = true },
+            new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1450, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
+            // Over the toy cupboard.
+            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -850, Above = 540, Width = 180, Height = 180 },
+            RoomHearts.At((-1030, 600), (-1800, 250), (-600, 270), (-1350, 820)),
             new ToyCupboard
             {
-                Name = RoomNames.BabyRoom.ToyCupboard, X = -150, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
+                Name = RoomNames.BabyRoom.ToyCupboard, X = -850, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
             },
+            // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, a spinning top, the tape recorder.
+            NumberPiece(1, 100), NumberPiece(2, 220), NumberPiece(3, 640), NumberPiece(4, 760),
+            new Ball { Name = PlayNames.Ball, X = 1450 },
+            new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
+            new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
             // Spins for good after three videos, counted across visits.
             new VideoLocked
             {
@@ -56,18 +59,23 @@ public static class BabyRoomLayout
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Effects = [Radio] },
             new TapeRecorder { Name = RoomNames.BabyRoom.TapeRecorder, X = 1700, Above = 0, Tap = ui.TapRecorder },
             new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
-            new LockedArea
-            {
-                Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = 1700, Width = 400, Height = 960, OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
-                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, CardScale = 0.6f, Effects = [Fx.Add<unlockGiftBox>()],
-            },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1000, 720), (250, 80)], Random1 = [(-400, 650), (900, 150), (1100, 520)], Random2 = [(-1100, 100), (700, 700), (1350, 650)],
-                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1650, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
+                Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-900, 440)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
+                Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1780, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
+            },
+            // Last, so it is drawn over everything in its part of the room.
+            new LockedArea
+            {
+                Name = BabyRoomUi.LockKey, Sprite = "locked_cover", X = CoverLeft / 2 + 1920 / 2f, Width = 1920 - CoverLeft, Height = 960, Panels = 5, Sign = true,
+                OfferSprite = "offer_card", Price = BabyRoomUi.LockPrice,
+                Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, Effects = [Fx.Add<unlockGiftBox>()],
             },
         ],
     };
+
+    /// <summary>Where the toy corner begins: just past the narrowest window's view of the left end.</summary>
+    public const float CoverLeft = -470;
 
     /// <summary>The toy top spins and wobbles once per tap.</summary>
     private static void Spinning(GameObject toy)

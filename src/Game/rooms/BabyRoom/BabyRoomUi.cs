@@ -85,7 +85,7 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
     protected override void LateUpdate() => KeepScrollWithCover();
 
     /// <summary>
-    /// The stage stands still at the cover's end of the room while the cover is up. Scrolling comes back on the frame
+    /// The stage stands still at the end of the room away from the cover while the cover is up. Scrolling comes back on the frame
     /// the cover goes; in between the drag-and-drop controller is left to switch it off while a thing is carried.
     /// </summary>
     private void KeepScrollWithCover()
@@ -93,7 +93,7 @@ public sealed partial class BabyRoomUi : Component, IReadsParts
         bool up = LockedPanel is { IsDestroyed: false, ActiveInHierarchy: true };
         var scroll = DragAndDrop.Instance?.CurrentScroll;
         if (scroll == null) return;
-        if (up) HeartLock.HoldAtCover(scroll, LockedPanel!);
+        if (up) HeartLock.HoldClearOfCover(scroll, LockedPanel!);
         else if (coverWasUp) scroll.Horizontal = true;
         coverWasUp = up;
     }

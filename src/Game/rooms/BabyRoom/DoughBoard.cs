@@ -42,6 +42,7 @@ public sealed record DoughBoard : Fixture
         var cutter = Piece(e, CutterName, layer, "cookie_cutter", cutterAt + new Vector3(0, 60, 0), new(110, 119), new(130, 130));
         var stamp = cutter.AddComponent<Drag2>();
         stamp.Rect1 = board;
+        cutter.AddComponent<BackToRest>();
         // A little below the cutter's middle and smaller than it, so the cookie lies on the board's face.
         var cookie = SceneKit.Image(e, CookieName, cutter.Transform, "cookie_man", 0, -14, 78, 85);
         cookie.RaycastTarget = false;
@@ -52,6 +53,7 @@ public sealed record DoughBoard : Fixture
         var pinAt = room.At(Pin.X, Pin.Above);
         var pin = Piece(e, Drag.RollingPin, layer, "rolling_pin", pinAt + new Vector3(0, 33, 0), new(300, 66), new(300, 80));
         pin.AddComponent<Drag>().Rect1 = board;
+        pin.AddComponent<BackToRest>();
         var rest = pin.AddComponent<PinRest>();
         rest.doneSound = SceneKit.AddSound(pin, "dough_done");
 

@@ -21,13 +21,14 @@ public static class BathRoomLayout
         Back = new(ui => ui.BackToMomDad, "arrow_left"),
         Forward = new(ui => ui.MoveToBabyRoom, "arrow_right"),
         // Nobody stands in front of the tub or the washing machine, which are tapped; each person lives in one room.
-        // The girl and the can stand clear of the way back while the room is held at its locked corner.
-        Family = [new("girl", 470)],
+        // While the part that opens for hearts is shut the room stays at its left end: everything free to play lies
+        // there, within the narrowest window's width, clear of the sign at its right edge.
+        Family = [new("girl", -600)],
         Fixtures = ui =>
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
-                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -880, Above = 360, Width = 220, Height = 160 },
+                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1180, Above = 420, Width = 220, Height = 160 },
                 new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
@@ -36,41 +37,43 @@ public static class BathRoomLayout
                     StreamSprite = "shower_water", SpoutX = 60, SpoutAbove = 340, StreamWidth = 90, StreamHeight = 300,
                 },
                 new Tub { Name = RoomNames.BathRoom.Tub, X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle },
-                new Thing { Name = PlayNames.Bucket, Sprite = "bucket", X = -880, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
-                new Seat { Name = "chair", Sprite = "bath_stool", X = -600, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
-                new CanTilt { Name = "WaterPotDetecctor", X = -1000, Above = 200, Width = 220, Height = 420 },
-                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -150, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
+                new CanTilt { Name = "WaterPotDetecctor", X = -1100, Above = 200, Width = 200, Height = 420 },
+                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -880, Above = 470, Width = 360, Height = 110, TopWidth = 340, Top = 99 },
                 new WaterTap
                 {
-                    Name = RoomNames.BathRoom.Sink, Sprite = "sink", X = -180, Width = 260, Height = 330, Tap = ui.sinkfunc,
+                    Name = RoomNames.BathRoom.Sink, Sprite = "sink", X = -880, Width = 260, Height = 330, Tap = ui.sinkfunc,
                     StreamSprite = "sink_water", SpoutX = 47, SpoutAbove = 262, StreamWidth = 24, StreamHeight = 70,
                 },
-                new CanTilt { Name = "waterPotDetector", X = 140, Above = 200, Width = 200, Height = 420 },
-                new WaterPot { Name = PlayNames.WaterPot, X = 310, Effects = [Fx.Add<cars>()] },
-                // A bath duck on the washing machine, to play with for the visit after a video; in view while the corner is closed.
+                new CanTilt { Name = "waterPotDetector", X = -700, Above = 200, Width = 160, Height = 420 },
+                // On the shelf over the sink, the can and a bath duck to play with for the visit after a video.
+                new WaterPot { Name = PlayNames.WaterPot, X = -830, Above = 569, Effects = [Fx.Add<cars>()] },
                 new VideoLocked
                 {
                     Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
-                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = 950, Above = WashingMachine.Height, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = -990, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
                 },
+                new Thing { Name = PlayNames.Bucket, Sprite = "bucket", X = 100, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
+                new Seat { Name = "chair", Sprite = "bath_stool", X = 420, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },
                 new WashingMachine
                 {
                     Name = RoomNames.BathRoom.WashingMachine, X = 950, RunTap = ui.machineRun, DoorTap = ui.WashingMachine,
                 },
                 new Surface { Name = "stool", Sprite = "table_small", X = 1650, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
                 new Tappable { Name = "waterGun", Sprite = "water_gun", X = 1650, Above = 213, Width = 160, Height = 109, Tap = ui.watergun, Effects = [Squirt] },
+                RoomHearts.At((-1420, 700), (-1360, 420), (-740, 740), (-600, 690)),
+                new RoomStars { Name = "stars", Stars = [(-1560, 700), (-1520, 480), (-1180, 680), (-1000, 380)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", -1000, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", -770, 110, 94)] },
+                // Last, so it is drawn over everything in its part of the room.
                 new LockedArea
                 {
-                    Name = RoomNames.BathRoom.Cover, Sprite = "locked_cover", X = 1650, Width = 480, Height = 960, OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice,
-                    Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts, CardScale = 0.7f,
+                    Name = RoomNames.BathRoom.Cover, Sprite = "locked_cover", X = CoverLeft / 2 + 1920 / 2f, Width = 1920 - CoverLeft, Height = 960, Panels = 5, Sign = true,
+                    OfferSprite = "offer_card", Price = BathRoomUi.UnlockPrice, Unlock = ui.UnlockThisRoom, Cancel = ui.CencelNoHearts,
                 },
-                RoomHearts.At((-1300, 520), (-400, 360), (700, 600), (1400, 420)),
-                new RoomStars { Name = "stars", Stars = [(-1600, 700), (-700, 650), (400, 300), (1250, 650)], Gifts = [Gifts.Toy("bathDuck", "giftBathDuck", "duck", 680, 110, 85), Gifts.Toy("bathDrum", "giftBathDrum", "drum", 1250, 110, 94)] },
             ],
     };
 
-    private static void Squirt(GameObject gun)
-    {
-        var source = SceneKit.AddSound(gun, "squirt");
-    }
+    /// <summary>Where the part that opens for hearts begins: just past the narrowest window's view of the left end.</summary>
+    public const float CoverLeft = -470;
+
+    // The nozzle is the picture's right tip, two thirds of the way up.
+    private static void Squirt(GameObject gun) => BathRoom.Squirt.AddTo(gun, 77, 79);
 }

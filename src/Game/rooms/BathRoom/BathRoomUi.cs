@@ -11,7 +11,7 @@ namespace KavoHome.Game.rooms.BathRoom;
 
 /// <summary>
 /// The bathroom: sink, shower, tub, the washing machine with its door and drum, the water gun, and the corner
-/// that opens for hearts. While that corner's cover is up the stage stays at that end of the room.
+/// that opens for hearts. While that part's cover is up the stage stays at the other end of the room, where the free play is.
 /// </summary>
 public sealed partial class BathRoomUi : Component, IReadsParts
 {
@@ -65,13 +65,13 @@ public sealed partial class BathRoomUi : Component, IReadsParts
         RoomShell.ApplyMusic(Engine, snd);
         instance = this;
         sink = isOpen = isRunning = showerActive = false;
-        HeartLock.Show(Engine, GameKeys.BathRoom, LockedPanel, lockPopUp, NoHearts);
+        HeartLock.Show(Engine, GameKeys.BathRoom, LockedPanel, lockPopUp, NoHearts, offerShown: LockSign.CanPay(Engine, UnlockPrice));
     }
 
     protected override void Update()
     {
         if (LockedPanel is { ActiveInHierarchy: true } && DragAndDrop.Instance is { IsDestroyed: false, CurrentScroll: { IsDestroyed: false } stage })
-            HeartLock.HoldAtCover(stage, LockedPanel);
+            HeartLock.HoldClearOfCover(stage, LockedPanel);
     }
 
     public void sinkfunc()
@@ -146,7 +146,7 @@ public sealed partial class BathRoomUi : Component, IReadsParts
 
     public void watergun()
     {
-        Engine.Ui.CurrentSelection?.GetComponent<AudioSource>()?.Play();
+        Engine.Ui.CurrentSelection?.GetComponent<Squirt>()?.Fire();
         AchievementUpdater.Instance?.Add(TrophyKeys.WaterGun, WaterGunPoints);
     }
 

@@ -13,6 +13,8 @@ namespace KavoHome.Game.rooms.BathRoom;
 public sealed record WashingMachine : Fixture
 {
     public const float Width = 340, Height = 394, DoorSize = 233, DrumAbove = 161;
+    /// <summary>The turning laundry's size: inside the door's glass (its window is 0.7 of the door across).</summary>
+    public const float LaundrySize = 150;
 
     public const string DoorOpenSprite = "machine_door_open", DoorClosedSprite = "machine_door_closed";
 
@@ -30,13 +32,15 @@ public sealed record WashingMachine : Fixture
         var e = room.Engine;
         var machine = new Tappable { Name = Name, Sprite = "washing_machine", Width = Width, Height = Height, Tap = RunTap }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above));
-        var clothes = SceneKit.Image(e, Name + "_clothes", machine.Transform, "laundry_spin", 0, DrumAbove, 180, 180);
-        clothes.RaycastTarget = false;
-        clothes.GameObject.AddComponent<machineCloth>();
-        clothes.GameObject.SetActive(false);
-
         var door = SceneKit.Button(e, Name + "_door", machine.Transform, DoorClosedSprite, 0, DrumAbove, DoorTap, DoorSize, DoorSize);
         var doorSound = SceneKit.AddSound(door.GameObject, "door", volume: 0.6f);
+
+        // In front of the door and no wider than its glass: the door's ring would hide a turning drum behind it.
+        var clothes = SceneKit.Image(e, Name + "_clothes", machine.Transform, "laundry_spin", 0, DrumAbove, LaundrySize, LaundrySize);
+        clothes.RaycastTarget = false;
+        clothes.Color = Color.White.WithAlpha(0.9f);
+        clothes.GameObject.AddComponent<machineCloth>();
+        clothes.GameObject.SetActive(false);
 
         var laundry = SceneKit.Standing(e, Name + "_laundry", room.Items.Transform, "laundry_pile", room.At(X, Above).X - 40, room.At(X, Above).Y, 180, 123).GameObject;
         laundry.SetActive(false);

@@ -17,7 +17,13 @@ public sealed class Clock : Component, IReadsParts
     public const float TrainSpeed = -5f;
     public const float TrainWrapFrom = -23f, TrainWrapTo = 23f;
 
+    /// <summary>On a track the train shuttles between its ends at a toy's pace, in units a second.</summary>
+    public const float TrackSpeed = 1f;
+
     public GameObject? MinuteNeedle, HoursNeedle, Fan, train;
+    /// <summary>The rails the train runs on (its picture's width is the run); without them it crosses the whole stage.</summary>
+    public GameObject? track;
+    private float _trackDirection = -1;
     public AudioSource? trainSound;
     public bool isActive, faneActive, trainActive;
 
@@ -25,7 +31,7 @@ public sealed class Clock : Component, IReadsParts
     {
         var clock = parts.Of<WallClock.Parts>(RoomNames.LivingKitchen.ClockFace);
         (HoursNeedle, MinuteNeedle, Fan) = (clock.HoursNeedle, clock.MinuteNeedle, clock.Fan);
-        (train, trainSound) = (clock.Train, clock.TrainSound);
+        (train, trainSound, track) = (clock.Train, clock.TrainSound, clock.Track);
     }
 
     protected override void Start()
@@ -44,7 +50,23 @@ public sealed class Clock : Component, IReadsParts
             HoursNeedle?.Transform.RotateBy(HourStep);
         }
         if (faneActive) Fan?.Transform.RotateBy(FanStep);
-        if (trainActive && train != null) MoveTrain(train.Transform);
+        if (trainActive && train != null)
+        {
+            if (track?.GetComponent<UIRect>() is { } rails && train.GetComponent<UIRect>() is { } engine) RunOnTrack(train.Transform, engine, rails);
+            else MoveTrain(train.Transform);
+        }
+    }
+
+    // Its ends stop it where the engine's end meets the rails' end, and it turns back there.
+    private void RunOnTrack(Transform t, UIRect engine, UIRect rails)
+    {
+        var p = t.Position;
+        var run = rails.WorldRect;
+        float half = engine.WorldRect.Width / 2;
+        p.X += _trackDirection * TrackSpeed * Engine.Time.DeltaTime;
+        if (p.X - half <= run.XMin) { p.X = run.XMin + half; _trackDirection = 1; }
+        else if (p.X + half >= run.XMax) { p.X = run.XMax - half; _trackDirection = -1; }
+        t.Position = p;
     }
 
     private void MoveTrain(Transform t)

@@ -85,12 +85,12 @@ public static class LivingKitchenLayout
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        // The train waits on the mantelpiece (the fireplace's drawn top), low enough that no corner counter
+                        // The train runs on its rails along the mantelpiece (the fireplace's drawn top), low enough that no corner counter
                         // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
                         new WallClock
                         {
                             Name = RoomNames.LivingKitchen.ClockFace, TickOn = k.GameObject, FaceTap = k.Activeclock, FanTap = k.ActiveFan, TrainTap = k.TrainMovement,
-                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357,
+                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357, TrackLeft = -975, TrackRight = -665,
                         },
                     ],
                 },
@@ -107,16 +107,18 @@ public static class LivingKitchenLayout
                     DoorSprite = "oven_closed", DoorWidth = 260, DoorHeight = 212, DoorAbove = 24,
                     RackAbove = 130, InsideAbove = 28, InsideWidth = 230, InsideHeight = 210, SteamSprite = "steam_puff",
                 },
+                // Built right to left: a door swings open to the right, over its right-hand neighbour, so that one
+                // has to be drawn first.
                 .. Lowers.Select((x, i) => (Fixture)new Cabinet
                 {
                     Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 150, Height = 260,
                     ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
-                }),
+                }).Reverse(),
                 .. Uppers.Select((p, i) => (Fixture)new Cabinet
                 {
                     Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 100, Height = 190,
                     ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
-                }),
+                }).Reverse(),
                 // Only a worktop to see: the table and chairs in front of it are where things land.
                 new Picture { Name = "counter", Sprite = "counter_top", X = 1005, Above = 260, Width = 750, Height = 40 },
                 new Fridge
@@ -143,7 +145,7 @@ public static class LivingKitchenLayout
                 Food("juice2", -700, 56, 98, above: 177),
                 Food("banana2", 1200, 110, 61, above: 253),
                 new Thing { Name = "pizza", Sprite = "pizza", X = 800, Above = 253, Width = 150, Height = 70, BoxWidth = 140, BoxHeight = 56, Tag = ovenCollider.OvenItemTag },
-                new BittenFood { Name = "cake", Sprite = "cake", X = 1000, Above = 253, Width = 200, Height = 167, BiteSprite = "bite_mark", BiteSize = 54, HintSprite = "tap_hand" },
+                new BittenFood { Name = "cake", Sprite = "cake", X = 960, Above = 253, Width = 200, Height = 167, BiteSprite = "bite_mark", BiteSize = 54, HintSprite = "tap_hand" },
 
                 new Controller<kitchen>
                 {
@@ -151,6 +153,8 @@ public static class LivingKitchenLayout
                     NotTapped = [nameof(kitchen.Living)],
                     Fixtures = k =>
                     [
+                        // The oven itself stays; its door is the button, and open it hangs out to the left on its hinge.
+                        new Picture { Name = "smallOvenBody", Sprite = "small_oven_body", X = 1250, Above = 300, Width = 200, Height = 125 },
                         new Tappable { Name = RoomNames.LivingKitchen.SmallOven, Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven },
                         new Spot { Name = RoomNames.LivingKitchen.SmallOvenInside, X = 1250, Above = 318, Effects = [SmallOvenInside] },
                         new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = LivingRoomUI.OvenClip, Volume = 0.6f },

@@ -29,6 +29,8 @@ public sealed record Oven : Fixture
     public required float InsideHeight { get; init; }
     public required string SteamSprite { get; init; }
     public string BakeClip { get; init; } = "bake";
+    /// <summary>The let-down door's flap, at the door picture's bottom edge, and a little over it.</summary>
+    public float FlapHeight { get; init; } = 90;
 
     /// <summary>The door, the rack things are baked on, and the steam and simmer shown while it bakes.</summary>
     public sealed record Parts(GameObject Door, GameObject Rack, GameObject Baking);
@@ -63,11 +65,21 @@ public sealed record Oven : Fixture
         simmer.Volume = 0.5f;
         baking.SetActive(false);
         counter.ovenParticles = baking;
+        baking.AddComponent<BakedLook>().inside = counter;
 
         var door = new Tappable { Name = Name, Sprite = DoorSprite, Width = DoorWidth, Height = DoorHeight, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above + DoorAbove));
         // It marks the door for touches and never pushes what stands in front of it.
         door.GetComponent<BoxCollider>()!.IsTrigger = true;
+        // Along the flap the door shows when let down: what is put on it goes in onto the rack.
+        var flap = SceneKit.Node(e, Name + "_flap", door.Transform);
+        flap.Tag = PlayNames.SurfaceTag;
+        var band = flap.AddComponent<BoxCollider>();
+        band.Size = new System.Numerics.Vector2(DoorWidth, FlapHeight);
+        band.Offset = new System.Numerics.Vector2(0, FlapHeight / 2);
+        band.IsTrigger = true;
+        var slide = flap.AddComponent<OvenDoor>();
+        (slide.Rack, slide.RackReach) = (rack, InsideWidth * 0.3f / SceneKit.CanvasHeight * 10);
         room.Parts.Keep(Name, new Parts(door, rack, baking));
         return door;
     }

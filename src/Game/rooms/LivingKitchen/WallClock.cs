@@ -24,10 +24,15 @@ public sealed record WallClock : Fixture
     public required float TrainX { get; init; }
     public required float TrainAbove { get; init; }
     public float Size { get; init; } = 220;
-    /// <summary>The train's drawn size (its picture is 220 x 126).</summary>
-    public const float TrainWidth = 200, TrainHeight = 115;
+    /// <summary>The train's drawn size (its picture is 220 x 126): a toy that has room to run on the mantelpiece.</summary>
+    public const float TrainWidth = 150, TrainHeight = 86;
 
-    public sealed record Parts(GameObject Face, GameObject HoursNeedle, GameObject MinuteNeedle, GameObject Fan, GameObject Train, AudioSource TrainSound);
+    /// <summary>The rails under the train, from <see cref="TrackLeft"/> to <see cref="TrackRight"/> on the art; none when both are 0.</summary>
+    public float TrackLeft { get; init; }
+    public float TrackRight { get; init; }
+    public const float TrackHeight = 16;
+
+    public sealed record Parts(GameObject Face, GameObject HoursNeedle, GameObject MinuteNeedle, GameObject Fan, GameObject Train, AudioSource TrainSound, GameObject? Track);
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -45,6 +50,13 @@ public sealed record WallClock : Fixture
         blades.RaycastTarget = false;
         var whirr = SceneKit.AddSound(blades.GameObject, "fan", loop: true, volume: 0.5f);
 
+        GameObject? track = null;
+        if (TrackRight > TrackLeft)
+        {
+            // The wheels stand on the rails' top.
+            var rails = room.At((TrackLeft + TrackRight) / 2, TrainAbove - TrackHeight + 6);
+            track = SceneKit.Standing(e, Name + "_track", room.Furniture.Transform, "train_track", rails.X, rails.Y, TrackRight - TrackLeft, TrackHeight).GameObject;
+        }
         var at = room.At(TrainX, TrainAbove);
         var train = new Tappable { Name = Clock.TrainName, Sprite = "train", Width = TrainWidth, Height = TrainHeight, Tap = TrainTap }
             .PlaceUnder(room, room.Furniture.Transform, at);
@@ -65,7 +77,7 @@ public sealed record WallClock : Fixture
         bob.y = 0.1f;
         bob.time = 0.5f;
         bob.Enabled = false;
-        room.Parts.Keep(Name, new Parts(face, hours, minutes, blades.GameObject, train, chuff));
+        room.Parts.Keep(Name, new Parts(face, hours, minutes, blades.GameObject, train, chuff, track));
         return face;
     }
 
