@@ -8,6 +8,9 @@ namespace KavoHome.Game.rooms.BathRoom;
 /// <summary>The bathtub: a tap splashes water and bubbles up from it ("Name_splash", in its <see cref="Parts"/>).</summary>
 public sealed record Tub : Fixture
 {
+    /// <summary>A bath's plop and bubbles, not the basin's pour beside it.</summary>
+    public const string SplashClip = "splash";
+
     public required float Width { get; init; }
     public required float Height { get; init; }
     public required Action Tap { get; init; }
@@ -19,7 +22,7 @@ public sealed record Tub : Fixture
         var e = room.Engine;
         var tub = new Tappable { Name = Name, Sprite = "tub", Width = Width, Height = Height, Tap = Tap }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above));
-        var splashSound = SceneKit.AddSound(tub, WaterPot.WaterClip);
+        var splashSound = SceneKit.AddSound(tub, SplashClip);
         var splash = SceneKit.Node(e, Name + "_splash", tub.Transform, 0, Height * 0.8f);
         var fx = splash.AddComponent<ParticleEffect>();
         fx.PlayOnEnable = false;

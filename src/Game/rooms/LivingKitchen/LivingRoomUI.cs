@@ -314,8 +314,8 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     private void PlayDoorOf(GameObject? go)
     {
         if (DoorSound == null) return;
-        if (go != null && DoorClipOf(go.Name) is { } clip) DoorSound.PlayOneShot(Engine.Assets.GetClip(clip));
-        else DoorSound.Play();
+        DoorSound.Clip = Engine.Assets.GetClip(go != null && DoorClipOf(go.Name) is { } clip ? clip : DoorClip);
+        DoorSound.Play();
     }
 
     private GameObject? Tapped() => Engine.Ui.CurrentSelection;

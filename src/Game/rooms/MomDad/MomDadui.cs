@@ -131,8 +131,9 @@ public sealed partial class MomDadui : Component, IReadsParts
         if (door?.GetComponent<BoxCollider>() is { } own) own.Enabled = nowClosed;
         for (int i = from; i < to && i < SafeColliders.Count; i++)
             if (SafeColliders[i]?.GetComponent<BoxCollider>() is { } shelf) shelf.IsTrigger = nowClosed;
-        if (ownClip != null) SafeDoorSound?.PlayOneShot(Engine.Assets.GetClip(ownClip));
-        else SafeDoorSound?.Play();
+        if (SafeDoorSound == null) return;
+        SafeDoorSound.Clip = Engine.Assets.GetClip(ownClip ?? LivingKitchen.LivingRoomUI.DoorClip);
+        SafeDoorSound.Play();
     }
 
     private GameObject? Tapped() => Engine.Ui.CurrentSelection;
