@@ -311,10 +311,14 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
         _ => null,
     };
 
+    /// <summary>The shared door source's own clip, for the doors that have no voice of their own.</summary>
+    private AudioClip? _plainDoor;
+
     private void PlayDoorOf(GameObject? go)
     {
         if (DoorSound == null) return;
-        DoorSound.Clip = Engine.Assets.GetClip(go != null && DoorClipOf(go.Name) is { } clip ? clip : DoorClip);
+        _plainDoor ??= DoorSound.Clip;
+        DoorSound.Clip = go != null && DoorClipOf(go.Name) is { } name && Engine.Assets.TryGetClip(name, out var own) ? own : _plainDoor;
         DoorSound.Play();
     }
 

@@ -132,9 +132,13 @@ public sealed partial class MomDadui : Component, IReadsParts
         for (int i = from; i < to && i < SafeColliders.Count; i++)
             if (SafeColliders[i]?.GetComponent<BoxCollider>() is { } shelf) shelf.IsTrigger = nowClosed;
         if (SafeDoorSound == null) return;
-        SafeDoorSound.Clip = Engine.Assets.GetClip(ownClip ?? LivingKitchen.LivingRoomUI.DoorClip);
+        _plainDoor ??= SafeDoorSound.Clip;
+        SafeDoorSound.Clip = ownClip != null && Engine.Assets.TryGetClip(ownClip, out var voice) ? voice : _plainDoor;
         SafeDoorSound.Play();
     }
+
+    /// <summary>The wardrobe source's own clip, the left door's.</summary>
+    private AudioClip? _plainDoor;
 
     private GameObject? Tapped() => Engine.Ui.CurrentSelection;
 
