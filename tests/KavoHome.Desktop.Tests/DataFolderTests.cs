@@ -2,6 +2,7 @@ using System.Globalization;
 using KavoHome.Desktop.Host;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
+using Microsoft.Data.Sqlite;
 using SkiaSharp;
 using Xunit.Abstractions;
 
@@ -100,32 +101,100 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(12, s.GetInt("TotalHearts"));
     }
 
+    private string Fifo(string name)
+    {
+        string path = P(name);
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return path;
+    }
+
+    [WindowFact]
+    public void A_settings_file_that_is_a_pipe_neither_holds_up_the_launch_nor_stops_exit_after()
+    {
+        var r = Log(ProgramRunner.RunWindow(Args(3, "--settings", Fifo("settings.json"))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("not a regular file", r.All);
+        Assert.Contains("scene: splash", r.Stdout);
+    }
+
+    [WindowFact]
+    public void A_screenshot_aimed_at_a_pipe_is_not_written_and_says_so()
+    {
+        string pipe = Fifo("shot.png");
+        var r = Log(ProgramRunner.RunWindow(Args(2, "--screenshot", pipe)));
+        Assert.Contains("screenshot could not be written", r.All);
+        Assert.DoesNotContain("written to " + pipe, r.Stdout);
+        Assert.Equal(FileKind.Other, RegularFiles.KindOf(pipe)); // still the pipe, not a PNG in its place
+    }
+
     [WindowFact]
     public void A_store_another_program_holds_at_start_is_waited_for_on_the_launch_screen_and_then_read()
     {
         SeedStore();
-        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StoreFile};Pooling=False");
-        other.Open();
-        using (var c = other.CreateCommand())
-        {
-            c.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
-            c.ExecuteNonQuery();
-        }
-        // The other program lets go a few seconds into the launch (past the launch screen's note).
-        var release = Task.Run(async () =>
-        {
-            await Task.Delay(6000);
-            using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
-            other.Close();
-        });
-        var r = Log(ProgramRunner.RunWindow(Args(14)));
-        release.Wait();
+        var r = WhileAnotherProgramHoldsTheStore(() => Log(ProgramRunner.RunWindow(Args(14))));
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("is held by another program", r.All);
         Assert.DoesNotContain("plays from memory", r.All);
         Assert.Contains("scene: menu", r.Stdout);   // consent was read, not asked again
         using var s = SqlitePreferenceStore.Open(StoreFile, new Log());
         Assert.Equal(12, s.GetInt("TotalHearts"));
+    }
+
+    /// <summary>
+    /// A start held up on the launch screen still plays its --exit-after seconds and writes its screenshot: the
+    /// seconds are the game's, from its first frame, not the clock's since the program started, so a slow start
+    /// never ends without a frame.
+    /// </summary>
+    [WindowFact]
+    public void A_start_held_up_on_the_launch_screen_still_plays_its_seconds_and_writes_its_screenshot()
+    {
+        SeedStore();
+        var shot = P("held.png");
+        var r = WhileAnotherProgramHoldsTheStore(() => Log(ProgramRunner.RunWindow(Args(0.5, "--screenshot", shot))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("is held by another program", r.All);
+        Assert.Contains("scene: splash", r.Stdout);
+        Assert.DoesNotContain("[Error]", r.Stdout);
+        using var bmp = ProgramRunner.LoadPng(shot);
+        Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
+        Assert.Contains("screenshot 1280x720 written to ", r.Stdout);
+    }
+
+    /// <summary>
+    /// Runs the game while another program holds the store under an exclusive lock, letting go once the game's log
+    /// says it waits for it (or once the game has ended), however long the start takes.
+    /// </summary>
+    private ProgramRunner.Result WhileAnotherProgramHoldsTheStore(Func<ProgramRunner.Result> run)
+    {
+        var log = Path.Combine(Data, "kavohome.log");
+        var other = new SqliteConnection($"Data Source={StoreFile};Pooling=False");
+        other.Open();
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "PRAGMA journal_mode=DELETE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs(key, kind, value) VALUES('other', 1, 5);";
+            c.ExecuteNonQuery();
+        }
+        using var ended = new ManualResetEventSlim();
+        var otherProgram = Task.Run(() =>
+        {
+            while (!ended.IsSet && !SaysItWaits(log)) Thread.Sleep(50);
+            using (var c = other.CreateCommand()) { c.CommandText = "ROLLBACK"; c.ExecuteNonQuery(); }
+            other.Dispose();
+        });
+        try { return run(); }
+        finally
+        {
+            ended.Set();
+            otherProgram.Wait();
+        }
+    }
+
+    private static bool SaysItWaits(string log)
+    {
+        if (!File.Exists(log)) return false;
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Contains("waiting for it", StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -35,12 +35,21 @@ public class LandingArtTests
     }
 
     /// <summary>The picture drawn for a collider: on its own object, else on the nearest parent.</summary>
-    private static Image? PictureOf(GameObject o)
+    private static Image? PictureOf(Engine e, GameObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
+        {
             if (t.GameObject.GetComponent<Image>() is { Sprite: { IsMissing: false } } image) return image;
+            // A shelf's places lie in a holder "<shelf>_places" in front of it, so what they take is drawn in front
+            // of the shelf; they rest on the shelf's picture all the same.
+            if (t.GameObject.Name.EndsWith(PlacesSuffix, StringComparison.Ordinal)
+                && e.Find(t.GameObject.Name[..^PlacesSuffix.Length]) is { } shelf)
+                return PictureOf(e, shelf);
+        }
         return null;
     }
+
+    private const string PlacesSuffix = "_places";
 
     /// <summary>Heights above the picture's bottom (px) where, going down column <paramref name="x"/>, a drawn upper edge begins.</summary>
     private static List<int> UpperEdges(SpriteImage img, int x)
@@ -85,7 +94,7 @@ public class LandingArtTests
         foreach (var box in boxes.Where(b => b.GameObject.ActiveInHierarchy && !b.IsTrigger
                      && (b.GetComponent<Room3SafeCol>() != null || b.GetComponent<characterSitting>() != null || b.GetComponent<characterIn>() != null)))
         {
-            var picture = PictureOf(box.GameObject);
+            var picture = PictureOf(e, box.GameObject);
             if (picture == null) { faults.Add($"{box.GameObject} catches things but has no picture to rest them on"); continue; }
             var (img, rect, px) = Raster(picture);
             var b = box.Bounds;

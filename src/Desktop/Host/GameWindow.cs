@@ -33,6 +33,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly WindowFrameStats _stats;
+    private readonly Task<Fonts> _fontsLoading;
     private readonly DebugOverlay _debug = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
@@ -77,6 +78,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _script = script;
         _sinceStart = sinceStart;
         _stats = new WindowFrameStats(log);
+        // The fonts need no window: they are read and checked on a worker while the window opens.
+        _fontsLoading = Task.Run(() => Fonts.Load(Path.Combine(options.AssetsDir, "fonts"), log));
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -118,7 +121,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _presses.Add(new PressEdge(true, 0, 0, e.Key));
         Window.KeyUp += (_, e) => _presses.Add(new PressEdge(false, 0, 0, e.Key));
         Window.AllowUserResizing = true;
-        Exiting += (_, _) => SavePlacement();
+        Exiting += (_, _) => { SavePlacement(); ReportMissingScreenshot(); };
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => { if (_ready) _engine.SetFocus(true); };
         Deactivated += (_, _) => { if (_ready) _engine.SetFocus(false); };
@@ -321,7 +324,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         if (_renderer != null) return;
         _batch = new SpriteBatch(GraphicsDevice);
-        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
+        _fonts = _fontsLoading.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
         _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
@@ -340,10 +343,11 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             if (!_launchShown) { base.Update(gameTime); return; }
             if (!_game.IsCompleted && LaunchNote != null)
             {
-                // A start that takes long (the store waiting for another program) keeps the window alive and says why.
+                // A start that takes long (the store waiting for another program, a busy machine) keeps the window
+                // alive and says why. --exit-after counts the game's own seconds, from its first frame on, so a slow
+                // start still runs, draws and captures what it was asked to; the store's wait ends by itself.
                 MakeDrawing();
-                if (_options.ExitAfter is { } waitLimit && _sinceStart.Elapsed.TotalSeconds >= waitLimit) Exit();
-                if (_closeRequested) Exit();
+                if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
                 base.Update(gameTime);
                 return;
             }
@@ -438,7 +442,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         _stats.EndDraw(_renderer.Sprites.Count, _renderer.Sprites.Bytes, _renderer.Batches);
-        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height);
+        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
+            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
 
@@ -531,14 +536,25 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             try
             {
                 LastCapture.SavePng(_options.ScreenshotPath);
+                _screenshotWritten = true;
                 _log.Info($"screenshot {LastCapture.Width}x{LastCapture.Height} written to {_options.ScreenshotPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _screenshotWritten = true; // told already
                 _log.Error($"screenshot could not be written to {_options.ScreenshotPath}: {e.Message}");
             }
         }
         Exit();
+    }
+
+    private bool _screenshotWritten;
+
+    /// <summary>A run asked for a screenshot that ends without one (closed before the game drew a frame) says so.</summary>
+    private void ReportMissingScreenshot()
+    {
+        if (_options.ScreenshotPath == null || _screenshotWritten) return;
+        _log.Error($"no screenshot written to {_options.ScreenshotPath}: the window closed before {(_ready ? "the end of the run" : "the game drew its first frame")}");
     }
 
     /// <summary>Seconds a scene is shown before its memory is logged: its pictures are drawn by then.</summary>

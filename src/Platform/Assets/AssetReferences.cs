@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using KavoHome.Platform.Services;
 
 namespace KavoHome.Platform;
 
@@ -15,6 +16,7 @@ public sealed class AssetReferences
     private const int MaxDepth = 8;
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
     private static readonly ConcurrentDictionary<Assembly, bool> Ours = new();
+    private static readonly ConcurrentDictionary<Type, bool> ServiceTypes = new();
     private static readonly Assembly Platform = typeof(Engine).Assembly;
 
     private readonly HashSet<Sprite> _sprites = new(ReferenceEqualityComparer.Instance);
@@ -51,12 +53,13 @@ public sealed class AssetReferences
                 if (s.Texture != null) _textures.Add(s.Texture);
                 return;
             case Texture t: _textures.Add(t); return;
-            // Objects and components are reached through the scene, and the engine would lead everywhere.
-            case string or Component or GameObject or Transform or Engine or Delegate or MemberInfo: return;
+            // Objects and components are reached through the scene, and the engine would lead everywhere; so would
+            // its services, which lead into the host (the window's renderer knows every picture it ever drew).
+            case string or Component or GameObject or Transform or Engine or Delegate or MemberInfo or PlatformServices: return;
         }
         if (depth >= MaxDepth) return;
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return;
+        if (type.IsPrimitive || type.IsEnum || IsService(type)) return;
         if (!type.IsValueType && !_seen.Add(value)) return;
         if (value is IEnumerable items)
         {
@@ -95,6 +98,10 @@ public sealed class AssetReferences
     /// <summary>Types of the engine and of the game (whose assemblies reference the engine) are walked into.</summary>
     private static bool IsOurs(Type t) => Ours.GetOrAdd(t.Assembly, static a =>
         a == Platform || a.GetReferencedAssemblies().Any(n => n.Name == Platform.GetName().Name));
+
+    /// <summary>One of the services the host hands the engine (a share sheet, a screen capture…), kept by a behaviour.</summary>
+    private static bool IsService(Type t) => ServiceTypes.GetOrAdd(t, static t =>
+        t.GetInterfaces().Any(i => i.Assembly == Platform && i.Namespace == typeof(PlatformServices).Namespace));
 
     private static Type? ElementType(Type collection)
     {

@@ -61,6 +61,8 @@ public class GifPromoTests
         var server = new LocalHttpServer();
         ServeThree(server);
         using var w = World(server);
+        // Each icon is re-encoded on a worker; it is stored (and listed) once that is done.
+        w.RunUntil(() => Gif.videoLinks?.Count == 3 && Enumerable.Range(0, 3).All(i => w.Exists($"StaticAds_{i}.jpg")), what: "the three icons cached");
         w.Settle();
         for (int i = 0; i < 3; i++)
         {

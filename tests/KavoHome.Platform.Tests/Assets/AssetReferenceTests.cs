@@ -1,4 +1,5 @@
 using KavoHome.Platform;
+using KavoHome.Platform.Services;
 using KavoHome.Platform.Tests.Core;
 
 namespace KavoHome.Platform.Tests.Assets;
@@ -62,6 +63,46 @@ public class AssetReferenceTests
         foreach (var held in new[] { "panel", "face", "sit", "icon", "spare", "grandpa_sit", "eyes_closed", "star", "trophy" })
             Assert.True(refs.Holds(engine.Assets.GetSprite(held)), held);
         // Only the scene that was left showed it; a delegate that names it does not hold it.
+        Assert.False(refs.Holds(engine.Assets.GetSprite("first_bg")));
+    }
+
+    /// <summary>A host's screen capture that, like the window's renderer, knows every picture it was ever given.</summary>
+    private sealed class KnowingCapture(AssetRegistry assets) : IScreenCapture
+    {
+        public readonly AssetRegistry Assets = assets;
+        public readonly List<Sprite> Drawn = new();
+        public void Request(Action<DecodedImage?> done) => done(null);
+    }
+
+    /// <summary>A survivor that keeps the services (or one of them) for later, as the share button does.</summary>
+    private sealed class ServiceKeeper : Component
+    {
+        public PlatformServices? Services;
+        public IScreenCapture? Capture;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Services_kept_by_a_survivor_do_not_hold_the_pictures_of_the_scene_left(bool keepServices, bool keepCapture)
+    {
+        var host = TestScenes.Host(e => e.CreateObject("bg").AddComponent<Image>().Sprite = e.Assets.RegisterSprite("first_bg", 10, 10),
+            new SceneDefinition("second", e => e.CreateObject("bg").AddComponent<Image>().Sprite = e.Assets.RegisterSprite("second_bg", 10, 10)));
+        var engine = host.Engine;
+        var capture = new KnowingCapture(engine.Assets);
+        engine.Services.ScreenCapture = capture;
+        var survivor = engine.CreateObject("share").AddComponent<ServiceKeeper>();
+        if (keepServices) survivor.Services = engine.Services;
+        if (keepCapture) survivor.Capture = capture;
+        engine.Scenes.DontDestroyOnLoad(survivor.GameObject);
+        host.Step();
+        capture.Drawn.Add(engine.Assets.GetSprite("first_bg"));
+
+        engine.Scenes.LoadScene("second");
+        host.Step();
+
+        var refs = engine.Scenes.CollectReferencedAssets();
+        Assert.True(refs.Holds(engine.Assets.GetSprite("second_bg")));
         Assert.False(refs.Holds(engine.Assets.GetSprite("first_bg")));
     }
 

@@ -161,7 +161,7 @@ public static class LivingKitchenLayout
                         new Picture { Name = "smallOvenBody", Sprite = "small_oven_body", X = 1250, Above = 300, Width = 200, Height = 125 },
                         new Tappable { Name = RoomNames.LivingKitchen.SmallOven, Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven },
                         new Spot { Name = RoomNames.LivingKitchen.SmallOvenInside, X = 1250, Above = 318, Effects = [SmallOvenInside] },
-                        new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = "door", Volume = 0.6f },
+                        new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = LivingRoomUI.OvenClip, Volume = 0.6f },
                         new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
                         new LockedArea
                         {
