@@ -113,7 +113,7 @@ public class VisibleChangesTests
             room.Game.Step();
             var t = train.WorldRect;
             var r = rails.WorldRect;
-            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = room.Local(t.Max).X - x;
+            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = (room.Local(t.Max).X - x) / Math.Abs(train.Transform.LocalScale.X);
             Assert.InRange(x - half, start - 0.5f, end + 0.5f);
             Assert.InRange(x + half, start - 0.5f, end + 0.5f);
             Assert.Equal(y, train.Transform.Position.Y, 3);

@@ -89,12 +89,12 @@ public static class LivingKitchenLayout
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        // The train runs on its rails along the mantelpiece (the fireplace's drawn top), low enough that no corner counter
-                        // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
+                        // The train runs on its rails along the wall shelf over the coffee table, above anyone standing
+                        // by the fireplace and below the counters.
                         new WallClock
                         {
                             Name = RoomNames.LivingKitchen.ClockFace, TickOn = k.GameObject, FaceTap = k.Activeclock, FanTap = k.ActiveFan, TrainTap = k.TrainMovement,
-                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357, TrackLeft = -975, TrackRight = -665,
+                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -550, TrainAbove = 569, TrackLeft = -755, TrackRight = -345,
                         },
                     ],
                 },
