@@ -13,6 +13,9 @@ namespace KavoHome.Game.rooms.BathRoom;
 /// </summary>
 public sealed record Tub : Fixture
 {
+    /// <summary>A bath's plop and bubbles, not the basin's pour beside it.</summary>
+    public const string SplashClip = "splash";
+
     public required float Width { get; init; }
     public required float Height { get; init; }
     public required Action Tap { get; init; }
@@ -28,7 +31,7 @@ public sealed record Tub : Fixture
         var bathers = SceneKit.Node(e, Name + "_bathers", room.Furniture.Transform, at.X, at.Y);
         var tub = new Tappable { Name = Name, Sprite = "tub", Width = Width, Height = Height, Tap = Tap }
             .PlaceUnder(room, room.Furniture.Transform, room.At(X, Above));
-        var splashSound = SceneKit.AddSound(tub, WaterPot.WaterClip);
+        var splashSound = SceneKit.AddSound(tub, SplashClip);
         var splash = SceneKit.Node(e, Name + "_splash", tub.Transform, 0, Height * 0.8f);
         var fx = splash.AddComponent<ParticleEffect>();
         fx.PlayOnEnable = false;
