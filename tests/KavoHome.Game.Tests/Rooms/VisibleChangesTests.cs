@@ -2,6 +2,7 @@ using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BathRoom;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
@@ -113,7 +114,7 @@ public class VisibleChangesTests
             room.Game.Step();
             var t = train.WorldRect;
             var r = rails.WorldRect;
-            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = room.Local(t.Max).X - x;
+            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = (room.Local(t.Max).X - x) / Math.Abs(train.Transform.LocalScale.X);
             Assert.InRange(x - half, start - 0.5f, end + 0.5f);
             Assert.InRange(x + half, start - 0.5f, end + 0.5f);
             Assert.Equal(y, train.Transform.Position.Y, 3);
@@ -176,5 +177,25 @@ public class VisibleChangesTests
         Assert.Equal(0, Overlap(leaf, OnArt(RectOf(room, "cake"))));
         Tap(room, RoomNames.LivingKitchen.SmallOven);
         Assert.Equal(shut, OnArt(door));
+    }
+
+    public static IEnumerable<object[]> Shapes() => Window.All.Select(w => new object[] { w.Shape });
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_bathroom_porthole_is_clear_of_the_corner_controls_at_either_end(string shape)
+    {
+        var room = new PlayRoom(GameScenes.BathRoom, window: Window.All.Single(w => w.Shape == shape), beforeLoad: e => e.Services.Prefs.SetInt(GameKeys.BathRoom, 1));
+        foreach (var end in new[] { 0f, 1f })
+        {
+            room.Stage.HorizontalNormalizedPosition = end;
+            var controls = RoomContract.CornerControlRects(room.Engine);
+            // On the art's own scale: a square about the porthole's middle, in world space.
+            float y = RoomBuilder.IndoorFloorTop + BathRoomLayout.PortholeAbove, r = BathRoomLayout.PortholeRadius;
+            var (a, b) = (room.World(BathRoomLayout.PortholeX - r, y - r), room.World(BathRoomLayout.PortholeX + r, y + r));
+            var porthole = new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+            foreach (var (control, drawn) in controls)
+                Assert.True(Overlap(porthole, drawn) == 0, $"the porthole lies under {control} at {shape}, scrolled to {end}");
+        }
     }
 }
