@@ -28,6 +28,9 @@ public sealed class Expressions : Component
     [MayBeEmpty("a person with no giggle")] public AudioSource? giggle;
 
     private float _nextBlink = -1, _blinkLeft, _tickleLeft, _boardedLeft;
+    /// <summary>Its own dice, seeded by the name: blinking draws nothing from the game's seeded random source, whose
+    /// sequence the rest of play (water drops, stars) is reproducible by.</summary>
+    private Random _dice = new(1);
     [MayBeEmpty("not riding")] private Transform? _ride;
     private Vector3 _rideWas;
     private Face _shown = Face.Plain;
@@ -40,6 +43,9 @@ public sealed class Expressions : Component
     {
         var e = person.Engine;
         var x = person.AddComponent<Expressions>();
+        int seed = 17;
+        foreach (var c in person.Name) seed = seed * 31 + c;
+        x._dice = new Random(seed);
         var looks = new[] { standing, seated };
         for (int i = 0; i < 2; i++)
         {
@@ -93,7 +99,7 @@ public sealed class Expressions : Component
         Show(Wanted());
     }
 
-    private float NextBlink() => BlinkEveryMin + (float)Engine.Random.NextDouble() * (BlinkEveryMax - BlinkEveryMin);
+    private float NextBlink() => BlinkEveryMin + (float)_dice.NextDouble() * (BlinkEveryMax - BlinkEveryMin);
 
     private Face Wanted()
     {
