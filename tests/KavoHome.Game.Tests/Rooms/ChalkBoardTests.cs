@@ -76,8 +76,9 @@ public class ChalkBoardTests
         var game = Room(new MemoryPreferenceStore(), remembers: false);
         var chalk = Chalk(game);
         game.Click(Board + "_chalk2");
+        Assert.True(game.Find(Board + "_chalk2").Transform.LocalPosition.Y > game.Find(Board + "_chalk0").Transform.LocalPosition.Y, "the chalk picked stands raised");
         Stroke(game, new Vector2(-100, 120), new Vector2(-100, 260));
-        Assert.All(chalk.Dots.Where(d => d.Enabled), d => Assert.Equal(ChalkDrawing.Colours[2], d.Color));
+        Assert.All(chalk.Dots.Where(d => d.Enabled), d => Assert.Equal(ChalkDrawing.Colour(2), d.Color));
         // Off the board the chalk stays on its edge.
         Stroke(game, new Vector2(100, 200), new Vector2(600, 200));
         Assert.All(chalk.Dots.Where(d => d.Enabled), d => Assert.InRange(d.Transform.LocalPosition.X, chalk.Min.X, chalk.Max.X));

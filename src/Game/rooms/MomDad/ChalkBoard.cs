@@ -46,13 +46,14 @@ public sealed record ChalkBoard : Fixture
         var drawing = area.AddComponent<ChalkDrawing>();
         drawing.Board = board.Transform;
         (drawing.Min, drawing.Max) = (new Vector2(-Width * 0.41f, Height * 0.19f), new Vector2(Width * 0.41f, Height * 0.91f));
-        for (int i = 0; i < ChalkDrawing.Colours.Length; i++)
+        for (int i = 0; i < ChalkDrawing.ColourCount; i++)
         {
             int c = i;
             var stick = SceneKit.Button(e, $"{Name}_chalk{i}", board.Transform, "chalk_stick", TrayLeft + i * TrayStep, TrayY, () => drawing.Pick(c), 100, 70);
-            stick.GetComponent<Image>()!.Color = ChalkDrawing.Colours[i];
+            stick.GetComponent<Image>()!.Color = ChalkDrawing.Colour(i);
+            drawing.sticks.Add(stick.Transform);
         }
-        SceneKit.Button(e, Name + "_sponge", board.Transform, "sponge", TrayLeft + 4 * TrayStep, TrayY, drawing.Wipe, 100, 76);
+        drawing.sponge = SceneKit.Button(e, Name + "_sponge", board.Transform, "sponge", TrayLeft + 4 * TrayStep, TrayY, drawing.Wipe, 100, 76).Transform;
         SceneKit.Button(e, Name + "_swap", board.Transform, "board_swap", TrayLeft + 5 * TrayStep, TrayY, chalk.Swap, 96, 96);
         return board;
     }

@@ -18,13 +18,27 @@ public sealed class ChalkDrawing : Component
     public const string PreferenceKey = "ChalkBoard";
     public const string DotSprite = "chalk_dot";
     public const float DotSize = 22, Spacing = 7;
-    /// <summary>The most chalk a board holds: past it the oldest chalk is drawn again where the finger is.</summary>
-    public const int MaxDots = 700;
+    /// <summary>
+    /// The most chalk a board holds (about 2800 px of line), made with the board: past it the oldest chalk is drawn
+    /// again where the finger is, so a long visit of drawing adds nothing to the room.
+    /// </summary>
+    public const int MaxDots = 400;
+    public const int ColourCount = 4;
 
-    public static readonly Color[] Colours =
+    /// <summary>White, yellow, pink and blue chalk.</summary>
+    public static Color Colour(int i) => i switch
     {
-        new(0.97f, 0.97f, 0.94f), new(0.98f, 0.85f, 0.35f), new(0.98f, 0.6f, 0.72f), new(0.55f, 0.8f, 0.98f),
+        1 => new(0.98f, 0.85f, 0.35f),
+        2 => new(0.98f, 0.6f, 0.72f),
+        3 => new(0.55f, 0.8f, 0.98f),
+        _ => new(0.97f, 0.97f, 0.94f),
     };
+
+    /// <summary>The chalks of the tray, in colour order: the one picked stands raised.</summary>
+    public readonly List<Transform> sticks = new();
+    [MayBeEmpty("a board without a sponge")] public Transform? sponge;
+    public const float PickedRise = 14, SpongeTurn = 14, SpongeSeconds = 0.35f;
+    private float _spongeLeft, _hopLeft;
 
     /// <summary>Where chalk may go: the board's writing surface, in the board's px.</summary>
     public Vector2 Min, Max;
@@ -45,9 +59,43 @@ public sealed class ChalkDrawing : Component
     public IReadOnlyList<Image> Dots => _dots;
     public int Strokes => _strokes.Count;
 
-    protected override void Start() => Restore(Visit.Value ?? (House.RemembersAcrossLaunches(Engine) ? Engine.Services.Prefs.GetString(PreferenceKey, "") : ""));
+    protected override void Start()
+    {
+        for (int i = 0; i < MaxDots; i++)
+        {
+            var dot = SceneKit.Image(Engine, "chalk", Board ?? Transform, DotSprite, 0, 0, DotSize, DotSize);
+            dot.RaycastTarget = false;
+            dot.Enabled = false;
+            _dots.Add(dot);
+        }
+        ShowPicked();
+        Restore(Visit.Value ?? (House.RemembersAcrossLaunches(Engine) ? Engine.Services.Prefs.GetString(PreferenceKey, "") : ""));
+    }
 
-    public void Pick(int c) => colour = Math.Clamp(c, 0, Colours.Length - 1);
+    protected override void Update()
+    {
+        if (_spongeLeft > 0 && (_spongeLeft -= Engine.Time.DeltaTime) <= 0 && sponge != null) sponge.LocalRotation = 0;
+        if (_hopLeft > 0 && (_hopLeft -= Engine.Time.DeltaTime) <= 0) ShowPicked();
+    }
+
+    public void Pick(int c)
+    {
+        colour = Math.Clamp(c, 0, ColourCount - 1);
+        // It hops up as it is taken, the one already in hand too, and stays raised.
+        _hopLeft = HopSeconds;
+        ShowPicked(HopRise);
+    }
+
+    public const float HopRise = 10, HopSeconds = 0.2f;
+
+    private void ShowPicked(float hop = 0)
+    {
+        for (int i = 0; i < sticks.Count; i++)
+        {
+            var p = sticks[i].LocalPosition;
+            sticks[i].LocalPosition = new Vector3(p.X, ChalkBoard.TrayY + (i == colour ? PickedRise + hop : 0), p.Z);
+        }
+    }
 
     protected override void OnPointerDown()
     {
@@ -83,6 +131,9 @@ public sealed class ChalkDrawing : Component
     /// <summary>The sponge: the board is clean again.</summary>
     public void Wipe()
     {
+        // The sponge rubs across as it wipes, even over a clean board.
+        if (sponge != null) sponge.LocalRotation = SpongeTurn;
+        _spongeLeft = SpongeSeconds;
         foreach (var d in _dots) d.Enabled = false;
         _strokes.Clear();
         _next = _shown = 0;
@@ -96,22 +147,11 @@ public sealed class ChalkDrawing : Component
 
     private void Dot(Vector2 at, int c)
     {
-        Image dot;
-        if (_dots.Count < MaxDots)
-        {
-            dot = SceneKit.Image(Engine, "chalk", Board ?? Transform, DotSprite, at.X, at.Y, DotSize, DotSize);
-            dot.RaycastTarget = false;
-            _dots.Add(dot);
-            _next = _dots.Count % MaxDots;
-            _shown++;
-        }
-        else
-        {
-            dot = _dots[_next];
-            _next = (_next + 1) % MaxDots;
-        }
+        if (_dots.Count == 0) return;
+        var dot = _dots[_next];
+        _next = (_next + 1) % _dots.Count;
         dot.Transform.LocalPosition = new Vector3(at, 0);
-        dot.Color = Colours[c];
+        dot.Color = Colour(c);
         if (!dot.Enabled) { dot.Enabled = true; _shown++; }
     }
 
@@ -146,7 +186,7 @@ public sealed class ChalkDrawing : Component
         {
             var parts = stroke.Split(':');
             var points = new List<Vector2>();
-            bool ok = parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) && c >= 0 && c < Colours.Length;
+            bool ok = parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) && c >= 0 && c < ColourCount;
             if (ok)
                 foreach (var xy in parts[1].Split(' ', StringSplitOptions.RemoveEmptyEntries))
                 {
