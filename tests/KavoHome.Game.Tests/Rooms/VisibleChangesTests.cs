@@ -241,4 +241,14 @@ public class VisibleChangesTests
             Assert.All(insides.Zip(insides.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         }
     }
+
+    [Fact]
+    public void The_bus_stands_on_the_road_not_on_the_pavement()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        room.Engine.Ui.Layout();
+        var bus = RectOf(room, RoomNames.OutDoor.Vehicle).WorldRect;
+        float bottom = Math.Min(room.Local(bus.Min).Y, room.Local(bus.Max).Y);
+        Assert.True(bottom < RoomBuilder.OutdoorFloorTop + rooms.OutDoor.OutDoorLayout.RoadTop, $"the bus's bottom is at {bottom - RoomBuilder.OutdoorFloorTop:0} px from the floor line, on the pavement");
+    }
 }
