@@ -6,7 +6,8 @@ namespace KavoHome.Game.rooms;
 /// <summary>
 /// On a cover: while it is up, its sign at the screen's edge shows the hearts the child has against the price, a
 /// heart for each tenth of it, and a tap on the sign brings the offer. A child who comes in with hearts enough finds the
-/// offer up already. When the cover goes, the sign and the cards go with it.
+/// offer up already. When the cover goes, the sign and the cards go with it. Where a room has two covers their offers
+/// open in the same place, so one is up at a time: the first built greets the child, a tap on the other sign swaps them.
 /// </summary>
 public sealed class LockSign : Component
 {
@@ -16,6 +17,11 @@ public sealed class LockSign : Component
 
     public GameObject? Sign, Offer, NoHearts;
     public int Price;
+    /// <summary>The offer comes up on arrival with hearts enough (a room held still, whose cover may be out of view).</summary>
+    public bool Greets = true;
+    /// <summary>The sign stands in the floor strip and is hidden while a counter stands there.</summary>
+    public bool YieldsToCounters;
+    private readonly List<CounterPlace> counters = new();
     public readonly List<Image> Hearts = new(Slots);
     private int shown = -1;
 
@@ -24,7 +30,35 @@ public sealed class LockSign : Component
 
     protected override void Start()
     {
-        if (CanPay(Engine, Price)) Open();
+        if (Greets && CanPay(Engine, Price) && !OtherOfferUp()) Open();
+    }
+
+    private readonly List<LockSign> others = new();
+
+    private bool OtherOfferUp()
+    {
+        others.Clear();
+        Engine.FindObjectsOfType(others);
+        bool up = others.Exists(o => o != this && o.Offer is { ActiveSelf: true });
+        others.Clear();
+        return up;
+    }
+
+    private bool CounterInStrip()
+    {
+        Engine.FindObjectsOfType(counters);
+        bool down = counters.Exists(static c => c.InStrip);
+        counters.Clear();
+        return down;
+    }
+
+    private void CloseOthers()
+    {
+        others.Clear();
+        Engine.FindObjectsOfType(others);
+        foreach (var o in others)
+            if (o != this) o.Close();
+        others.Clear();
     }
 
     /// <summary>The stored hearts cover <paramref name="price"/>: the offer greets the child.</summary>
@@ -32,7 +66,11 @@ public sealed class LockSign : Component
 
     protected override void Update()
     {
-        if (Sign is { IsDestroyed: false, ActiveSelf: false }) Sign.SetActive(true);
+        if (Sign is { IsDestroyed: false } sign)
+        {
+            bool show = !YieldsToCounters || !CounterInStrip();
+            if (sign.ActiveSelf != show) sign.SetActive(show);
+        }
         int have = EconomySystem.Stored(Engine);
         if (have == shown) return;
         shown = have;
@@ -50,6 +88,7 @@ public sealed class LockSign : Component
     /// <summary>The sign's tap: the offer, in place of the message if that was up.</summary>
     public void Open()
     {
+        CloseOthers();
         NoHearts?.SetActive(false);
         Offer?.SetActive(true);
     }
