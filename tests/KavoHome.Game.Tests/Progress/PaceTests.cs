@@ -22,7 +22,8 @@ public class PaceTests(ITestOutputHelper output)
     private PaceChild Play(int seed, double minutes)
     {
         var child = new PaceChild(seed);
-        child.PlayUntilOpen(PaceChild.Corners.Length, minutes * Minute);
+        // On past the last corner, so the hearts are counted to the end.
+        child.PlayUntilOpen(PaceChild.Corners.Length + 1, minutes * Minute);
         output.WriteLine($"seed {seed}: hearts earned at 5/10/20/30/40 min: "
             + string.Join(" ", new[] { 5, 10, 20, 30, 40 }.Select(m => m <= child.EarnedByMinute.Count ? child.EarnedByMinute[m - 1].ToString() : "-"))
             + $" (claimed {child.HeartsClaimed}); opened " + string.Join(", ", child.Opened.Select(o => $"{o.Corner} at {o.Seconds / Minute:F1} min"))
