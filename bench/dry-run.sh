@@ -5,10 +5,11 @@
 set -eu
 here=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mktemp /tmp/kh-bench-dry-XXXXXX)
-trap 'rm -f "$out"' EXIT
+artifacts=$(mktemp -d /tmp/kh-bench-artifacts-XXXXXX)
+trap 'rm -rf "$out" "$artifacts"' EXIT
 status=0
 dotnet run -c Release --project "$here/bench/KavoHome.Benchmarks" -- --filter "${1:-*}" --job Dry --inProcess --join \
-  --artifacts "$(dirname "$out")/kh-bench-artifacts" > "$out" 2>&1 || status=$?
+  --artifacts "$artifacts" > "$out" 2>&1 || status=$?
 ran=$(sed -nE 's/.*executed benchmarks: ([0-9]+).*/\1/p' "$out" | tail -1)
 if [ "$status" -ne 0 ] || [ -z "$ran" ] || [ "$ran" -eq 0 ] || grep -q "Benchmarks with issues" "$out"; then
   grep -E "Exception|expected|Benchmarks with issues|^  [A-Za-z]+Benchmarks\." "$out" | head -40 >&2

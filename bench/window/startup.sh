@@ -6,13 +6,15 @@
 # Usage: [SHORT=1] [GAME_ARGS="--mute ..."] bench/window/startup.sh [RUNS] [path/to/KavoHome.dll]
 here=$(cd "$(dirname "$0")/../.." && pwd)
 runs=${1:-5}
-[ "${SHORT:-0}" = 1 ] && runs=1
+# Each run ends this long after its first frame; a short run waits longer, so a loaded machine still shows the scene.
+exit_after=0.5
+[ "${SHORT:-0}" = 1 ] && runs=1 exit_after=2
 dll=${2:-$(ls "$here"/src/Desktop/bin/Release/*/KavoHome.dll | head -1)}
 work=$(mktemp -d /tmp/kh-start-XXXXXX)
 mkdir -p "$work/data"
 echo '{ "Internet": "false" }' > "$work/data/remote-config.json"
 cat > "$work/run.sh" <<SH
-one() { kind=\$1; shift; dotnet "$dll" --data-dir "$work/data" --cache-dir "$work/cache" --exit-after 0.5 --seed 5 --offline $GAME_ARGS "\$@" 2>&1 | grep -E "first (scene )?frame drawn" | sed -E "s/^.*first frame drawn/\$kind/; s/^.*first scene frame drawn/\$kind-scene/"; }
+one() { kind=\$1; shift; dotnet "$dll" --data-dir "$work/data" --cache-dir "$work/cache" --exit-after $exit_after --seed 5 --offline $GAME_ARGS "\$@" 2>&1 | grep -E "first (scene )?frame drawn" | sed -E "s/^.*first frame drawn/\$kind/; s/^.*first scene frame drawn/\$kind-scene/"; }
 # One warm-up of each (disk cache, page cache), not counted.
 one warm-bare --demo=bare >/dev/null; one warm-empty --demo=empty >/dev/null; one warm-game >/dev/null
 i=0; while [ \$i -lt $runs ]; do one bare --demo=bare; one empty --demo=empty; one game; i=\$((i+1)); done

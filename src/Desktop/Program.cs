@@ -40,6 +40,7 @@ public static class Program
         sinceStart.Mark("runtime");
         // Before the log file: installing touches no data folder.
         if (options.WriteIconsDir != null) return WriteIcons(options);
+        if (options.SoundSheetDir != null) return WriteSoundSheet(options);
         if (options.Demo == "bare")
         {
             using var bare = new BareWindow(options, sinceStart);
@@ -129,6 +130,22 @@ public static class Program
             log.Warning($"the message window could not be shown: {e.Message}");
         }
         return ExitAlreadyRunning;
+    }
+
+    private static int WriteSoundSheet(DesktopOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        try
+        {
+            SoundSheet.Write(Path.Combine(options.AssetsDir, "sounds"), options.SoundSheetDir!, log);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"KavoHome: the sounds could not be written to {options.SoundSheetDir}: {e.Message}");
+            return ExitFailed;
+        }
     }
 
     private static int WriteIcons(DesktopOptions options)

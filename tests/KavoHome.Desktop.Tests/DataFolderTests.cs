@@ -101,6 +101,33 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(12, s.GetInt("TotalHearts"));
     }
 
+    private string Fifo(string name)
+    {
+        string path = P(name);
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return path;
+    }
+
+    [WindowFact]
+    public void A_settings_file_that_is_a_pipe_neither_holds_up_the_launch_nor_stops_exit_after()
+    {
+        var r = Log(ProgramRunner.RunWindow(Args(3, "--settings", Fifo("settings.json"))));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("not a regular file", r.All);
+        Assert.Contains("scene: splash", r.Stdout);
+    }
+
+    [WindowFact]
+    public void A_screenshot_aimed_at_a_pipe_is_not_written_and_says_so()
+    {
+        string pipe = Fifo("shot.png");
+        var r = Log(ProgramRunner.RunWindow(Args(2, "--screenshot", pipe)));
+        Assert.Contains("screenshot could not be written", r.All);
+        Assert.DoesNotContain("written to " + pipe, r.Stdout);
+        Assert.Equal(FileKind.Other, RegularFiles.KindOf(pipe)); // still the pipe, not a PNG in its place
+    }
+
     [WindowFact]
     public void A_store_another_program_holds_at_start_is_waited_for_on_the_launch_screen_and_then_read()
     {

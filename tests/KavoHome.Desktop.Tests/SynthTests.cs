@@ -107,22 +107,71 @@ public class SynthTests
         var r = SoundRecipe.Load(Path.Combine(SoundsDir, name + ".json"));
         var s = Synth.Render(r);
         Assert.NotEmpty(s);
-        // Loud enough to hear, never near full scale: nothing harsh or loud.
-        Assert.InRange(Peak(s), 0.2 * 32767, 0.6 * 32767);
+        // Loud enough to hear, and never clipping: at least 1 dB of headroom under full scale.
+        var levels = SoundLevels.Of(s);
+        Assert.InRange(levels.PeakDb, -24, -1);
         double seconds = s.Length / (double)Synth.SampleRate;
         Assert.Equal(Synth.Duration(r), seconds, 1e-3);
         Assert.Equal(name.StartsWith("music_"), r.Loop);
         if (r.Loop)
         {
             Assert.InRange(seconds, 8, 60);
-            // A loop that joins cleanly: the last and first samples are close, so no click at the seam.
-            Assert.InRange(Math.Abs(s[^1] - s[0]), 0, 0.1 * 32767);
+            // A loop that joins cleanly: the step over the seam is no bigger than the wave's own steps beside it.
+            Assert.InRange(levels.SeamRatio, 0, 1.5);
         }
         else
         {
             Assert.InRange(seconds, 0.05, 2);
             Assert.InRange(Math.Abs((int)s[0]) + Math.Abs((int)s[^1]), 0, 400);
         }
+    }
+
+    [Fact]
+    public void The_effects_sound_equally_loud_and_the_music_sits_below_them()
+    {
+        var effects = new List<(string Name, double Loudness)>();
+        var music = new List<(string Name, double Loudness)>();
+        foreach (var path in Directory.GetFiles(SoundsDir, "*.json").Order())
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var loudness = SoundLevels.Of(Synth.Render(SoundRecipe.Load(path))).LoudnessDb;
+            (name.StartsWith("music_") ? music : effects).Add((name, loudness));
+        }
+        var quietest = effects.MinBy(e => e.Loudness);
+        var loudest = effects.MaxBy(e => e.Loudness);
+        Assert.True(loudest.Loudness - quietest.Loudness <= 3,
+            $"effects from {quietest.Name} at {quietest.Loudness:0.0} dB to {loudest.Name} at {loudest.Loudness:0.0} dB");
+        foreach (var m in music)
+            Assert.True(m.Loudness <= quietest.Loudness - 3, $"{m.Name} at {m.Loudness:0.0} dB is not below the effects ({quietest.Loudness:0.0} dB)");
+    }
+
+    [Fact]
+    public void A_click_at_a_seam_and_an_overloud_clip_are_measured_as_such()
+    {
+        var smooth = new short[4400]; // 44 whole periods
+        for (int i = 0; i < smooth.Length; i++) smooth[i] = (short)(8000 * Math.Sin(2 * Math.PI * 441 * i / 44100.0));
+        Assert.InRange(SoundLevels.Of(smooth).SeamRatio, 0, 1.5);
+        var broken = (short[])smooth.Clone();
+        broken[^1] = 8000; // a loop whose last sample is far from its first
+        Assert.True(SoundLevels.Of(broken).SeamRatio > 1.5);
+        Assert.Equal(-12.3, SoundLevels.Of(smooth).PeakDb, 0.2);
+        Assert.Equal(-15.3, SoundLevels.Of(smooth).LoudnessDb, 0.2); // a sine's RMS is 3 dB under its peak
+    }
+
+    [Fact]
+    public void The_sound_sheet_writes_every_recipe_as_a_playable_wav()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kavo-sheet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = SoundSheet.Write(SoundsDir, dir, new Log());
+            Assert.Equal(Directory.GetFiles(SoundsDir, "*.json").Length, files.Count);
+            var bytes = File.ReadAllBytes(Path.Combine(dir, "click.wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(Synth.Render(SoundRecipe.Load(Path.Combine(SoundsDir, "click.json"))).Length * 2, BitConverter.ToInt32(bytes, 40));
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "levels.tsv")), l => l.StartsWith("music_living\t"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

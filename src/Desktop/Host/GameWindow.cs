@@ -33,6 +33,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly StartupClock _sinceStart;
     private readonly WindowFrameStats _stats;
+    private readonly Task<Fonts> _fontsLoading;
     private readonly DebugOverlay _debug = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
@@ -77,6 +78,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _script = script;
         _sinceStart = sinceStart;
         _stats = new WindowFrameStats(log);
+        // The fonts need no window: they are read and checked on a worker while the window opens.
+        _fontsLoading = Task.Run(() => Fonts.Load(Path.Combine(options.AssetsDir, "fonts"), log));
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -321,7 +324,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         if (_renderer != null) return;
         _batch = new SpriteBatch(GraphicsDevice);
-        _fonts = Fonts.Load(Path.Combine(_options.AssetsDir, "fonts"), _log);
+        _fonts = _fontsLoading.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, _batch, _sprites, _fonts);
         _adPainter = new TestAdPainter(GraphicsDevice, _batch, _fonts);
         _colliders = new ColliderOverlay(GraphicsDevice, _batch, _fonts);
@@ -439,7 +442,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
         _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
         _stats.EndDraw(_renderer.Sprites.Count, _renderer.Sprites.Bytes, _renderer.Batches);
-        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height);
+        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
+            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
 

@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool SizeGiven { get; set; }
     public string? InputScriptPath { get; set; }
     public string? ContactSheetPath { get; set; }
+    /// <summary>A folder to write every clip and the music into as WAV files, then exit.</summary>
+    public string? SoundSheetDir { get; set; }
     /// <summary>The settings file for the services; null = settings.json in the data folder.</summary>
     public string? SettingsPath { get; set; }
     /// <summary>Null runs the game; otherwise one of <see cref="DemoScenes"/>.</summary>
@@ -50,6 +52,7 @@ public sealed class DesktopOptions
           --input FILE          play a timed script of taps, drags and keys (see src/Desktop/README.md)
           --settings FILE       settings file (default: settings.json in the data folder)
           --contact-sheet PATH  write one PNG with every sprite and its name, then exit
+          --sound-sheet DIR     write every sound and the music as WAV files (and levels.tsv) into DIR, then exit
           --demo[=NAME]         show a stand-in scene instead of the game: scene (default), stress
                                 (600 sprites, 100 texts), empty, or bare (only a window of the same
                                 library, the yardstick for start-up)
@@ -146,6 +149,7 @@ public static class OptionsParser
                     }
                     case "--input": o.InputScriptPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--contact-sheet": o.ContactSheetPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
+                    case "--sound-sheet": o.SoundSheetDir = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--settings": o.SettingsPath = Path.GetFullPath(NonEmpty(flag, Next())); break;
                     case "--demo":
                     {

@@ -72,7 +72,8 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int viewX, int viewY, int width, int height)
     {
         SpritesDrawn = TextsDrawn = ParticlesDrawn = Batches = 0;
-        BlendedPixels = 0;
+        BlendedPixels = BiggestBlendedPixels = 0;
+        BiggestBlended = _drawing = null;
         _viewX = viewX; _viewY = viewY; _width = width; _height = height;
         _frame = engine.Time.FrameCount;
         _now = engine.Time.UnscaledTime;
@@ -128,6 +129,7 @@ public sealed class SceneRenderer : IDisposable
             }
             if (hidden) continue;
             var m = rect.DrawMatrix * _toScreen;
+            _drawing = item;
             switch (item)
             {
                 case Image image: DrawImage(image, m); break;
@@ -270,7 +272,7 @@ public sealed class SceneRenderer : IDisposable
         float lu = at.Width, lv = at.Height;
         if (lu < 0.05f || lv < 0.05f) return;
         var c = Premultiplied(colour);
-        if (!_opaque) BlendedPixels += OnScreenPixels(at);
+        if (!_opaque) Blended(OnScreenPixels(at));
         if (at.ShowsOneToOne(src.Width, src.Height))
         {
             // Drawn 1:1 on whole pixels, mirrored by the batch rather than turned, so it stays sharp.
@@ -304,7 +306,7 @@ public sealed class SceneRenderer : IDisposable
         DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, at.MirroredX, at.MirroredY, c);
         _batch.End();
         Begin(_clipOn, opaque: false, point: true);
-        BlendedPixels += DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, at.MirroredX, at.MirroredY, c);
+        Blended(DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, at.MirroredX, at.MirroredY, c));
         SpritesDrawn++;
         return true;
     }
@@ -345,6 +347,18 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Screen pixels drawn with blending this frame (the F3 line): what a big see-through layer costs.</summary>
     public long BlendedPixels { get; private set; }
+    /// <summary>The graphic that blended the most pixels this frame, and how many: the layer to look at first.</summary>
+    public Component? BiggestBlended { get; private set; }
+    public long BiggestBlendedPixels { get; private set; }
+    private Component? _drawing;
+
+    private void Blended(long pixels)
+    {
+        BlendedPixels += pixels;
+        if (pixels <= BiggestBlendedPixels) return;
+        BiggestBlendedPixels = pixels;
+        BiggestBlended = _drawing;
+    }
 
     private Texture2D? Runtime(Texture texture)
     {

@@ -15,7 +15,9 @@ public sealed class DebugOverlay
     public bool Visible { get; set; }
 
     /// <param name="blendedPixels">Pixels drawn with blending this frame, against <paramref name="viewPixels"/> of the view: big see-through layers show here.</param>
-    public void Draw(SpriteBatch batch, Fonts fonts, FrameStats stats, double now, int sprites, int texts, long blendedPixels = 0, long viewPixels = 1)
+    /// <param name="biggest">The graphic that blended the most of them, and its share.</param>
+    public void Draw(SpriteBatch batch, Fonts fonts, FrameStats stats, double now, int sprites, int texts, long blendedPixels = 0, long viewPixels = 1,
+        string? biggest = null, long biggestPixels = 0)
     {
         if (!Visible) return;
         var font = fonts.Get(18);
@@ -27,7 +29,9 @@ public sealed class DebugOverlay
             _text.Append("frame ").Append(stats.Last.ToString("0.00")).Append(" ms  median ").Append(stats.Quantile(0.5).ToString("0.00"))
                  .Append(" ms\nsprites ").Append(sprites).Append("  texts ").Append(texts)
                  .Append("\nblended ").Append((blendedPixels / 1e6).ToString("0.00")).Append(" Mpx a frame (")
-                 .Append(((double)blendedPixels / Math.Max(1, viewPixels)).ToString("0.00")).Append(" views)")
+                 .Append(((double)blendedPixels / Math.Max(1, viewPixels)).ToString("0.00")).Append(" views)");
+            if (biggest != null) _text.Append(", most by ").Append(biggest).Append(' ').Append((biggestPixels / 1e6).ToString("0.00")).Append(" Mpx");
+            _text
                  .Append("\ngc ").Append(GC.CollectionCount(0)).Append('/').Append(GC.CollectionCount(1)).Append('/').Append(GC.CollectionCount(2))
                  .Append("  heap ").Append(GC.GetTotalMemory(false) / (1024 * 1024)).Append(" MB");
         }

@@ -40,6 +40,8 @@ public sealed class RoomBounds : Component
             if (box == null || !box.Enabled) continue;
             // In the hand it goes where the finger takes it; it is kept clear once let go.
             if (drag != null && drag.draggingItem && drag.draggedObject == body.GameObject) continue;
+            // A rider (the bus's, the wagon's) goes where what carries it goes.
+            if (body.BodyType == BodyType.Kinematic) continue;
             var b = box.Bounds;
             float shift = b.Min.X < room.XMin ? room.XMin - b.Min.X : b.Max.X > room.XMax ? room.XMax - b.Max.X : 0;
             // A thing wider than the room stays centred on it rather than being pushed back and forth.

@@ -8,6 +8,10 @@ namespace KavoHome.Game.play;
 public sealed class cartController : Component
 {
     [MayBeEmpty("set when something gets on")] public GameObject? tempParent;
+    /// <summary>Where a character sits (its feet, in px of the cart) and how far off its middle.</summary>
+    public float SeatAbove, Reach;
+
+    private static bool InFinger(GameObject o) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == o;
 
     protected override void OnContactBegin(Collision collision)
     {
@@ -35,6 +39,13 @@ public sealed class cartController : Component
 
     private void Board(GameObject o)
     {
+        // Someone getting on sits down inside, rather than standing on the rim where it landed.
+        if (o.CompareTag(PlayNames.CharacterTag) && !Ride.IsSeated(o) && !InFinger(o))
+        {
+            Ride.SeatOver(o, Transform, SeatAbove, Reach);
+            o.Transform.SetSiblingIndex(0);
+            return;
+        }
         Bodies.Reparent(o, GameObject);
         o.Transform.SetSiblingIndex(0);
         Bodies.SetGravity(o, 0);

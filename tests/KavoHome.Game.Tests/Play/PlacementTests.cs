@@ -1,6 +1,8 @@
 using System.Numerics;
 using KavoHome.Game.play;
+using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.layout;
+using KavoHome.Game.rooms.OutDoor;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Rooms;
 using KavoHome.Platform;
@@ -401,6 +403,92 @@ public class PlacementTests
         Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(ball).Min).Y, 0);
     }
+
+    /// <summary>
+    /// The boy let go over the wagon sits down in it, below its rim and drawn behind its side, and rides along when
+    /// the wagon is pulled; let go over the bus he rides on its roof wherever it drives; lifted again he stands.
+    /// </summary>
+    [Fact]
+    public void The_boy_let_go_over_the_wagon_sits_in_it_and_over_the_bus_rides_on_it()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var boy = room.Find("boy");
+        var wagon = room.Find("wagon");
+        var cart = room.Find("cart");
+        room.Show(wagon);
+        room.DropAt(boy, Above(room, cart, 1.8f), 10);
+        room.Settle(2);
+        ExpectSeated(boy, true);
+        Assert.Equal(cart.Transform, boy.Transform.Parent);
+        float rim = wagon.Transform.Position.Y + Cart.RimHeight / 108f;
+        Assert.True(boy.Transform.Position.Y < rim - 0.5f, $"the boy sits on the rim: feet {boy.Transform.Position.Y}, rim {rim}");
+        // Drawn behind the wagon's side: the picture comes after the bed he rides in.
+        Assert.True(room.Find("wagon_picture").Transform.GetSiblingIndex() > cart.Transform.GetSiblingIndex());
+        var offset = boy.Transform.Position - wagon.Transform.Position;
+        room.DropAt(wagon, PlayRoom.Centre(wagon) + new Vector2(2, 0.2f), frames: 12); // away from the bus
+        room.Settle(2);
+        Assert.Equal(offset.X, (boy.Transform.Position - wagon.Transform.Position).X, 2);
+
+        var bus = room.Find(RoomNames.OutDoor.Vehicle);
+        ShowAt(room, bus);
+        var top = bus.GetComponent<UIRect>()!.WorldRect;
+        room.DropAt(boy, new Vector2(top.Center.X, top.YMax + 1.5f), 12);
+        room.Settle(1.5f);
+        ExpectSeated(boy, true);
+        Assert.Equal(bus.Transform, boy.Transform.Parent!.Parent);
+        var onBus = boy.Transform.Position - bus.Transform.Position;
+        room.Game.Click(bus.GetComponent<Button>()!); // off it drives
+        room.Settle(2);
+        Assert.True(Math.Abs(bus.Transform.Position.X - top.Center.X) > 3, "the bus did not drive");
+        Assert.Equal(onBus.X, (boy.Transform.Position - bus.Transform.Position).X, 2);
+        Assert.Equal(onBus.Y, (boy.Transform.Position - bus.Transform.Position).Y, 2);
+
+        room.Settle(6); // it comes to a stop
+        ShowAt(room, bus);
+        // Lifted off and let go by the front door, away from the bus and the wagon: he stands on the pavement.
+        var seatAt = PlayRoom.Centre(boy);
+        room.Carry(boy, seatAt + new Vector2(0, 1));
+        ExpectSeated(boy, false);
+        room.Show(-1000);
+        var byDoor = room.World(-1000, RoomBuilder.OutdoorFloorTop + 300);
+        for (int i = 1; i <= 6; i++) room.Move(byDoor);
+        room.Release();
+        room.Settle(2);
+        ExpectSeated(boy, false);
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(boy).Min).Y, 0);
+    }
+
+    /// <summary>The girl let go over the bathtub sits in it, in a splash of bubbles, her head over its side.</summary>
+    [Fact]
+    public void The_girl_let_go_over_the_bathtub_sits_in_it_among_bubbles()
+    {
+        var room = new PlayRoom(GameScenes.BathRoom);
+        var girl = room.Find("girl");
+        var tub = room.Find(RoomNames.BathRoom.Tub);
+        room.Show(girl);
+        var from = PlayRoom.Centre(girl);
+        room.Press(from);
+        room.Move(from + new Vector2(0, 1.5f));
+        ShowAt(room, tub);
+        var rect = tub.GetComponent<UIRect>()!.WorldRect;
+        var over = new Vector2(rect.Center.X, rect.YMax + 1.2f);
+        for (int i = 1; i <= 8; i++) room.Move(Vector2.Lerp(from + new Vector2(0, 1.5f), over, i / 8f));
+        room.Release();
+        room.Settle(0.3f);
+        Assert.True(tub.Transform.Find(RoomNames.BathRoom.Tub + "_splash")!.GameObject.GetComponent<ParticleEffect>()!.ParticleCount > 0, "no bubbles");
+        room.Settle(1.5f);
+        ExpectSeated(girl, true);
+        Assert.Equal(RoomNames.BathRoom.Tub + "_bathers", girl.Transform.Parent!.GameObject.Name);
+        // In the tub: her feet within its sides, below its rim; her head over it.
+        var feet = girl.Transform.Position;
+        Assert.InRange(feet.X, rect.XMin, rect.XMax);
+        Assert.InRange(feet.Y, rect.YMin + 0.5f, rect.YMax - 0.5f);
+        Assert.True(PlayRoom.Box(girl).Max.Y > rect.YMax);
+        // Drawn behind the tub's side.
+        Assert.True(girl.Transform.Parent!.GetSiblingIndex() < tub.Transform.GetSiblingIndex());
+    }
+
+    private static void ShowAt(PlayRoom room, GameObject o) => room.Show(room.Local(new Vector2(o.Transform.Position.X, o.Transform.Position.Y)).X);
 
     /// <summary>A thing whose box is centred on its position, as pictures with a middle pivot have.</summary>
     private static GameObject CentredThing(PlayRoom room, string name)

@@ -61,6 +61,8 @@ public class GifPromoTests
         var server = new LocalHttpServer();
         ServeThree(server);
         using var w = World(server);
+        // Each icon is re-encoded on a worker; it is stored (and listed) once that is done.
+        w.RunUntil(() => Gif.videoLinks?.Count == 3 && Enumerable.Range(0, 3).All(i => w.Exists($"StaticAds_{i}.jpg")), what: "the three icons cached");
         w.Settle();
         for (int i = 0; i < 3; i++)
         {
@@ -158,6 +160,7 @@ public class GifPromoTests
         EnterMenu(w);
         // The cached icon is decoded on a worker; the promo shows once it is in.
         w.RunUntil(() => PromoImage(w).ActiveSelf, what: "the cached promo shown");
+        if (serverFails) w.RunUntil(() => second.RequestCount > 0, what: "the descriptor asked for");
         w.Settle();
         Assert.Equal(3, Gif.videoLinks!.Count);
         Assert.Equal(serverFails ? 1 : 0, second.RequestCount);

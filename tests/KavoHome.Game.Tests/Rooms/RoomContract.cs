@@ -191,6 +191,63 @@ public static class RoomContract
         return faults;
     }
 
+    /// <summary>What each corner control draws in the window now.</summary>
+    public static List<(GameObject Control, Rect Drawn)> CornerControlRects(Engine e)
+    {
+        e.Ui.Layout();
+        return CornerControls(e, RoomSite.Of(e)!.Content, ScreenWorld(e)).ToList();
+    }
+
+    /// <summary>
+    /// The pictures of the room's fixtures (what stands in its furniture layer, drawn) in the view shown now that a
+    /// corner control hides more than a sliver of: a child looks for an oven's top or a box's lid there.
+    /// A picture reaching above the window's top (a curtain, a wall unit) is seen for what it is anyway.
+    /// </summary>
+    public static List<string> FixturesUnderControls(Engine e, string view)
+    {
+        e.Ui.Layout();
+        var faults = new List<string>();
+        var screen = ScreenWorld(e);
+        var content = RoomSite.Of(e)!.Content;
+        if (content.Find("Furniture") is not { } furniture) return faults;
+        var controls = CornerControls(e, content, screen).ToList();
+        var covers = Covers(e);
+        var graphics = new List<Graphic>();
+        furniture.GameObject.GetComponentsInChildren(graphics);
+        foreach (var g in graphics)
+        {
+            if (!g.GameObject.ActiveInHierarchy || !g.IsVisible || g is not Image { Sprite: not null }) continue;
+            var r = g.Rect.WorldRect;
+            if (r.YMax > screen.YMax - 0.01f || IsCovered(r, covers)) continue;
+            if (Intersection(r, screen) is not { } visible) continue;
+            foreach (var (control, c) in controls)
+                if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
+                    faults.Add($"{g.GameObject} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
+        }
+        return faults;
+    }
+
+    /// <summary>
+    /// The people of the room that a screen edge cuts at the view shown now: a child sees half a person. Each
+    /// stands in the view or out of it, to be scrolled to, but for a sliver.
+    /// </summary>
+    public static List<string> PeopleCutByTheEdge(Engine e, string view)
+    {
+        e.Ui.Layout();
+        var faults = new List<string>();
+        var screen = ScreenWorld(e);
+        var content = RoomSite.Of(e)!.Content;
+        foreach (var (o, r) in Carryable(e, content))
+        {
+            if (!o.CompareTag(PlayNames.CharacterTag)) continue;
+            // A sliver of a person's box is the air beside them.
+            float seen = Math.Max(0, Math.Min(r.XMax, screen.XMax) - Math.Max(r.XMin, screen.XMin)) / r.Width;
+            if (seen > HiddenShare && seen < 1 - HiddenShare)
+                faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) is cut by the window's edge {view}; stand them wholly in the view or out of it");
+        }
+        return faults;
+    }
+
     /// <summary>Things and people (whatever their collider's state: a landed thing is a trigger) in the room.</summary>
     private static IEnumerable<(GameObject, Rect)> Carryable(Engine e, Transform content)
     {

@@ -148,6 +148,44 @@ public partial class RoomContractTests
         Holds(PlayUnderControlsAtEveryView(ads.Engine, stage), $"{scene} at {shape}, banner {banner}");
     }
 
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void No_person_is_cut_by_the_window_edge_at_the_start_view(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape));
+        Holds(RoomContract.PeopleCutByTheEdge(room.Engine, "at the start view"), $"{scene} at {shape}");
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShape))]
+    public void No_fixture_lies_under_a_corner_control_at_the_start_view_or_either_end(string scene, string shape)
+    {
+        var room = new PlayRoom(scene, window: Shape(shape));
+        Holds(FixturesUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
+    }
+
+    /// <summary>With a banner up the counters it would cover move: where they go must hide no fixture either.</summary>
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
+    public void No_fixture_lies_under_a_corner_control_with_a_banner_showing(string scene, string shape, string banner)
+    {
+        var (_, position, type) = Banners.Single(b => b.Name == banner);
+        var window = Shape(shape);
+        var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type, cornersPaid: true);
+        Holds(FixturesUnderControlsAtEveryView(ads.Engine, ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!), $"{scene} at {shape}, banner {banner}");
+    }
+
+    private static List<string> FixturesUnderControlsAtEveryView(Engine e, ScrollView stage)
+    {
+        var faults = RoomContract.FixturesUnderControls(e, "at the start view");
+        foreach (var (end, name) in new[] { (0f, "scrolled to the left end"), (1f, "scrolled to the right end") })
+        {
+            stage.HorizontalNormalizedPosition = end;
+            faults.AddRange(RoomContract.FixturesUnderControls(e, name));
+        }
+        return faults;
+    }
+
     private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)
     {
         var faults = RoomContract.PlayUnderControls(e, "at the start view");

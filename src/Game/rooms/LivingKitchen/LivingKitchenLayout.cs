@@ -15,6 +15,11 @@ public static class LivingKitchenLayout
 {
     public const string TeddyKey = "teddyBear", RobotKey = "toyRobot";
     public const float CabinetShelf = 126;
+    /// <summary>The oven's bottom edge above the floor: the top of its base unit.</summary>
+    public const float OvenAbove = 340;
+
+    /// <summary>What the cabinets hold, neighbour after neighbour: jars, crockery, a pot and tins.</summary>
+    public static readonly IReadOnlyList<string> CabinetInsides = ["cabinet_inside", "cabinet_inside_b", "cabinet_inside_c"];
 
     private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 100f * i, 570f));
     private static IEnumerable<float> Lowers => [705, 855, 1005, 1155, 1305];
@@ -26,9 +31,11 @@ public static class LivingKitchenLayout
         Music = "music_living",
         Back = new(ui => ui.BackToOutDoor, "arrow_left"),
         Forward = new(ui => ui.MoveToMomDadRoom, "arrow_right"),
+        // Nobody stands across an edge of the start view at any window shape: its left edge is at -912 of the art at
+        // 4:3, -1056 at 16:10, -1152 at 16:9 and -1452 to -1488 wider (the sofa would push anyone standing at its end).
         Family =
         [
-            new("grandma", -915), new("grandpa", -250), new("teen_girl", 1620),
+            new("grandma", -845), new("grandpa", -250), new("teen_girl", 1620),
         ],
         Fixtures = ui =>
             [
@@ -85,25 +92,25 @@ public static class LivingKitchenLayout
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        // The train runs on its rails along the mantelpiece (the fireplace's drawn top), low enough that no corner counter
-                        // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
+                        // The train runs on its rails along the wall shelf over the coffee table, above anyone standing
+                        // by the fireplace and below the counters.
                         new WallClock
                         {
                             Name = RoomNames.LivingKitchen.ClockFace, TickOn = k.GameObject, FaceTap = k.Activeclock, FanTap = k.ActiveFan, TrainTap = k.TrainMovement,
-                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357, TrackLeft = -975, TrackRight = -665,
+                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -550, TrainAbove = 569, TrackLeft = -755, TrackRight = -345,
                         },
                     ],
                 },
 
                 // ---- the kitchen ----
-                // The oven is built in high over its drawers, clear of anyone standing or sitting in the kitchen: what it
-                // lets fall through it lands on the floor.
-                new Picture { Name = "ovenUnit", Sprite = "kitchen_base", X = 470, Width = 300, Height = 560 },
-                new Drawer { Name = "drawer1", Sprite = "drawer_closed", X = 470, Above = 320, Width = 260, Height = 140, Tap = ui.Drawer1f, Effects = [TriggerDoor] },
-                new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 110, Width = 260, Height = 140, Tap = ui.Drawer2f, Effects = [TriggerDoor] },
+                // The oven is built in over its drawers, its top and its steam below the counters and the trophy
+                // button at every window shape: what it lets fall through it lands on the floor.
+                new Picture { Name = "ovenUnit", Sprite = "kitchen_base", X = 470, Width = 300, Height = OvenAbove },
+                new Drawer { Name = "drawer1", Sprite = "drawer_closed", X = 470, Above = 175, Width = 260, Height = 130, Tap = ui.Drawer1f, Effects = [TriggerDoor] },
+                new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 25, Width = 260, Height = 130, Tap = ui.Drawer2f, Effects = [TriggerDoor] },
                 new Oven
                 {
-                    Name = RoomNames.LivingKitchen.Oven, Body = "oven_body", X = 470, Above = 560, Width = 300, Height = 320, Tap = ui.Ovenf,
+                    Name = RoomNames.LivingKitchen.Oven, Body = "oven_body", X = 470, Above = OvenAbove, Width = 300, Height = 320, Tap = ui.Ovenf,
                     DoorSprite = "oven_closed", DoorWidth = 260, DoorHeight = 212, DoorAbove = 24,
                     RackAbove = 130, InsideAbove = 28, InsideWidth = 230, InsideHeight = 210, SteamSprite = "steam_puff",
                 },
@@ -111,12 +118,12 @@ public static class LivingKitchenLayout
                 // has to be drawn first.
                 .. Lowers.Select((x, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 150, Height = 260,
+                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[(i + 1) % CabinetInsides.Count], X = x, Width = 150, Height = 260,
                     ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
                 }).Reverse(),
                 .. Uppers.Select((p, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 100, Height = 190,
+                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[i % CabinetInsides.Count], X = p.X, Above = p.Above, Width = 100, Height = 190,
                     ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
                 }).Reverse(),
                 // Only a worktop to see: the table and chairs in front of it are where things land.
@@ -128,12 +135,12 @@ public static class LivingKitchenLayout
                     Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96))],
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
                 },
-                new Seat { Name = "chair", Sprite = "chair_dining", X = 620, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
+                new Seat { Name = "chair", Sprite = "chair_dining", X = 690, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },
                 new Surface { Name = "diningTable", Sprite = "table_dining", X = 1000, Width = 520, Height = 280, TopWidth = 500, Top = 253 },
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
                 new Surface { Name = PlayNames.FridgeShelf, Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
-                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
+                new LockedItem { Name = "robotLock", Key = RobotKey, CoverSprite = "gift_locked_b", Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
                     Name = "wallCupboard", X = 1640, Above = 633, Width = 100, Height = 130, Shelves = [14], TwoLooks = true,
@@ -157,7 +164,7 @@ public static class LivingKitchenLayout
                         new Picture { Name = "smallOvenBody", Sprite = "small_oven_body", X = 1250, Above = 300, Width = 200, Height = 125 },
                         new Tappable { Name = RoomNames.LivingKitchen.SmallOven, Sprite = "small_oven_closed", X = 1250, Above = 300, Width = 200, Height = 125, Tap = k.SmallOven },
                         new Spot { Name = RoomNames.LivingKitchen.SmallOvenInside, X = 1250, Above = 318, Effects = [SmallOvenInside] },
-                        new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = "door", Volume = 0.6f },
+                        new SoundSpot { Name = RoomNames.LivingKitchen.SmallOvenDoor, Clip = LivingRoomUI.OvenClip, Volume = 0.6f },
                         new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
                         new LockedArea
                         {

@@ -209,7 +209,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
     /// <summary>Opens (when <paramref name="isOpen"/> is false) or shuts a cabinet door; its inside is the first child of the door's parent.</summary>
     public void genCabin(GameObject? go, bool isOpen, float offset)
     {
-        DoorSound?.Play();
+        PlayDoorOf(go);
         if (go == null) return;
         var t = go.Transform;
         var p = t.Position;
@@ -267,7 +267,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
 
     public void genOven(GameObject? go, bool isOpen, float offset)
     {
-        DoorSound?.Play();
+        PlayDoorOf(go);
         if (isOpen) ovenParticles?.SetActive(ovenCollider.Instance is { itemCounter: not 0 });
         else ovenParticles?.SetActive(false);
         bool nowClosed = isOpen;
@@ -287,13 +287,40 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
 
     public void GenDrawer(GameObject? go, bool isOpen)
     {
-        DoorSound?.Play();
+        PlayDoorOf(go);
         if (go == null) return;
         SetSprite(go, isOpen ? DrawerClose : DrawerOpen);
         SetEnabled(go, isOpen);
     }
 
     // ---- helpers ----
+
+    public const string DrawerClip = "drawer", LowDrawerClip = "drawer_low", OvenClip = "oven", CupboardClipA = "cupboard_a", CupboardClipB = "cupboard_b", LowCupboardClip = "cupboard_low", DoorClip = "door";
+
+    /// <summary>
+    /// The voice of a kitchen door by the fixture's name: a child tapping along the row hears each door as its own,
+    /// wall cupboards and the big doors below each taking turns between two creaks, drawers a rub, the oven a clunk.
+    /// </summary>
+    public static string? DoorClipOf(string name) => name switch
+    {
+        "drawer1" => DrawerClip,
+        "drawer2" => LowDrawerClip,
+        RoomNames.LivingKitchen.Oven or RoomNames.LivingKitchen.SmallOven => OvenClip,
+        _ when name.StartsWith("cabinUp", StringComparison.Ordinal) && int.TryParse(name.AsSpan(7), out int n) => n % 2 == 1 ? CupboardClipA : CupboardClipB,
+        _ when name.StartsWith("cabinLow", StringComparison.Ordinal) && int.TryParse(name.AsSpan(8), out int n) => n % 2 == 1 ? DoorClip : LowCupboardClip,
+        _ => null,
+    };
+
+    /// <summary>The shared door source's own clip, for the doors that have no voice of their own.</summary>
+    private AudioClip? _plainDoor;
+
+    private void PlayDoorOf(GameObject? go)
+    {
+        if (DoorSound == null) return;
+        _plainDoor ??= DoorSound.Clip;
+        DoorSound.Clip = go != null && DoorClipOf(go.Name) is { } name && Engine.Assets.TryGetClip(name, out var own) ? own : _plainDoor;
+        DoorSound.Play();
+    }
 
     private GameObject? Tapped() => Engine.Ui.CurrentSelection;
 

@@ -55,8 +55,9 @@ public sealed record Oven : Fixture
         var steam = baking.AddComponent<ParticleEffect>();
         steam.Emitter = new ParticleEmitter
         {
-            RatePerSecond = 5, Lifetime = 1.8f, LifetimeVariance = 0.4f, Speed = 70, SpeedVariance = 0.3f,
-            Direction = 90, Spread = 20, Gravity = -20, StartRadius = Width * 0.3f, StartSize = 34, EndSize = 80,
+            // A low plume: it fades before it reaches the counters and the trophy button over the oven.
+            RatePerSecond = 6, Lifetime = 1.2f, LifetimeVariance = 0.2f, Speed = 60, SpeedVariance = 0.2f,
+            Direction = 90, Spread = 20, Gravity = -10, StartRadius = Width * 0.3f, StartSize = 34, EndSize = 70,
             StartColor = Color.White.WithAlpha(0.9f), EndColor = Color.White.WithAlpha(0),
             Sprite = e.Assets.GetSprite(SteamSprite), MaxParticles = 16,
         };

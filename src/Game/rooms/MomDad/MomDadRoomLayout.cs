@@ -24,8 +24,10 @@ public static class MomDadRoomLayout
         Music = "music_momdad",
         Back = new(ui => ui.BacktoLivingRoom, "arrow_left"),
         Forward = new(ui => ui.MoveToWashRoom, "arrow_right"),
-        // Nobody stands in front of the wardrobe, whose doors are tapped.
-        Family = [new("mom", -720), new("dad", 950), new("teen_boy", 1170)],
+        // Nobody stands in front of the wardrobe, whose doors are tapped, or over a bed, which would take them in; nor
+        // across an edge of the start view at any window shape (-720..720 of the art at 4:3, -864..864 at 16:10,
+        // -960..960 at 16:9, -1260..1260 at 21:9).
+        Family = [new("mom", -792), new("dad", 1040), new("teen_boy", 1190)],
         Fixtures = ui =>
             [
                 // The sky seen through the windows.

@@ -114,12 +114,13 @@ public sealed partial class MomDadui : Component, IReadsParts
 
     public void RightDoorf()
     {
-        SwingDoor(RightAnim, RightDoor, rightDoor, RightCloseClip, RightOpenClip, LeftShelves, SafeColliders.Count);
+        SwingDoor(RightAnim, RightDoor, rightDoor, RightCloseClip, RightOpenClip, LeftShelves, SafeColliders.Count, LivingKitchen.LivingRoomUI.LowCupboardClip);
         rightDoor = !rightDoor;
     }
 
     /// <summary>One wardrobe door: its clip, its own box (only while shut), the shelves behind it (solid only while open).</summary>
-    private void SwingDoor(AnimationPlayer? anim, Button? door, bool wasOpen, string closeClip, string openClip, int from, int to)
+    /// <remarks>The right door creaks lower than the left (<paramref name="ownClip"/>): two doors side by side, two voices.</remarks>
+    private void SwingDoor(AnimationPlayer? anim, Button? door, bool wasOpen, string closeClip, string openClip, int from, int to, string? ownClip = null)
     {
         if (anim != null)
         {
@@ -130,8 +131,14 @@ public sealed partial class MomDadui : Component, IReadsParts
         if (door?.GetComponent<BoxCollider>() is { } own) own.Enabled = nowClosed;
         for (int i = from; i < to && i < SafeColliders.Count; i++)
             if (SafeColliders[i]?.GetComponent<BoxCollider>() is { } shelf) shelf.IsTrigger = nowClosed;
-        SafeDoorSound?.Play();
+        if (SafeDoorSound == null) return;
+        _plainDoor ??= SafeDoorSound.Clip;
+        SafeDoorSound.Clip = ownClip != null && Engine.Assets.TryGetClip(ownClip, out var voice) ? voice : _plainDoor;
+        SafeDoorSound.Play();
     }
+
+    /// <summary>The wardrobe source's own clip, the left door's.</summary>
+    private AudioClip? _plainDoor;
 
     private GameObject? Tapped() => Engine.Ui.CurrentSelection;
 

@@ -1,3 +1,4 @@
+using KavoHome.Game.play;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
@@ -10,11 +11,13 @@ public sealed record Wheel(float X, float Y, float Size);
 /// <summary>
 /// A vehicle on the road, drawn in front of everything standing in the room (the road is nearest) but behind
 /// what a finger carries: its picture is the button that starts and stops it, with turning wheels and its horn,
-/// engine (looping) and brake sounds.
+/// engine (looping) and brake sounds. Someone let go over it rides on its roof ("Name_riders") wherever it drives.
 /// </summary>
 public sealed record Vehicle : Fixture
 {
     public const string RoadName = "Road";
+    /// <summary>How far below the picture's top a rider's seat is: on the roof, not floating over it.</summary>
+    public const float RoofDrop = 8;
 
     public required string Sprite { get; init; }
     public required float Width { get; init; }
@@ -46,6 +49,15 @@ public sealed record Vehicle : Fixture
             wheel.RaycastTarget = false;
             wheels.Add(wheel);
         }
+        var riders = SceneKit.Node(e, Name + "_riders", body.Transform, 0, Height - RoofDrop);
+        var seat = SceneKit.Node(e, Name + "_seat", body.Transform);
+        seat.Tag = PlayNames.SurfaceTag;
+        var zone = seat.AddComponent<Platform.Physics.BoxCollider>();
+        zone.Size = new System.Numerics.Vector2(Width * 0.8f, Height);
+        zone.Offset = new System.Numerics.Vector2(0, Height / 2);
+        zone.IsTrigger = true;
+        var ride = seat.AddComponent<RiderSeat>();
+        (ride.Holder, ride.SeatAbove, ride.Reach) = (riders.Transform, 0, Width * 0.3f);
         var horn = SceneKit.Sound(e, "horn", body.Transform, HornClip, volume: 0.7f);
         var engine = SceneKit.Sound(e, "engine", body.Transform, EngineClip, loop: true, volume: 0.5f);
         var brake = SceneKit.Sound(e, "brake", body.Transform, BrakeClip, volume: 0.7f);
