@@ -55,10 +55,11 @@ public class BusyBabyRoomFrameTests
             }
         }
         Frames(360); // the flying star under way, a dozen notes shown, the finger's way gone once
-        var (bytes, first) = SteadyAllocation.Of(() => Frames(600));
+        // Windows of 300 frames: with a second one the shower is still going at the end, as after 600 in one.
+        var (bytes, first) = SteadyAllocation.Of(() => Frames(300));
         if (finger) Assert.Same(pin, room.Engine.Input.PressedObject);
         Assert.True(ui.temp is { ActiveInHierarchy: true } && ui.temp.Transform.LocalScale.X == 1, "the shower is not going");
-        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames ({bytes / 600.0:0.0} a frame; {first} in the window before)");
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
     }
 }
 
