@@ -33,7 +33,8 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         22.6 wheel 960,540 4
         23.0 shot corner_closed.png
         23.3 tap 610,310
-        24.0 tap 200,530
+        24.0 tap 323,1020
+        24.4 tap 960,590
         24.8 shot corner_open.png
         25.1 tap 320,300
         25.4 tap 140,390
@@ -47,7 +48,8 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         27.9 tap 855,830
         28.2 tap 1250,598
         28.5 tap 950,77
-        28.8 tap 1600,236
+        28.8 tap 1597,1020
+        29.1 tap 960,590
         29.4 tap 1640,250
         30.0 shot kitchen_open.png
         30.3 drag 800,660 470,420 0.8

@@ -241,4 +241,32 @@ public class VisibleChangesTests
             Assert.All(insides.Zip(insides.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         }
     }
+
+    [Fact]
+    public void The_bus_stands_on_the_road_not_on_the_pavement()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        room.Engine.Ui.Layout();
+        var bus = RectOf(room, RoomNames.OutDoor.Vehicle).WorldRect;
+        float bottom = Math.Min(room.Local(bus.Min).Y, room.Local(bus.Max).Y);
+        Assert.True(bottom < RoomBuilder.OutdoorFloorTop + rooms.OutDoor.OutDoorLayout.RoadTop, $"the bus's bottom is at {bottom - RoomBuilder.OutdoorFloorTop:0} px from the floor line, on the pavement");
+    }
+
+    [Fact]
+    public void The_toy_rocket_stands_on_its_pad_and_comes_back_to_it()
+    {
+        var room = new PlayRoom(GameScenes.MomDadRoom);
+        float Fins() => Bottom(RectOf(room, "rocket")) + rooms.MomDad.ToyRocket.FinsAbove;
+        float pad = Bottom(RectOf(room, "rocket_stand")) + rooms.MomDad.ToyRocket.StandTop;
+        Assert.Equal(pad, Fins(), 1);
+        room.Game.Click("rocket");
+        room.Settle(3.5f);
+        Assert.Equal(pad, Fins(), 1);
+
+        float Bottom(UIRect r)
+        {
+            room.Engine.Ui.Layout();
+            return Math.Min(room.Local(r.WorldRect.Min).Y, room.Local(r.WorldRect.Max).Y);
+        }
+    }
 }

@@ -169,12 +169,12 @@ public static class LivingKitchenLayout
                         new LockedArea
                         {
                             Name = RoomNames.LivingKitchen.LivingCover, Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
-                            Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, CardScale = 0.55f,
+                            Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Sign = true, SignLow = true,
                         },
                         new LockedArea
                         {
                             Name = RoomNames.LivingKitchen.LawnCover, Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
-                            Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, CardScale = 0.4f,
+                            Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Sign = true, SignLow = true,
                         },
                     ],
                 },
