@@ -26,14 +26,15 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         19.9 tap 1092,840
         20.2 tap 1212,286
         20.5 tap 1432,560
-        20.8 tap 1622,270
-        21.1 tap 1722,570
+        20.8 tap 1622,490
+        21.1 tap 1722,720
         22.0 shot living_open.png
         22.3 wheel 960,540 4
         22.6 wheel 960,540 4
         23.0 shot corner_closed.png
         23.3 tap 610,310
-        24.0 tap 200,530
+        24.0 tap 323,1020
+        24.4 tap 960,590
         24.8 shot corner_open.png
         25.1 tap 320,300
         25.4 tap 140,390
@@ -47,14 +48,15 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         27.9 tap 855,830
         28.2 tap 1250,598
         28.5 tap 950,77
-        28.8 tap 1600,236
+        28.8 tap 1597,1020
+        29.1 tap 960,590
         29.4 tap 1640,250
         30.0 shot kitchen_open.png
-        30.3 drag 800,660 470,200 0.8
+        30.3 drag 800,660 470,420 0.8
         31.3 shot pizza_in.png
-        31.6 tap 470,335
+        31.6 tap 470,555
         32.4 shot baking.png
-        32.7 tap 470,335
+        32.7 tap 470,555
         33.3 shot baked.png
         33.5 drag 1490,740 1612,660 4.0
         35.0 shot eating.png
@@ -83,8 +85,8 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         using (var open = ProgramRunner.LoadPng(P("living_open.png")))
         {
             // The oven's window: light glass when shut, its dark inside when open.
-            Assert.True(At(closed, 1622, 240).Red > 180, $"the oven is not shut at the start: {At(closed, 1622, 240)}");
-            Assert.True(At(open, 1622, 240).Red < 90, $"the oven did not open: {At(open, 1622, 240)}");
+            Assert.True(At(closed, 1622, 460).Red > 180, $"the oven is not shut at the start: {At(closed, 1622, 460)}");
+            Assert.True(At(open, 1622, 460).Red < 90, $"the oven did not open: {At(open, 1622, 460)}");
         }
         using (var before = ProgramRunner.LoadPng(P("corner_closed.png")))
         using (var after = ProgramRunner.LoadPng(P("corner_open.png")))
@@ -99,7 +101,7 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         foreach (var name in new[] { "pizza_in.png", "baked.png" })
         {
             using var shot = ProgramRunner.LoadPng(P(name));
-            var pizza = At(shot, 470, 248);
+            var pizza = At(shot, 470, 468);
             Assert.True(pizza.Red > 200 && pizza.Green < 150, $"no pizza on the oven's rack in {name}: {pizza}");
         }
         // The juice glass carried up to the girl's mouth by the fridge, then drunk up (its orange, not the gold of

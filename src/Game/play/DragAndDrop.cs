@@ -15,6 +15,8 @@ namespace KavoHome.Game.play;
 public sealed class DragAndDrop : Component
 {
     public const float PickRayLength = 0.5f;
+    /// <summary>World units a person may move between press and release and still have been tapped (about 30 px).</summary>
+    public const float TickleSlop = 0.3f;
     public const float CarriedScale = 1.2f;
     public const float DroppedDepth = 1f;
     public const float ShowerPoints = 50f;
@@ -24,6 +26,7 @@ public sealed class DragAndDrop : Component
     /// <summary>The object carried now, or the last one carried; never cleared.</summary>
     [MayBeEmpty("the last thing carried")] public GameObject? draggedObject;
     public Vector2 touchOffset;
+    private Vector2 _liftedAt;
     public GameObject? ItemParent;
     [MayBeEmpty("recorded at pick-up, not read")] public GameObject? temp;
     public AudioSource? dropSound;
@@ -160,6 +163,7 @@ public sealed class DragAndDrop : Component
         draggedObject = o;
         var at = o.Transform.Position;
         touchOffset = new Vector2(at.X, at.Y) - p;
+        _liftedAt = new Vector2(at.X, at.Y);
 
         if (!o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalScale = new Vector3(CarriedScale);
         if (o.Name == PlayNames.WaterPot) StartPouring(o);
@@ -213,6 +217,8 @@ public sealed class DragAndDrop : Component
         if (o == null || o.IsDestroyed) return;
 
         if (!o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalScale = Vector3.One;
+        else if (Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Y), _liftedAt) < TickleSlop)
+            o.GetComponent<Expressions>()?.Tickle(); // let go where it was lifted: a tap, which tickles
         var local = o.Transform.LocalPosition;
         o.Transform.LocalPosition = new Vector3(local.X, local.Y, DroppedDepth);
         if (o.Name == PlayNames.Bucket) bucketSound?.Play();

@@ -57,10 +57,11 @@ public static class Family
         box.Offset = new Vector2(0, boxH / 2);
         o.AddComponent<Rigidbody>();
 
-        Look(e, o.Transform, StandLook(m.Name), 0, StandWidth, m.StandHeight);
+        var stand = Look(e, o.Transform, StandLook(m.Name), 0, StandWidth, m.StandHeight);
         // The seated picture hangs its legs below the seat line, which is where the character's feet were.
         var sit = Look(e, o.Transform, m.Name + "_sit", -m.SeatLine * m.SitHeight, SitWidth, m.SitHeight);
         sit.SetActive(false);
+        Expressions.Add(o, stand, sit);
         return o;
     }
 

@@ -46,6 +46,7 @@ public static class Ride
         Bodies.SetTrigger(character, true);
         Bodies.SetKinematic(character, true);
         ShowSeated(character);
+        character.GetComponent<Expressions>()?.Boarded(holder);
     }
 
     /// <summary>The seated look (the last child) on, the standing look (all the others) off.</summary>

@@ -12,10 +12,17 @@ namespace KavoHome.Game.play;
 public sealed class bedCollider : Component
 {
     public const float BedPoints = 50f;
+    public const string YawnSuffix = "_yawn";
+    /// <summary>How long a person just tucked in yawns before the sleeping face.</summary>
+    public const float YawnSeconds = 1.2f;
 
     public GameObject? BedSheet;
     public Image? characterFace;
     public List<Sprite> faces = new();
+    /// <summary>The yawn drawn over each of <see cref="faces"/>, in the same order.</summary>
+    public List<Sprite> yawns = new();
+    [MayBeEmpty("a bed without a yawn")] public Image? yawn;
+    private float _yawnLeft;
     public GameObject? colider;
     public GameObject? front;
     public GameObject? btn;
@@ -29,7 +36,11 @@ public sealed class bedCollider : Component
         var box = colider?.GetComponent<BoxCollider>();
         if (box != null) box.Enabled = !occupied;
         btn?.SetActive(occupied);
+        if (_yawnLeft > 0 && (_yawnLeft -= Engine.Time.DeltaTime) <= 0) yawn?.GameObject.SetActive(false);
     }
+
+    /// <summary>The sleeper's yawn is over the face now.</summary>
+    public bool Yawning => yawn != null && yawn.GameObject.ActiveInHierarchy;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -43,8 +54,18 @@ public sealed class bedCollider : Component
             SleepedCharacter = o;
             o.SetActive(false);
             if (characterFace != null)
-                foreach (var face in faces)
-                    if (face != null && face.Name == o.Name) { characterFace.Sprite = face; break; }
+                for (int i = 0; i < faces.Count; i++)
+                {
+                    if (faces[i] == null || faces[i].Name != o.Name) continue;
+                    characterFace.Sprite = faces[i];
+                    if (yawn != null && i < yawns.Count)
+                    {
+                        yawn.Sprite = yawns[i];
+                        yawn.GameObject.SetActive(true);
+                        _yawnLeft = YawnSeconds;
+                    }
+                    break;
+                }
         }
         switch (Name)
         {

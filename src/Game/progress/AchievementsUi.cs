@@ -39,7 +39,7 @@ public static class AchievementsUi
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 40),
+        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 80),
         new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 40),
         new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 40),
         new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 40),

@@ -12,7 +12,7 @@ public static class RoomNames
 
     public static class OutDoor
     {
-        public const string FrontDoor = "DoorToliving", Vehicle = "train";
+        public const string FrontDoor = "DoorToliving", Vehicle = "train", Dog = "dog";
     }
 
     public static class LivingKitchen

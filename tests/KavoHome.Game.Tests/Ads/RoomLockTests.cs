@@ -158,9 +158,7 @@ public class RoomLockTests
         ads.Advance(4);
         Assert.True(BigBannerHandler.IsShowing);
         Assert.NotNull(ads.Engine.FindObjectOfType<DestroyableRewardedAdCaller_Kavo>());
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ads.Game.Step(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{room}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame)");
+        var (bytes, first) = Play.SteadyAllocation.Of(() => ads.Game.Step(300));
+        Assert.True(bytes == 0, $"{room}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
     }
 }

@@ -15,10 +15,11 @@ public sealed class LongPlayTests
     private readonly ITestOutputHelper _out;
     public LongPlayTests(ITestOutputHelper output) => _out = output;
 
-    public readonly record struct Census(long Frame, int Objects, int Components, int Tweens, int Sequences, int Graphics, int Particles)
+    /// <summary><see cref="Graphics"/> leaves out the chalk on the board, <see cref="Chalk"/>: drawing is meant to fill it, up to its own bound.</summary>
+    public readonly record struct Census(long Frame, int Objects, int Components, int Tweens, int Sequences, int Graphics, int Particles, int Chalk = 0)
     {
         public override string ToString() =>
-            $"frame {Frame}: {Objects} objects, {Components} components, {Tweens} tweens, {Sequences} sequences, {Graphics} pictures shown, {Particles} particles";
+            $"frame {Frame}: {Objects} objects, {Components} components, {Tweens} tweens, {Sequences} sequences, {Graphics} pictures shown, {Particles} particles, {Chalk} chalk";
     }
 
     private static readonly PropertyInfo SequencesOf = typeof(Engine).GetProperty("Sequences", BindingFlags.NonPublic | BindingFlags.Instance)!;
@@ -35,8 +36,11 @@ public sealed class LongPlayTests
         var runner = SequencesOf.GetValue(e)!;
         int sequences = ((System.Collections.ICollection)runner.GetType().GetField("_running", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(runner)!).Count;
         return new Census(e.Time.FrameCount, components.Select(c => c.GameObject).Distinct().Count(), components.Count, e.Tweens.Count, sequences,
-            graphics.Count(g => g.Enabled && g.GameObject.ActiveInHierarchy), effects.Sum(p => p.ParticleCount));
+            graphics.Count(g => g.Enabled && g.GameObject.ActiveInHierarchy && !IsChalk(g)), effects.Sum(p => p.ParticleCount),
+            graphics.Count(g => g.Enabled && g.GameObject.ActiveInHierarchy && IsChalk(g)));
     }
+
+    private static bool IsChalk(Graphic g) => g is Image { Sprite.Name: KavoHome.Game.rooms.MomDad.ChalkDrawing.DotSprite };
 
     /// <summary>Random taps and carries for <paramref name="minutes"/> of play at 60 frames a second; a census every minute.</summary>
     public static List<Census> Play(PlayRoom room, string scene, double minutes, int seed)
@@ -85,6 +89,7 @@ public sealed class LongPlayTests
         Assert.True(late.Tweens <= Math.Max(early.Tweens, 1) * 3 + 20, $"tweens {early.Tweens} -> {late.Tweens}");
         Assert.True(late.Sequences <= Math.Max(early.Sequences, 1) * 3 + 20, $"sequences {early.Sequences} -> {late.Sequences}");
         Assert.True(late.Graphics <= early.Graphics * 1.2 + 10, $"pictures shown {early.Graphics} -> {late.Graphics}");
+        Assert.True(censuses.Max(c => c.Chalk) <= KavoHome.Game.rooms.MomDad.ChalkDrawing.MaxDots, "more chalk than the board holds");
         Assert.False(room.HasErrors, room.Errors);
     }
 }

@@ -18,15 +18,7 @@ public class SteadyFrameTests
     {
         var room = new PlayRoom(scene);
         room.Game.Advance(4);
-        long Steady()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            room.Game.Step(300);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // Run beside the other tests (their threads collecting garbage meanwhile), a window now and then counts a few
-        // kilobytes once that do not come back; what a frame allocates comes back in every window: a second decides.
-        long first = Steady(), bytes = first == 0 ? 0 : Steady();
+        var (bytes, first) = SteadyAllocation.Of(() => room.Game.Step(300));
         Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
     }
 }
@@ -63,15 +55,48 @@ public class BusyBabyRoomFrameTests
             }
         }
         Frames(360); // the flying star under way, a dozen notes shown, the finger's way gone once
-        long Window()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(600);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        long first = Window(), bytes = first == 0 ? 0 : Window(); // see SteadyFrameTests
+        // Windows of 300 frames: with a second one the shower is still going at the end, as after 600 in one.
+        var (bytes, first) = SteadyAllocation.Of(() => Frames(300));
         if (finger) Assert.Same(pin, room.Engine.Input.PressedObject);
         Assert.True(ui.temp is { ActiveInHierarchy: true } && ui.temp.Transform.LocalScale.X == 1, "the shower is not going");
-        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames ({bytes / 600.0:0.0} a frame; {first} in the window before)");
+        Assert.True(bytes == 0, $"{bytes} bytes over 300 frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
+    }
+}
+
+/// <summary>The family's faces changing all the while (blinks, a tickle every half second, laughs ending) cost nothing either.</summary>
+public class FacesFrameTests
+{
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen)]
+    [InlineData(GameScenes.MomDadRoom)]
+    public void Blinks_and_tickles_allocate_nothing(string scene)
+    {
+        var room = new PlayRoom(scene);
+        var faces = room.Engine.FindGameObjectsWithTag(KavoHome.Game.play.PlayNames.CharacterTag)
+            .Select(p => p.GetComponent<KavoHome.Game.play.Expressions>()!).ToArray();
+        int changes = 0;
+        var was = faces.Select(f => f.Showing).ToArray();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i % 30 == 0) faces[i / 30 % faces.Length].Tickle();
+                room.Game.Step();
+                for (int k = 0; k < faces.Length; k++)
+                    if (faces[k].Showing != was[k]) { was[k] = faces[k].Showing; changes++; }
+            }
+        }
+        Frames(600); // every sound and face has been shown once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes != 0)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(changes > 20, $"only {changes} face changes");
+        Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 300 frames of changing faces");
     }
 }

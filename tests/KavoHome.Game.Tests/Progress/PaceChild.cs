@@ -9,7 +9,8 @@ namespace KavoHome.Game.Tests.Progress;
 /// <summary>
 /// A child who plays at a child's pace with a fresh store: every <see cref="TapSeconds"/> of game time a tap on
 /// something tappable on the screen (hearts, stars, fixtures, the trophies and what their panel offers, a locked
-/// corner and its offer), now and then a look along the room, now and then a walk to the next room or back. Counts
+/// corner's sign and its offer), more often on what the last tap brought up, now and then a look along the room, now
+/// and then a walk to the next room or back. Counts
 /// the game seconds (on the fixed clock) until each of the four locked corners is open.
 /// </summary>
 public sealed class PaceChild
@@ -21,6 +22,8 @@ public sealed class PaceChild
     /// <summary>Coarse frames (the physics keeps its own step, ten a frame), so forty minutes of play run in seconds.</summary>
     public const float FrameSeconds = 0.2f;
     public const double WalkChance = 0.12, LookChance = 0.1;
+    /// <summary>How often the next tap goes to something that the last tap brought up (a card, an open cupboard, a panel's rows): what just appeared draws the eye.</summary>
+    public const double NewChance = 0.6;
 
     private static readonly string[] Ways = ["Back", "Forward"];
     private static readonly string[] Rooms = [GameScenes.OutDoor, GameScenes.LivingKitchen, GameScenes.MomDadRoom, GameScenes.BathRoom, GameScenes.BabyRoom];
@@ -29,6 +32,8 @@ public sealed class PaceChild
     private readonly Random _rng;
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _tappable = new();
+    private readonly List<Button> _new = new();
+    private readonly HashSet<Button> _before = new();
 
     public PaceChild(int seed)
     {
@@ -136,8 +141,14 @@ public sealed class PaceChild
             if (e.Touch.At(screen).Button != b) continue;
             _tappable.Add(b);
         }
+        _new.Clear();
+        foreach (var b in _tappable)
+            if (!_before.Contains(b)) _new.Add(b);
+        _before.Clear();
+        _before.UnionWith(_tappable);
         if (_tappable.Count == 0) return;
-        var pick = _tappable[_rng.Next(_tappable.Count)];
+        bool looksAtNew = _new.Count > 0 && _new.Count < _tappable.Count && _rng.NextDouble() < NewChance;
+        var pick = looksAtNew ? _new[_rng.Next(_new.Count)] : _tappable[_rng.Next(_tappable.Count)];
         int before = _game.Prefs.GetInt(GameKeys.TotalHearts, 0);
         Press(pick);
         Taps++;

@@ -10,8 +10,8 @@ namespace KavoHome.Game.Tests.Progress;
 public class PaceTests(ITestOutputHelper output)
 {
     private const double Minute = 60;
-    /// <summary>The price of the cheapest corner and of all four.</summary>
-    private const int FirstPrice = 10, AllPrices = 235;
+    /// <summary>The price of the living room's corner (the bronze trophy's claim covers it) and of all four.</summary>
+    private const int LivingPrice = rooms.LivingKitchen.kitchen.LivingPrice, AllPrices = 235;
 
     private static double Median(IEnumerable<double> values)
     {
@@ -22,7 +22,8 @@ public class PaceTests(ITestOutputHelper output)
     private PaceChild Play(int seed, double minutes)
     {
         var child = new PaceChild(seed);
-        child.PlayUntilOpen(PaceChild.Corners.Length, minutes * Minute);
+        // On past the last corner, so the hearts are counted to the end.
+        child.PlayUntilOpen(PaceChild.Corners.Length + 1, minutes * Minute);
         output.WriteLine($"seed {seed}: hearts earned at 5/10/20/30/40 min: "
             + string.Join(" ", new[] { 5, 10, 20, 30, 40 }.Select(m => m <= child.EarnedByMinute.Count ? child.EarnedByMinute[m - 1].ToString() : "-"))
             + $" (claimed {child.HeartsClaimed}); opened " + string.Join(", ", child.Opened.Select(o => $"{o.Corner} at {o.Seconds / Minute:F1} min"))
@@ -37,12 +38,14 @@ public class PaceTests(ITestOutputHelper output)
         double earnedAt5 = Median(children.Select(c => (double)c.EarnedByMinute[4]));
         double earnedAt40 = Median(children.Select(c => (double)c.EarnedByMinute[39]));
         // Far drifts either way fail: too few hearts and the corners are out of reach, too many and they mean nothing.
-        Assert.InRange(earnedAt5, FirstPrice, 4 * FirstPrice + 110);
-        Assert.InRange(earnedAt40, 0.7 * AllPrices, 2.5 * AllPrices);
+        Assert.InRange(earnedAt5, LivingPrice, 3.5 * LivingPrice);
+        Assert.InRange(earnedAt40, 0.8 * AllPrices, 2 * AllPrices);
         Assert.All(children, c => Assert.NotEmpty(c.Opened));
+        // The first corner in about five minutes, found by its sign; most of the four in forty.
         double firstOpen = Median(children.Select(c => c.Opened[0].Seconds / Minute));
-        Assert.InRange(firstOpen, 1, 15);
-        Assert.True(children.Sum(c => c.Opened.Count) >= 2 * children.Count, "fewer than two corners a child opened in forty minutes");
+        Assert.InRange(firstOpen, 1, 10);
+        Assert.All(children, c => Assert.True(c.Opened.Count(o => o.Seconds <= 40 * Minute) >= 2, "fewer than two corners opened in forty minutes"));
+        Assert.True(children.Sum(c => c.Opened.Count(o => o.Seconds <= 40 * Minute)) >= 8, "fewer than eight of the twelve corners opened in forty minutes");
     }
 
     [Fact]

@@ -160,6 +160,7 @@ public class GifPromoTests
         EnterMenu(w);
         // The cached icon is decoded on a worker; the promo shows once it is in.
         w.RunUntil(() => PromoImage(w).ActiveSelf, what: "the cached promo shown");
+        if (serverFails) w.RunUntil(() => second.RequestCount > 0, what: "the descriptor asked for");
         w.Settle();
         Assert.Equal(3, Gif.videoLinks!.Count);
         Assert.Equal(serverFails ? 1 : 0, second.RequestCount);

@@ -42,14 +42,15 @@ public class HeartsAndLocksTests
     [InlineData(0, true)]
     [InlineData(1, false)]
     [InlineData(2, true)] // only 1 counts as paid
-    public void When_the_room_starts_an_unpaid_area_shows_its_cover_and_offer_and_a_paid_one_never_its_cover(int key, bool covered)
+    public void When_the_room_starts_an_unpaid_area_shows_its_cover_and_a_paid_one_never_its_cover(int key, bool covered)
     {
         var r = Build(0, livingKey: key, lawnKey: key);
         Assert.Equal(covered, r.Cover.ActiveSelf);
         Assert.Equal(covered, r.Cover2.ActiveSelf);
         if (covered)
         {
-            Assert.True(r.Offer.ActiveSelf && r.Offer2.ActiveSelf);
+            // Too few hearts: the offers wait for a tap on their signs.
+            Assert.False(r.Offer.ActiveSelf || r.Offer2.ActiveSelf);
             Assert.False(r.Message.ActiveSelf || r.Message2.ActiveSelf);
         }
     }
@@ -69,7 +70,7 @@ public class HeartsAndLocksTests
         Assert.Equal(opens ? 1 : 0, r.S.Prefs.GetInt(key));
         Assert.Equal(left, r.S.Prefs.GetInt(GameKeys.TotalHearts));
         Assert.Equal(!opens, message.ActiveSelf);
-        Assert.True(offer.ActiveSelf); // left as it was when paid, shown with the message when short
+        Assert.Equal(!opens, offer.ActiveSelf); // waiting for its sign when paid, shown with the message when short
         if (opens) Assert.Equal(left, EconomySystem.Instance!.TotalHearts);
     }
 

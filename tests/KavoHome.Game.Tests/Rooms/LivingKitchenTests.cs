@@ -66,24 +66,31 @@ public class LivingKitchenTests
         Assert.Same(ovenCollider.Instance, room.Find("oven_inside").GetComponent<ovenCollider>());
     }
 
+    private static Button Child(GameObject card, string name) => card.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+
     [Theory]
     [InlineData(1, 40, true, 0)]
     [InlineData(1, 39, false, 39)]
     [InlineData(2, 75, true, 0)]
     [InlineData(2, 74, false, 74)]
-    public void A_corner_opens_for_its_price_on_its_own_button_and_stays_open_on_the_next_visit(int area, int hearts, bool opens, int left)
+    public void A_corner_opens_for_its_price_from_its_sign_and_stays_open_on_the_next_visit(int area, int hearts, bool opens, int left)
     {
         var room = Room((GameKeys.TotalHearts, hearts));
-        var (cover, offer, message, key) = area == 1
-            ? (Kitchen.LockedPanel!, Kitchen.lockPopUp!, Kitchen.NoHearts!, GameKeys.LivingPart)
-            : (Kitchen.LockedPanel2!, Kitchen.lockPopUp2!, Kitchen.NoHearts2!, GameKeys.LawnPart);
-        Assert.True(cover.ActiveSelf && offer.ActiveSelf);
+        var (cover, offer, message, key, name) = area == 1
+            ? (Kitchen.LockedPanel!, Kitchen.lockPopUp!, Kitchen.NoHearts!, GameKeys.LivingPart, RoomNames.LivingKitchen.LivingCover)
+            : (Kitchen.LockedPanel2!, Kitchen.lockPopUp2!, Kitchen.NoHearts2!, GameKeys.LawnPart, RoomNames.LivingKitchen.LawnCover);
+        Assert.True(cover.ActiveSelf);
         Assert.False(message.ActiveSelf);
+        var sign = room.Find(name + "_sign");
+        Assert.True(sign.ActiveInHierarchy);
 
-        Tap(room, offer.GetComponentInChildren<Button>()!.GameObject);
+        room.Game.Click(sign.GetComponent<Button>()!); // fails when the sign is off the screen or under something
+        Assert.True(offer.ActiveInHierarchy);
+        room.Game.Click(Child(offer, "unlock"));
         Assert.Equal(!opens, cover.ActiveSelf);
-        Assert.True(offer.ActiveSelf); // left as it was: only the cover goes
+        Assert.Equal(!opens, offer.ActiveSelf); // paid, the cover goes with its sign and cards
         Assert.Equal(!opens, message.ActiveSelf);
+        Assert.Equal(!opens, sign.ActiveInHierarchy);
         Assert.Equal(left, room.Game.Prefs.GetInt(GameKeys.TotalHearts));
         Assert.Equal(opens ? 1 : 0, room.Game.Prefs.GetInt(key));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), room.Find(KavoHome.Game.rooms.fixtures.RoomHearts.CounterName).GetComponentInChildren<Text>()!.Value);
@@ -91,7 +98,7 @@ public class LivingKitchenTests
         if (!opens)
         {
             // Cancelling goes back to the offer.
-            Tap(room, message.GetComponentInChildren<Button>()!.GameObject);
+            room.Game.Click(Child(message, "cancel"));
             Assert.False(message.ActiveSelf);
             Assert.True(offer.ActiveSelf);
             return;
@@ -101,12 +108,37 @@ public class LivingKitchenTests
         Assert.False((area == 1 ? Kitchen.LockedPanel! : Kitchen.LockedPanel2!).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(300, 0)]
+    [InlineData(300, 1)]
+    public void The_offers_wait_for_a_tap_on_a_cover_or_its_sign_and_one_is_up_at_a_time(int hearts, int livingPaid)
+    {
+        var room = Room((GameKeys.TotalHearts, hearts), (GameKeys.LivingPart, livingPaid));
+        room.Game.Step(2);
+        Assert.False(Kitchen.lockPopUp!.ActiveSelf || Kitchen.lockPopUp2!.ActiveSelf); // a room that scrolls does not stop the child at the door
+        if (livingPaid == 0) Assert.True(room.Find(RoomNames.LivingKitchen.LivingCover + "_sign").ActiveInHierarchy);
+        room.Game.Click(room.Find(RoomNames.LivingKitchen.LawnCover + "_sign").GetComponent<Button>()!);
+        Assert.True(Kitchen.lockPopUp2.ActiveSelf);
+        room.Game.Click(Child(Kitchen.lockPopUp2, "close"));
+        Assert.False(Kitchen.lockPopUp2.ActiveSelf);
+        // The cover itself, scrolled to, brings its offer too.
+        Tap(room, Kitchen.LockedPanel2!);
+        Assert.True(Kitchen.lockPopUp2.ActiveSelf);
+        if (livingPaid == 1) return;
+        room.Game.Click(room.Find(RoomNames.LivingKitchen.LivingCover + "_sign").GetComponent<Button>()!);
+        Assert.True(Kitchen.lockPopUp.ActiveSelf);
+        Assert.False(Kitchen.lockPopUp2.ActiveSelf);
+    }
+
     [Fact]
     public void Both_corners_here_and_the_bathroom_corner_cost_225_hearts()
     {
         var room = Room((GameKeys.TotalHearts, 225));
-        Tap(room, Kitchen.lockPopUp!.GetComponentInChildren<Button>()!.GameObject);
-        Tap(room, Kitchen.lockPopUp2!.GetComponentInChildren<Button>()!.GameObject);
+        room.Game.Click(room.Find(RoomNames.LivingKitchen.LivingCover + "_sign").GetComponent<Button>()!);
+        room.Game.Click(Child(Kitchen.lockPopUp!, "unlock"));
+        room.Game.Click(room.Find(RoomNames.LivingKitchen.LawnCover + "_sign").GetComponent<Button>()!);
+        room.Game.Click(Child(Kitchen.lockPopUp2!, "unlock"));
         Assert.Equal(110, room.Game.Prefs.GetInt(GameKeys.TotalHearts));
         Assert.True(HeartLock.TryOpen(room.Engine, GameKeys.BathRoom, 110, null, null, null, offerWhenShort: false));
         Assert.Equal(0, room.Game.Prefs.GetInt(GameKeys.TotalHearts));

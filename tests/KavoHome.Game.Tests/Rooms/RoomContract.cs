@@ -191,6 +191,13 @@ public static class RoomContract
         return faults;
     }
 
+    /// <summary>What each corner control draws in the window now.</summary>
+    public static List<(GameObject Control, Rect Drawn)> CornerControlRects(Engine e)
+    {
+        e.Ui.Layout();
+        return CornerControls(e, RoomSite.Of(e)!.Content, ScreenWorld(e)).ToList();
+    }
+
     /// <summary>
     /// The pictures of the room's fixtures (what stands in its furniture layer, drawn) in the view shown now that a
     /// corner control hides more than a sliver of: a child looks for an oven's top or a box's lid there.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using KavoHome.Game.play;
+using KavoHome.Game.progress;
 using KavoHome.Game.rooms;
 using KavoHome.Game.rooms.BathRoom;
+using KavoHome.Game.rooms.fixtures;
+using KavoHome.Game.rooms.layout;
 using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Game.Tests.Play;
@@ -113,7 +116,7 @@ public class VisibleChangesTests
             room.Game.Step();
             var t = train.WorldRect;
             var r = rails.WorldRect;
-            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = room.Local(t.Max).X - x;
+            float x = room.Local(t.Center).X, start = room.Local(r.Min).X, end = room.Local(r.Max).X, half = (room.Local(t.Max).X - x) / Math.Abs(train.Transform.LocalScale.X);
             Assert.InRange(x - half, start - 0.5f, end + 0.5f);
             Assert.InRange(x + half, start - 0.5f, end + 0.5f);
             Assert.Equal(y, train.Transform.Position.Y, 3);
@@ -176,5 +179,94 @@ public class VisibleChangesTests
         Assert.Equal(0, Overlap(leaf, OnArt(RectOf(room, "cake"))));
         Tap(room, RoomNames.LivingKitchen.SmallOven);
         Assert.Equal(shut, OnArt(door));
+    }
+
+    public static IEnumerable<object[]> Shapes() => Window.All.Select(w => new object[] { w.Shape });
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_bathroom_porthole_is_clear_of_the_corner_controls_at_either_end(string shape)
+    {
+        var room = new PlayRoom(GameScenes.BathRoom, window: Window.All.Single(w => w.Shape == shape), beforeLoad: e => e.Services.Prefs.SetInt(GameKeys.BathRoom, 1));
+        foreach (var end in new[] { 0f, 1f })
+        {
+            room.Stage.HorizontalNormalizedPosition = end;
+            var controls = RoomContract.CornerControlRects(room.Engine);
+            // On the art's own scale: a square about the porthole's middle, in world space.
+            float y = RoomBuilder.IndoorFloorTop + BathRoomLayout.PortholeAbove, r = BathRoomLayout.PortholeRadius;
+            var (a, b) = (room.World(BathRoomLayout.PortholeX - r, y - r), room.World(BathRoomLayout.PortholeX + r, y + r));
+            var porthole = new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+            foreach (var (control, drawn) in controls)
+                Assert.True(Overlap(porthole, drawn) == 0, $"the porthole lies under {control} at {shape}, scrolled to {end}");
+        }
+    }
+
+    [Fact]
+    public void The_dog_by_the_dog_house_is_carried_in_and_the_visit_scores()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var dog = room.Find(RoomNames.OutDoor.Dog);
+        Assert.NotNull(dog.GetComponent<Platform.Physics.Rigidbody>());
+        Assert.Equal(0, room.Points(TrophyKeys.Dog));
+        room.Show(dog);
+        var step = PlayRoom.Box(room.Find(PlayNames.DogHouseFloor));
+        room.DropAt(dog, new Vector2(step.Center.X, step.Max.Y + 0.6f), 12);
+        room.Settle(1);
+        Assert.True(room.Points(TrophyKeys.Dog) > 0, "the dog was carried to the dog house and nothing scored");
+        var at = PlayRoom.Box(dog);
+        Assert.InRange(at.Center.X, step.Min.X, step.Max.X);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.OutDoor)]
+    [InlineData(GameScenes.LivingKitchen)]
+    [InlineData(GameScenes.MomDadRoom)]
+    [InlineData(GameScenes.BathRoom)]
+    [InlineData(GameScenes.BabyRoom)]
+    public void The_wrapped_presents_of_a_room_each_look_different(string scene)
+    {
+        var room = new PlayRoom(scene);
+        var wraps = RoomContract.SceneObjects(room.Engine).Where(o => o.Name.EndsWith("_locked", StringComparison.Ordinal) && o.GetComponent<LockedGift>() != null)
+            .Select(o => o.GetComponent<Image>()!.Sprite!.Name).ToList();
+        Assert.Equal(wraps.Distinct().Count(), wraps.Count);
+    }
+
+    [Fact]
+    public void Neighbouring_kitchen_cabinets_hold_different_things()
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen);
+        foreach (var row in new[] { Enumerable.Range(1, 5).Select(i => $"cabinLow{i}"), Enumerable.Range(1, 8).Select(i => $"cabinUp{i}") })
+        {
+            var insides = row.Select(n => room.Find(n + "_body").GetComponent<Image>()!.Sprite!.Name).ToList();
+            Assert.All(insides.Zip(insides.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        }
+    }
+
+    [Fact]
+    public void The_bus_stands_on_the_road_not_on_the_pavement()
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        room.Engine.Ui.Layout();
+        var bus = RectOf(room, RoomNames.OutDoor.Vehicle).WorldRect;
+        float bottom = Math.Min(room.Local(bus.Min).Y, room.Local(bus.Max).Y);
+        Assert.True(bottom < RoomBuilder.OutdoorFloorTop + rooms.OutDoor.OutDoorLayout.RoadTop, $"the bus's bottom is at {bottom - RoomBuilder.OutdoorFloorTop:0} px from the floor line, on the pavement");
+    }
+
+    [Fact]
+    public void The_toy_rocket_stands_on_its_pad_and_comes_back_to_it()
+    {
+        var room = new PlayRoom(GameScenes.MomDadRoom);
+        float Fins() => Bottom(RectOf(room, "rocket")) + rooms.MomDad.ToyRocket.FinsAbove;
+        float pad = Bottom(RectOf(room, "rocket_stand")) + rooms.MomDad.ToyRocket.StandTop;
+        Assert.Equal(pad, Fins(), 1);
+        room.Game.Click("rocket");
+        room.Settle(3.5f);
+        Assert.Equal(pad, Fins(), 1);
+
+        float Bottom(UIRect r)
+        {
+            room.Engine.Ui.Layout();
+            return Math.Min(room.Local(r.WorldRect.Min).Y, room.Local(r.WorldRect.Max).Y);
+        }
     }
 }

@@ -67,7 +67,9 @@ public sealed class HostileAnswerTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 10), Numbers(acked).Order());
         Assert.Equal(2, Directory.GetFiles(Path.Combine(Outbox, "rejected")).Length);
         Assert.Equal(2, _lines.Count("moved to"));
-        Assert.Equal(2, _server.RequestCount);   // the two broken files were never POSTed
+        // Every request carried a good batch (how many depends on how fast the events came): the broken files were
+        // never POSTed.
+        Assert.Equal(acked.Count, _server.RequestCount);
     }
 
     [Fact]

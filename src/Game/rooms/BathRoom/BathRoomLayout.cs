@@ -71,6 +71,12 @@ public static class BathRoomLayout
             ],
     };
 
+    /// <summary>
+    /// The porthole drawn in the wall over the washing machine (its middle on the art, from the floor, and its
+    /// radius): where it stands between the hearts counter and the star bar at the room's right end at every shape.
+    /// </summary>
+    public const float PortholeX = 1100, PortholeAbove = 700, PortholeRadius = 113;
+
     /// <summary>Where the part that opens for hearts begins: just past the narrowest window's view of the left end.</summary>
     public const float CoverLeft = -470;
 

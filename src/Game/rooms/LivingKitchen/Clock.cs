@@ -62,7 +62,8 @@ public sealed class Clock : Component, IReadsParts
     {
         var p = t.Position;
         var run = rails.WorldRect;
-        float half = engine.WorldRect.Width / 2;
+        // Its own length, not the bob's stretch of it.
+        float half = engine.WorldRect.Width / 2 / Math.Max(0.01f, Math.Abs(t.LocalScale.X));
         p.X += _trackDirection * TrackSpeed * Engine.Time.DeltaTime;
         if (p.X - half <= run.XMin) { p.X = run.XMin + half; _trackDirection = 1; }
         else if (p.X + half >= run.XMax) { p.X = run.XMax - half; _trackDirection = -1; }

@@ -18,6 +18,9 @@ public static class LivingKitchenLayout
     /// <summary>The oven's bottom edge above the floor: the top of its base unit.</summary>
     public const float OvenAbove = 340;
 
+    /// <summary>What the cabinets hold, neighbour after neighbour: jars, crockery, a pot and tins.</summary>
+    public static readonly IReadOnlyList<string> CabinetInsides = ["cabinet_inside", "cabinet_inside_b", "cabinet_inside_c"];
+
     private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 100f * i, 570f));
     private static IEnumerable<float> Lowers => [705, 855, 1005, 1155, 1305];
 
@@ -89,12 +92,12 @@ public static class LivingKitchenLayout
                     Name = "clock",
                     Fixtures = k =>
                     [
-                        // The train runs on its rails along the mantelpiece (the fireplace's drawn top), low enough that no corner counter
-                        // covers it at any window shape, even pushed down by a banner; grandma stands clear of it.
+                        // The train runs on its rails along the wall shelf over the coffee table, above anyone standing
+                        // by the fireplace and below the counters.
                         new WallClock
                         {
                             Name = RoomNames.LivingKitchen.ClockFace, TickOn = k.GameObject, FaceTap = k.Activeclock, FanTap = k.ActiveFan, TrainTap = k.TrainMovement,
-                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -750, TrainAbove = 357, TrackLeft = -975, TrackRight = -665,
+                            X = -820, Above = 560, Size = 200, FanX = -1780, FanAbove = 493, TrainX = -550, TrainAbove = 569, TrackLeft = -755, TrackRight = -345,
                         },
                     ],
                 },
@@ -115,12 +118,12 @@ public static class LivingKitchenLayout
                 // has to be drawn first.
                 .. Lowers.Select((x, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = x, Width = 150, Height = 260,
+                    Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[(i + 1) % CabinetInsides.Count], X = x, Width = 150, Height = 260,
                     ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
                 }).Reverse(),
                 .. Uppers.Select((p, i) => (Fixture)new Cabinet
                 {
-                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = "cabinet_inside", X = p.X, Above = p.Above, Width = 100, Height = 190,
+                    Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[i % CabinetInsides.Count], X = p.X, Above = p.Above, Width = 100, Height = 190,
                     ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
                 }).Reverse(),
                 // Only a worktop to see: the table and chairs in front of it are where things land.
@@ -137,7 +140,7 @@ public static class LivingKitchenLayout
                 new Seat { Name = "chair1", Sprite = "chair_dining", X = 1380, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156, Flip = true },
                 // The shelf on the fridge keeps what is put on it at its own size.
                 new Surface { Name = PlayNames.FridgeShelf, Sprite = "shelf_kitchen", X = 1600, Above = 570, Width = 240, Height = 70, TopWidth = 230, Top = 63 },
-                new LockedItem { Name = "robotLock", Key = RobotKey, Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
+                new LockedItem { Name = "robotLock", Key = RobotKey, CoverSprite = "gift_locked_b", Thing = new Thing { Name = "toyRobot", Sprite = "toy_robot", X = 1540, Above = 633, Width = 100, Height = 95, BoxWidth = 90, BoxHeight = 90 } },
                 new Cupboard
                 {
                     Name = "wallCupboard", X = 1640, Above = 633, Width = 100, Height = 130, Shelves = [14], TwoLooks = true,
@@ -166,12 +169,12 @@ public static class LivingKitchenLayout
                         new LockedArea
                         {
                             Name = RoomNames.LivingKitchen.LivingCover, Sprite = "locked_cover", X = -1720, Width = 400, Height = 960, OfferSprite = "offer_card", Price = kitchen.LivingPrice,
-                            Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, CardScale = 0.55f,
+                            Unlock = k.UnlockThisRoom, Cancel = k.CencelNoHearts, Sign = true, SignLow = true,
                         },
                         new LockedArea
                         {
                             Name = RoomNames.LivingKitchen.LawnCover, Sprite = "locked_cover", X = 1600, Above = 560, Width = 240, Height = 400, OfferSprite = "offer_card", Price = kitchen.LawnPrice,
-                            Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, CardScale = 0.4f,
+                            Unlock = k.UnlockThisRoom2, Cancel = k.CencelNoHearts2, Sign = true, SignLow = true,
                         },
                     ],
                 },

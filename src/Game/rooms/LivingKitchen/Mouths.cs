@@ -30,13 +30,17 @@ public sealed record Mouths : Fixture
             var character = items.GetChild(i).GameObject;
             if (!character.CompareTag(PlayNames.CharacterTag) || character.Transform.ChildCount < 2) continue;
             var t = character.Transform;
-            Mouth(room.Engine, t.GetChild(t.ChildCount - 2).GameObject, StandingMouth, 0);
-            Mouth(room.Engine, t.GetChild(t.ChildCount - 1).GameObject, SeatedMouth, -0.08f);
+            var faces = character.GetComponent<Expressions>();
+            var standing = Mouth(room.Engine, t.GetChild(t.ChildCount - 2).GameObject, StandingMouth, 0);
+            var seated = Mouth(room.Engine, t.GetChild(t.ChildCount - 1).GameObject, SeatedMouth, -0.08f);
+            // The eating face wins over a blink or a laugh drawn under it.
+            if (faces != null) (faces.eating[0], faces.eating[1]) = (standing, seated);
         }
         return holder;
     }
 
-    private static void Mouth(Engine e, GameObject look, float height, float across)
+    /// <summary>The mouth on <paramref name="look"/>; its eating face, if the look has one.</summary>
+    private static GameObject? Mouth(Engine e, GameObject look, float height, float across)
     {
         var size = look.GetComponent<UIRect>()?.Size ?? Vector2.Zero;
         var mouth = e.CreateObject("mouth", look.Transform);
@@ -47,9 +51,10 @@ public sealed record Mouths : Fixture
         box.IsTrigger = true;
         var eater = mouth.AddComponent<Eater>();
         var sprite = look.Name + EatingFaceSuffix;
-        if (!e.Assets.HasSprite(sprite)) return;
+        if (!e.Assets.HasSprite(sprite)) return null;
         var face = SceneKit.Standing(e, EatingFaceName, look.Transform, sprite, 0, 0, size.X, size.Y).GameObject;
         face.SetActive(false);
         eater.eatingFace = face;
+        return face;
     }
 }

@@ -24,7 +24,7 @@ public sealed record WallClock : Fixture
     public required float TrainX { get; init; }
     public required float TrainAbove { get; init; }
     public float Size { get; init; } = 220;
-    /// <summary>The train's drawn size (its picture is 220 x 126): a toy that has room to run on the mantelpiece.</summary>
+    /// <summary>The train's drawn size (its picture is 220 x 126): a toy that has room to run along its shelf.</summary>
     public const float TrainWidth = 150, TrainHeight = 86;
 
     /// <summary>The rails under the train, from <see cref="TrackLeft"/> to <see cref="TrackRight"/> on the art; none when both are 0.</summary>

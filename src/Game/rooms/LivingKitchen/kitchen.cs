@@ -55,8 +55,9 @@ public sealed class kitchen : Component, IReadsParts
 
     public void Living()
     {
-        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts);
-        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2);
+        // The offers wait for a tap on a cover or its sign.
+        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts, offerShown: false);
+        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2, offerShown: false);
     }
 
     public void SmallOven()

@@ -12,7 +12,12 @@ namespace KavoHome.Game.rooms.MomDad;
 /// </summary>
 public sealed record ToyRocket : Fixture
 {
-    public const float StandHeight = 44, Width = 104, Height = 208;
+    public const float Width = 104, Height = 208;
+    /// <summary>
+    /// The pad's drawn top above its base, and the clear strip under the rocket's fins in its picture: the rocket's
+    /// picture starts that much lower, so its fins stand on the pad.
+    /// </summary>
+    public const float StandTop = 35, FinsAbove = 30, StandHeight = StandTop - FinsAbove;
 
     protected internal override GameObject Create(RoomContext room)
     {

@@ -39,4 +39,13 @@ public sealed class greenBoard : Component
         yield return new WaitForSeconds(ChangeDelay);
         if (BoardImage != null && images.Count > 0) BoardImage.Sprite = images[Engine.Random.Next(images.Count)];
     }
+
+    /// <summary>The board's button: another picture at once, never the one it shows (a tap that changed nothing would seem broken).</summary>
+    public void Swap()
+    {
+        if (BoardImage == null || images.Count == 0) return;
+        int i = Engine.Random.Next(images.Count);
+        if (images.Count > 1 && images[i] == BoardImage.Sprite) i = (i + 1 + Engine.Random.Next(images.Count - 1)) % images.Count;
+        BoardImage.Sprite = images[i];
+    }
 }

@@ -9,6 +9,9 @@ namespace KavoHome.Game.rooms.OutDoor;
 /// <summary>The street in front of the house.</summary>
 public static class OutDoorLayout
 {
+    /// <summary>The pavement's edge in the street's art, from the floor line: below it is the road.</summary>
+    public const float RoadTop = -86;
+
     public static RoomLayout<OutDoorUi> Layout { get; } = new()
     {
         Scene = GameScenes.OutDoor,
@@ -43,10 +46,12 @@ public static class OutDoorLayout
             new Cart { Name = "wagon", X = 300 },
             // The dog house's door step, on the art's dog house.
             new Surface { Name = PlayNames.DogHouseFloor, Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
-            // Parked on the near lane of the road, in view when the street opens.
+            // The dog of the dog house sits by it, to be carried in (a thing put on the door step scores the visit).
+            new Thing { Name = RoomNames.OutDoor.Dog, Sprite = "dog", X = 1180, Width = 120, Height = 112, BoxWidth = 104, BoxHeight = 104 },
+            // Parked on the road (below RoadTop) with its wheels on the far lane, in view when the street opens.
             new Vehicle
             {
-                Name = RoomNames.OutDoor.Vehicle, Sprite = "bus", X = -120, Above = -40, Width = 440, Height = 257,
+                Name = RoomNames.OutDoor.Vehicle, Sprite = "bus", X = -120, Above = -90, Width = 440, Height = 257,
                 Wheels = [new(-119, 42, 77), new(119, 42, 77)],
                 Tap = ui.TrainMovement,
             },
