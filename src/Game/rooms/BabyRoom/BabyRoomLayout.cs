@@ -35,6 +35,14 @@ public static class BabyRoomLayout
             new Abacus { Name = "abacus", X = -1260, Above = 560, Width = 300 },
             // A ladybird that flies to wherever a finger comes down.
             new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 489, Width = 72, Height = 61, InFront = true },
+            // The dressing-up box at the foot of the bed: party hats, a cap, bows, star glasses, a cape.
+            new Surface { Name = "dressupBox", Sprite = "dressup_box", X = -1790, Width = 200, Height = 142, TopWidth = 190, Top = 120 },
+            Wear.Of("cape", WornAt.Neck, -1790, 120, 170, 126),
+            Wear.Of("cap_blue", WornAt.Head, -1830, 120, 120, 57),
+            Wear.Of("hat_party", WornAt.Head, -1740, 120, 66, 86),
+            Wear.Of("bow_pink", WornAt.Head, -1860, 150, 80, 51),
+            Wear.Of("bow_yellow", WornAt.Head, -1790, 170, 80, 51),
+            Wear.Of("glasses_star", WornAt.Eyes, -1720, 170, 104, 43),
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1450, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
             // Over the toy cupboard.
             new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -850, Above = 540, Width = 180, Height = 180 },
