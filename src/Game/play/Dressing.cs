@@ -71,8 +71,7 @@ public sealed class Wearable : Component
     private static GameObject? PersonUnder(Engine e, GameObject o)
     {
         var at = new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
-        var hits = Hits;
-        hits.Clear();
+        var hits = new List<Collider>(8);
         e.Physics.OverlapPoint(at, hits);
         GameObject? best = null;
         foreach (var c in hits)
@@ -82,22 +81,17 @@ public sealed class Wearable : Component
             if (DragAndDrop.Instance is { draggingItem: true, draggedObject: { } held } && held == p) continue;
             best = p;
         }
-        hits.Clear();
         return best;
     }
 
-    private static readonly List<Collider> Hits = new(8);
-    private static readonly List<Wearable> Others = new(4);
 
     private void PutOn(GameObject person)
     {
         // One thing at each place: what was worn there falls off.
-        var worn = Others;
-        worn.Clear();
+        var worn = new List<Wearable>(4);
         person.GetComponentsInChildren(worn, includeInactive: true);
         foreach (var other in worn)
             if (other != this && other.At == At && other.Wearer == person) other.Drop();
-        worn.Clear();
         _wearer = person;
         (person.GetComponent<Outfit>() ?? person.AddComponent<Outfit>()).Add(this);
         if (GetComponent<Rigidbody>() is { } body)

@@ -196,12 +196,11 @@ public class DressingUpTests
         var game = Room(store, scene);
         var person = game.Find(who);
         var o = game.Find(thing);
-        if (scene == GameScenes.MomDadRoom)
-        {
-            Show(game, game.Find("safe_right"));
-            game.Click("safe_left");
-            game.Advance(0.5f);
-        }
+        // Behind the left door of the wardrobe, or of the baby room's toy cupboard.
+        var door = scene == GameScenes.MomDadRoom ? "safe_left" : "toyCupboard_leftDoor";
+        Show(game, game.Find(door));
+        game.Click(door);
+        game.Advance(0.5f);
         Show(game, o);
         Show(game, person);
         Carry(game, o, Eyes(person));

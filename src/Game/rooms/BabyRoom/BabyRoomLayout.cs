@@ -35,14 +35,6 @@ public static class BabyRoomLayout
             new Abacus { Name = "abacus", X = -1260, Above = 560, Width = 300 },
             // A ladybird that flies to wherever a finger comes down.
             new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 489, Width = 72, Height = 61, InFront = true },
-            // The dressing-up box at the foot of the bed: party hats, a cap, bows, star glasses, a cape.
-            new Surface { Name = "dressupBox", Sprite = "dressup_box", X = -1790, Width = 200, Height = 142, TopWidth = 190, Top = 120 },
-            Wear.Of("cape", WornAt.Neck, -1790, 120, 170, 126),
-            Wear.Of("cap_blue", WornAt.Head, -1830, 120, 120, 57),
-            Wear.Of("hat_party", WornAt.Head, -1740, 120, 66, 86),
-            Wear.Of("bow_pink", WornAt.Head, -1860, 150, 80, 51),
-            Wear.Of("bow_yellow", WornAt.Head, -1790, 170, 80, 51),
-            Wear.Of("glasses_star", WornAt.Eyes, -1720, 170, 104, 43),
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1450, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
             // Over the toy cupboard.
             new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -850, Above = 540, Width = 180, Height = 180 },
@@ -51,7 +43,10 @@ public static class BabyRoomLayout
             {
                 Name = RoomNames.BabyRoom.ToyCupboard, X = -850, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
-                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
+                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = -20, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }, Wear.Of("glasses_star", WornAt.Eyes, 45, 0, 104, 43)],
+                // Dressing up: party hat, bows and a cape behind the left door, a cap and a bow behind the right.
+                LeftHighToys = [Wear.Of("cape", WornAt.Neck, -10, 0, 150, 111), Wear.Of("hat_party", WornAt.Head, -45, 40, 66, 86), Wear.Of("bow_pink", WornAt.Head, 45, 60, 80, 51)],
+                RightHighToys = [Wear.Of("cap_blue", WornAt.Head, -25, 0, 120, 57), Wear.Of("bow_yellow", WornAt.Head, 40, 40, 80, 51)],
             },
             // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, a spinning top, the tape recorder.
             NumberPiece(1, 100), NumberPiece(2, 220), NumberPiece(3, 640), NumberPiece(4, 760),
