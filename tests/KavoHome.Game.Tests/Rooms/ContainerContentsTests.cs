@@ -45,7 +45,9 @@ public class ContainerContentsTests
     public void A_kitchen_container_opens_onto_a_thing_a_child_takes_out_and_carries_away(string door, string holder) =>
         TakeOut(new PlayRoom(GameScenes.LivingKitchen, beforeLoad: Unlocked), door, holder,
             // The fridge's shut door keeps its shelves to itself: it is drawn in front and takes the touch.
-            shutHides: door != rooms.RoomNames.LivingKitchen.Fridge, away: new Vector2(0, -1.2f));
+            shutHides: door != rooms.RoomNames.LivingKitchen.Fridge,
+            // Out of the fridge to the left, clear of the mouth of anyone standing in front of it.
+            away: door == rooms.RoomNames.LivingKitchen.Fridge ? new Vector2(-2.2f, -0.6f) : new Vector2(0, -1.2f));
 
     [Theory]
     [InlineData("toyCupboard_leftDoor", -1)]
@@ -62,6 +64,10 @@ public class ContainerContentsTests
         var tapped = room.Find(door);
         // A door may be a hinge whose button is its picture's: the finger goes on what is drawn.
         var picture = tapped.GetComponent<Image>() != null ? tapped : room.Find(door + "_panel");
+        room.Engine.Ui.Layout();
+        var rect = picture.GetComponent<UIRect>()!.WorldRect;
+        // On the room's art, which scrolling does not move.
+        float doorX = room.Local(rect.Center).X, halfWidth = room.Local(new Vector2(rect.XMax, rect.Center.Y)).X - doorX;
         if (picture == tapped) LivingKitchenTests.Tap(room, tapped);
         else
         {
@@ -75,9 +81,13 @@ public class ContainerContentsTests
         if (opened != null) Assert.True(opened(room), $"{door} did not open");
         var inside = Reachable(box);
         Assert.NotEmpty(inside);
-        // The one behind the door opened.
-        var doorAt = picture.GetComponent<UIRect>()!.WorldRect.Center;
-        var thing = inside.MinBy(o => Math.Abs(PlayRoom.Centre(o).X - doorAt.X))!;
+        // The biggest behind the door opened (small things to wear may share its shelf).
+        var behind = inside.Where(o => Math.Abs(room.Local(PlayRoom.Centre(o)).X - doorX) < halfWidth).ToList();
+        Assert.True(behind.Count > 0, $"nothing behind {door} at {doorX}±{halfWidth}: {string.Join(" ", inside.Select(o => $"{o.Name}@{room.Local(PlayRoom.Centre(o))}"))}");
+        bool StarInFront(GameObject o) => room.Engine.Touch.At(room.Engine.Input.WorldToScreen(PlayRoom.Centre(o))).Button is { } b
+            && b.GameObject.Name.StartsWith("stars_", StringComparison.Ordinal);
+        var clear = behind.Where(o => !StarInFront(o)).ToList();
+        var thing = (clear.Count > 0 ? clear : behind).MaxBy(o => PlayRoom.Box(o).Size.X * PlayRoom.Box(o).Size.Y)!;
         var from = PlayRoom.Centre(thing);
         // A star hung in front is the child's first tap; it flies off to the bar.
         if (room.Engine.Touch.At(room.Engine.Input.WorldToScreen(from)).Button is { } front && front.GameObject.Name.StartsWith("stars_", StringComparison.Ordinal))
