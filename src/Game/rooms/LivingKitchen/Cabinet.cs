@@ -48,14 +48,7 @@ public sealed record Cabinet : Fixture
         var contents = Body != null ? SceneKit.Standing(e, Name + "_body", holder.Transform, Body, 0, 0, Width, Height).GameObject : inside;
         float shelf = ShelfHeight ?? Height * 0.45f;
         foreach (var thing in Contents)
-        {
-            var o = thing.Build(room);
-            o.Transform.SetParent(contents.Transform, false);
-            o.Transform.LocalPosition = new Vector3(thing.X, shelf, 0);
-            Bodies.SetGravity(o, 0);
-            Bodies.SetTrigger(o, true);
-            if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        }
+            if (FixtureKit.Stow(room, thing, contents.Transform, shelf).GetComponent<BoxCollider>() is { } box) box.Enabled = false;
 
         var door = new Tappable { Name = Name, Sprite = Sprite, Width = Width, Height = Height, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag };
         return door.PlaceUnder(room, holder.Transform);
