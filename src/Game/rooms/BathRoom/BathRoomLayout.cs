@@ -39,8 +39,8 @@ public static class BathRoomLayout
                 new Tub { Name = RoomNames.BathRoom.Tub, X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1100, Above = 200, Width = 200, Height = 420 },
                 new Surface { Name = "shelf", Sprite = "shelf_glass", X = -900, Above = 470, Width = 400, Height = 110, TopWidth = 380, Top = 99 },
-                // Things of the sink's to see on the shelf, at its right end, clear of the can and the duck.
-                new Picture { Name = "shelfThings", Sprite = "shelf_bath_things", X = -752, Above = 569, Width = 100, Height = 92 },
+                // Things of the sink's to see on the shelf, between the duck and the can, clear of the lock sign at 4:3.
+                new Picture { Name = "shelfThings", Sprite = "shelf_bath_things", X = -945, Above = 569, Width = 100, Height = 92 },
                 new WaterTap
                 {
                     Name = RoomNames.BathRoom.Sink, Sprite = "sink", X = -880, Width = 260, Height = 330, Tap = ui.sinkfunc,
@@ -48,7 +48,7 @@ public static class BathRoomLayout
                 },
                 new CanTilt { Name = "waterPotDetector", X = -700, Above = 200, Width = 160, Height = 420 },
                 // On the shelf over the sink, the can and a bath duck to play with for the visit after a video.
-                new WaterPot { Name = PlayNames.WaterPot, X = -870, Above = 569, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = PlayNames.WaterPot, X = -805, Above = 569, Effects = [Fx.Add<cars>()] },
                 new VideoLocked
                 {
                     Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
