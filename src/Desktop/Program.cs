@@ -84,6 +84,7 @@ public static class Program
         try
         {
             var sprites = new SpriteCache(Path.Combine(options.AssetsDir, "sprites"), options.CacheDir, log);
+            if (options.ContactSheetPath == null) _ = sprites.ReadAhead();
             if (options.ContactSheetPath != null)
             {
                 ContactSheet.Write(sprites, Path.Combine(options.AssetsDir, "fonts", Fonts.Bundled[0]), options.ContactSheetPath, log);

@@ -40,6 +40,34 @@ public sealed class SpriteCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task The_next_start_reads_the_first_frames_pictures_ahead_and_skips_what_no_longer_fits()
+    {
+        Write("halves", Halves);
+        Write("other", Halves.Replace("#0000ff", "#00ff00"));
+        var first = new SpriteCache(Sprites, Cache, _log);
+        var a = first.Get("halves", 64, 32, remember: false);
+        first.Get("other", 30, 15, remember: false);
+        first.FirstFrameDrawn();
+        first.Get("halves", 10, 5, remember: false); // after the first frame: not listed
+        Assert.Equal(0, first.ReadAheadHits);
+
+        // A damaged list line or one reaching outside the folder is passed over.
+        var list = Path.Combine(Cache, "sprites", "first-frame.txt");
+        Assert.Equal(2, File.ReadAllLines(list).Length);
+        File.AppendAllLines(list, new[] { "../outside-4x4.px", "junk", "abc-0x9.px" });
+        Write("other", Halves.Replace("#0000ff", "#ffff00")); // edited since: its listed file no longer fits
+
+        var next = new SpriteCache(Sprites, Cache, _log);
+        await next.ReadAhead();
+        var b = next.Get("halves", 64, 32, remember: false);
+        next.Get("other", 30, 15, remember: false);
+        next.Get("halves", 10, 5, remember: false);
+        Assert.Equal(a.Pixels, b.Pixels);
+        Assert.Equal((1, 2, 1), (next.ReadAheadHits, next.DiskHits, next.Rasterized));
+        Assert.False(_sink.Contains("damaged"));
+    }
+
+    [Fact]
     public void A_cold_cache_rasterises_at_the_asked_size_and_a_warm_one_rasterises_nothing()
     {
         Write("halves", Halves);

@@ -40,7 +40,7 @@ public sealed class StreetWindowTests(ITestOutputHelper output) : GameWindowTest
             """);
         var doorBody = Shot(280, 560);
         var hallWall = Shot(370, 610);
-        var parked = Shot(840, 836);
+        var parked = Shot(840, 886);
         using (var a = ProgramRunner.LoadPng(P("street_a.png")))
         {
             AssertNear(DoorTeal, a, doorBody.X, doorBody.Y, 12);
@@ -54,7 +54,7 @@ public sealed class StreetWindowTests(ITestOutputHelper output) : GameWindowTest
         }
         using (var mid = ProgramRunner.LoadPng(P("bus_mid.png")))
         {
-            var where = Shot(840 + 490, 836);
+            var where = Shot(840 + 490, 886);
             AssertNear(BusYellow, mid, where.X, where.Y, 12);
             var left = mid.GetPixel(parked.X, parked.Y);
             Assert.False(Math.Abs(left.Red - BusYellow.Red) < 20 && Math.Abs(left.Blue - BusYellow.Blue) < 20, $"the bus is still parked: {left}");

@@ -220,6 +220,9 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, warm.ExitCode);
         Assert.Contains("(2 sprites rasterised, 0 from cache)", cold.Stdout);
         Assert.Contains("(0 sprites rasterised, 2 from cache)", warm.Stdout);
+        // The warm start found the first frame's pictures already read by the workers.
+        Assert.Contains("; 0 read ahead;", cold.Stdout);
+        Assert.Contains("; 2 read ahead;", warm.Stdout);
         Assert.Single(Regex.Matches(cold.All, "sprite 'c'"));
 
         _out.WriteLine($"cold first frame: {FirstFrame(cold)} ms, warm: {FirstFrame(warm)} ms");

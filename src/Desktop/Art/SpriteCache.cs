@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using KavoHome.Platform;
@@ -23,6 +24,11 @@ public sealed class SpriteCache
     private readonly Dictionary<string, SourceFile?> _sources = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SKSize?> _nativeSizes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    // The first frame's pictures, read from the disk cache on workers while the window opens (see ReadAhead).
+    private readonly ConcurrentDictionary<string, SpriteImage> _early = new(StringComparer.Ordinal);
+    private readonly List<string> _firstFrame = new();
+    private bool _noting = true;
+    private const string FirstFrameList = "first-frame.txt";
 
     private sealed record SourceFile(byte[] Bytes, string Hash);
 
@@ -38,6 +44,52 @@ public sealed class SpriteCache
     public int MemoryHits { get; private set; }
     public int Rebuilt { get; private set; }
     public int Placeholders { get; private set; }
+    /// <summary>Pictures the first frame found already read from the disk cache by the workers.</summary>
+    public int ReadAheadHits { get; private set; }
+
+    /// <summary>
+    /// Starts reading the pictures the last start's first frame drew (their cache files, listed at that frame) on
+    /// worker threads, so the first frame of a warm start only uploads them. A list that no longer fits (an edited
+    /// drawing, another window size) only costs the read: its files are not asked for.
+    /// </summary>
+    public Task ReadAhead()
+    {
+        if (_diskDir == null) return Task.CompletedTask;
+        var list = Path.Combine(_diskDir, FirstFrameList);
+        return Task.Run(() =>
+        {
+            string[] files;
+            try { files = File.Exists(list) ? File.ReadAllLines(list) : Array.Empty<string>(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            Parallel.ForEach(files, line =>
+            {
+                // Only plain cache file names of this folder: "HASH-WxH.px".
+                if (line != Path.GetFileName(line) || !line.EndsWith(".px", StringComparison.Ordinal)) return;
+                int dash = line.LastIndexOf('-'), x = line.Length > 4 ? line.LastIndexOf('x', line.Length - 4) : -1;
+                if (dash < 0 || x < dash || !int.TryParse(line.AsSpan(dash + 1, x - dash - 1), out int w)
+                    || !int.TryParse(line.AsSpan(x + 1, line.Length - x - 4), out int h) || w is < 1 or > 8192 || h is < 1 or > 8192) return;
+                if (TryReadDisk(Path.Combine(_diskDir, line), w, h) is { } image) _early.TryAdd(line, image);
+            });
+        });
+    }
+
+    /// <summary>The first frame is drawn: its pictures are listed for the next start's read-ahead, and what was read ahead for nothing is let go.</summary>
+    public void FirstFrameDrawn()
+    {
+        if (!_noting) return;
+        _noting = false;
+        _early.Clear();
+        if (_diskDir == null || _firstFrame.Count == 0) return;
+        try
+        {
+            Directory.CreateDirectory(_diskDir);
+            var list = Path.Combine(_diskDir, FirstFrameList);
+            var tmp = list + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllLines(tmp, _firstFrame);
+            File.Move(tmp, list, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { CannotWrite(e); }
+    }
 
     /// <summary>Every sprite name in the folder, sorted.</summary>
     public IReadOnlyList<string> Names()
@@ -83,7 +135,10 @@ public sealed class SpriteCache
         var src = Source(name);
         if (src == null) { Placeholders++; return SpriteImage.Placeholder(width, height); }
 
-        string? file = _diskDir == null ? null : Path.Combine(_diskDir, $"{src.Hash}-{width}x{height}.px");
+        string? fileName = _diskDir == null ? null : $"{src.Hash}-{width}x{height}.px";
+        string? file = fileName == null ? null : Path.Combine(_diskDir!, fileName);
+        if (_noting && fileName != null) _firstFrame.Add(fileName);
+        if (fileName != null && _early.TryRemove(fileName, out var early)) { DiskHits++; ReadAheadHits++; return early; }
         if (file != null && File.Exists(file))
         {
             var cached = TryReadDisk(file, width, height);
@@ -142,6 +197,11 @@ public sealed class SpriteCache
         if (_reported.Add(name)) _log.Warning(line);
     }
 
+    private void CannotWrite(Exception e)
+    {
+        if (_reported.Add("\0disk")) _log.Warning($"sprite cache folder {_diskDir} cannot be written ({e.Message}); sprites are drawn again at each start");
+    }
+
     private static SpriteImage? TryReadDisk(string file, int width, int height)
     {
         try
@@ -191,9 +251,6 @@ public sealed class SpriteCache
             }
             File.Move(tmp, file, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_reported.Add("\0disk")) _log.Warning($"sprite cache folder {_diskDir} cannot be written ({e.Message}); sprites are drawn again at each start");
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { CannotWrite(e); }
     }
 }

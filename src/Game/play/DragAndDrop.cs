@@ -73,7 +73,7 @@ public sealed class DragAndDrop : Component
     protected override void FixedUpdate()
     {
         if (HasInput || draggedObject == null || draggedObject.IsDestroyed) return;
-        if (eater.Collision.HeldByMouth(draggedObject) != null) return;
+        if (eater.Collision.HeldByMouth(draggedObject) != null || Wearable.IsWorn(draggedObject)) return;
         var box = draggedObject.GetComponent<BoxCollider>();
         if (box != null) box.IsTrigger = false;
     }
@@ -237,6 +237,8 @@ public sealed class DragAndDrop : Component
             mouth.Hold(o);
             return;
         }
+        // A thing to wear let go over someone is put on.
+        if (Wearable.TryWear(Engine, o)) return;
 
         Bodies.SetTrigger(o, false);
         if (o.Name == PlayNames.WaterPot)

@@ -7,8 +7,11 @@ using KavoHome.Platform.Physics;
 
 namespace KavoHome.Game.play;
 
-/// <summary>One of the family: picture sizes (canvas px) and where the seated picture's seat line is.</summary>
-public sealed record Member(string Name, string Group, float StandHeight, float SitHeight, float SeatLine, float BoxWidth);
+/// <summary>
+/// One of the family: picture sizes (canvas px), where the seated picture's seat line is, and the face on both
+/// pictures (eyes below the top, gap between the eyes), which is where what is worn goes.
+/// </summary>
+public sealed record Member(string Name, string Group, float StandHeight, float SitHeight, float SeatLine, float BoxWidth, float EyesFromTop, float EyeGap);
 
 /// <summary>
 /// The family as scene data. Every character is an object tagged "character", named like its bed face,
@@ -19,19 +22,21 @@ public static class Family
 {
     public const string Grandparents = "grandPaList", Parents = "MomDad", Young = "young", Kids = "kids";
     public const float StandWidth = 240f, SitWidth = 300f;
+    /// <summary>The seated picture's face is this far left of its middle (canvas px).</summary>
+    public const float SitFaceAcross = -30f;
 
     public static readonly IReadOnlyList<Member> Members = new Member[]
     {
-        new("grandpa", Grandparents, 420, 366, 0.29f, 150),
-        new("grandma", Grandparents, 420, 393, 0.28f, 150),
-        new("dad", Parents, 430, 378, 0.29f, 150),
-        new("mom", Parents, 420, 366, 0.29f, 150),
-        new("teen_boy", Young, 390, 370, 0.28f, 140),
-        new("teen_girl", Young, 380, 339, 0.28f, 140),
-        new("boy", Kids, 320, 291, 0.27f, 130),
-        new("girl", Kids, 315, 288, 0.27f, 130),
-        new("toddler", Kids, 260, 269, 0.25f, 120),
-        new("baby", "", 210, 245, 0.06f, 190),
+        new("grandpa", Grandparents, 420, 366, 0.29f, 150, 85, 44.6f),
+        new("grandma", Grandparents, 420, 393, 0.28f, 150, 111, 44.6f),
+        new("dad", Parents, 430, 378, 0.29f, 150, 85, 44.6f),
+        new("mom", Parents, 420, 366, 0.29f, 150, 85, 44.6f),
+        new("teen_boy", Young, 390, 370, 0.28f, 140, 108, 43.2f),
+        new("teen_girl", Young, 380, 339, 0.28f, 140, 83, 43.2f),
+        new("boy", Kids, 320, 291, 0.27f, 130, 81, 41.8f),
+        new("girl", Kids, 315, 288, 0.27f, 130, 81, 41.8f),
+        new("toddler", Kids, 260, 269, 0.25f, 120, 98, 38.8f),
+        new("baby", "", 210, 245, 0.06f, 190, 92, 36),
     };
 
     public static Member Get(string name)

@@ -43,7 +43,10 @@ public static class BabyRoomLayout
             {
                 Name = RoomNames.BabyRoom.ToyCupboard, X = -850, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                 LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
-                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = 0, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }],
+                RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = -20, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }, Wear.Of("glasses_star", WornAt.Eyes, 45, 0, 104, 43)],
+                // Dressing up: party hat, bows and a cape behind the left door, a cap and a bow behind the right.
+                LeftHighToys = [Wear.Of("cape", WornAt.Neck, -10, 0, 150, 111), Wear.Of("hat_party", WornAt.Head, -45, 40, 66, 86), Wear.Of("bow_pink", WornAt.Head, 45, 60, 80, 51)],
+                RightHighToys = [Wear.Of("cap_blue", WornAt.Head, -25, 0, 120, 57), Wear.Of("bow_yellow", WornAt.Head, 40, 40, 80, 51)],
             },
             // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, a spinning top, the tape recorder.
             NumberPiece(1, 100), NumberPiece(2, 220), NumberPiece(3, 640), NumberPiece(4, 760),

@@ -20,6 +20,9 @@ public sealed record ToyCupboard : Fixture
     public required Action RightTap { get; init; }
     public IReadOnlyList<Thing> LeftToys { get; init; } = [];
     public IReadOnlyList<Thing> RightToys { get; init; } = [];
+    /// <summary>What lies on the top shelves behind the left and the right door.</summary>
+    public IReadOnlyList<Thing> LeftHighToys { get; init; } = [];
+    public IReadOnlyList<Thing> RightHighToys { get; init; } = [];
     public const float OpenSwing = 0.15f, SwingTime = 0.35f;
 
     public sealed record Parts(GameObject Body, GameObject LeftDoor, GameObject RightDoor, IReadOnlyList<GameObject> Shelves, AudioSource DoorSound);
@@ -40,6 +43,8 @@ public sealed record ToyCupboard : Fixture
         ];
         Put(room, LeftToys, shelves[0]);
         Put(room, RightToys, shelves[2]);
+        Put(room, LeftHighToys, shelves[1]);
+        Put(room, RightHighToys, shelves[3]);
         var left = Door(room, body.Transform, Name + "_leftDoor", -half + 10, 1, BabyRoomUi.LeftOpen, BabyRoomUi.LeftClose, LeftTap);
         var right = Door(room, body.Transform, Name + "_rightDoor", half - 10, -1, BabyRoomUi.RightOpen, BabyRoomUi.RightClose, RightTap);
         var sound = SceneKit.Sound(e, Name + "_sound", body.Transform, "door", volume: 0.7f);
@@ -63,7 +68,7 @@ public sealed record ToyCupboard : Fixture
             // Kept on the shelf, behind the door, until a child takes it out.
             var o = toy.Build(room);
             o.Transform.SetParent(shelf.Transform, false);
-            o.Transform.LocalPosition = new Vector3(toy.X, 0, 0);
+            o.Transform.LocalPosition = new Vector3(toy.X, toy.Above, 0);
             Bodies.SetGravity(o, 0);
             Bodies.SetTrigger(o, true);
         }

@@ -1,8 +1,10 @@
+using System.Numerics;
 using KavoHome.Game.play;
 using KavoHome.Game.rooms.fixtures;
 using KavoHome.Game.rooms.layout;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
+using KavoHome.Platform.Physics;
 
 namespace KavoHome.Game.rooms.LivingKitchen;
 
@@ -25,6 +27,11 @@ public sealed record Cabinet : Fixture
     /// <summary>Height of the inside shelf above the cabinet's bottom edge; the middle of the door by default.</summary>
     public float? ShelfHeight { get; init; }
     public float? ShelfWidth { get; init; }
+    /// <summary>
+    /// What stands on the shelf behind the door, at its x within the cabinet: drawn in front of the body, and out of
+    /// reach of a finger until the door opens (<see cref="ShowContents"/>).
+    /// </summary>
+    public IReadOnlyList<Thing> Contents { get; init; } = [];
 
     protected internal override GameObject Create(RoomContext room)
     {
@@ -38,9 +45,31 @@ public sealed record Cabinet : Fixture
         FixtureKit.TopBox(inside, ShelfWidth ?? Width * 0.8f, ShelfHeight ?? Height * 0.45f).IsTrigger = true;
         inside.AddComponent<Room3SafeCol>().room3SafeParent = room.Items;
 
-        if (Body != null) SceneKit.Standing(e, Name + "_body", holder.Transform, Body, 0, 0, Width, Height);
+        var contents = Body != null ? SceneKit.Standing(e, Name + "_body", holder.Transform, Body, 0, 0, Width, Height).GameObject : inside;
+        float shelf = ShelfHeight ?? Height * 0.45f;
+        foreach (var thing in Contents)
+        {
+            var o = thing.Build(room);
+            o.Transform.SetParent(contents.Transform, false);
+            o.Transform.LocalPosition = new Vector3(thing.X, shelf, 0);
+            Bodies.SetGravity(o, 0);
+            Bodies.SetTrigger(o, true);
+            if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        }
 
         var door = new Tappable { Name = Name, Sprite = Sprite, Width = Width, Height = Height, Tap = Tap, Box = true, Tag = PlayNames.DoorsTag };
         return door.PlaceUnder(room, holder.Transform);
+    }
+
+    /// <summary>Lets a finger reach what still stands in the cabinet <paramref name="holder"/> once its door is open, and not once it is shut.</summary>
+    public static void ShowContents(Transform holder, bool open)
+    {
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var part = holder.GetChild(i);
+            if (part.GameObject.CompareTag(PlayNames.DoorsTag)) continue;
+            for (int k = 0; k < part.ChildCount; k++)
+                if (part.GetChild(k).GameObject.GetComponent<BoxCollider>() is { } box) box.Enabled = open;
+        }
     }
 }

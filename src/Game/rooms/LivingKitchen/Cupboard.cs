@@ -35,6 +35,9 @@ public sealed record Cupboard : Fixture
         holder.Tag = PlayNames.SurfaceTag;
         Transform shelfParent = holder.Transform;
         GameObject? openLook = null, closedLook = null;
+        // Behind both looks: what stands in the open cupboard is drawn in front of it, so a finger lifts it rather
+        // than shutting the door; a shut cupboard's things are out of reach, so the tap goes to the door.
+        var tapArea = TwoLooks ? SceneKit.Panel(e, Name, holder.Transform, new Color(1, 1, 1, 0), 0, Height / 2, Width, Height) : null;
         if (TwoLooks)
         {
             openLook = SceneKit.Standing(e, Name + "_open", holder.Transform, Inside, 0, 0, Width, Height).GameObject;
@@ -65,8 +68,7 @@ public sealed record Cupboard : Fixture
         {
             closedLook = SceneKit.Standing(e, Name + "_closed", holder.Transform, ClosedSprite, 0, 0, Width, Height).GameObject;
             openLook!.SetActive(false);
-            var tapArea = SceneKit.Panel(e, Name, holder.Transform, new Color(1, 1, 1, 0), 0, Height / 2, Width, Height);
-            var swap = tapArea.GameObject.AddComponent<DoorScript1>();
+            var swap = tapArea!.GameObject.AddComponent<DoorScript1>();
             swap.fridgeOpen = openLook;
             swap.fridgeClose = closedLook;
             swap.fridgeShelfs.AddRange(shelves);

@@ -21,6 +21,32 @@ public static class LivingKitchenLayout
     /// <summary>What the cabinets hold, neighbour after neighbour: jars, crockery, a pot and tins.</summary>
     public static readonly IReadOnlyList<string> CabinetInsides = ["cabinet_inside", "cabinet_inside_b", "cabinet_inside_c"];
 
+    /// <summary>
+    /// What a child finds to take out of each cabinet, in the order of <see cref="Uppers"/> and <see cref="Lowers"/>:
+    /// crockery up high, pots and pans below, never the same as next door.
+    /// </summary>
+    public static readonly IReadOnlyList<string> UpperContents = ["mug", "plate", "bowl", "teapot", "mug", "plate", "bowl", "teapot"];
+    public static readonly IReadOnlyList<string> LowerContents = ["cooking_pot", "frying_pan", "teapot", "cooking_pot", "mug"];
+
+    /// <summary>Carried-size pictures of the crockery and pans: width, height.</summary>
+    private static (float W, float H) SizeOf(string sprite) => sprite switch
+    {
+        "mug" => (52, 49),
+        "plate" => (84, 37),
+        "bowl" => (76, 43),
+        "teapot" => (86, 69),
+        "cooking_pot" => (120, 84),
+        _ => (130, 43),
+    };
+
+    // Left of the middle: an open door's tap area still covers the cabinet's right part, though its picture swings
+    // clear; the last low one further left, clear of the chair in front of it.
+    private static Thing Kitchenware(string cabinet, string sprite, float x)
+    {
+        var (w, h) = SizeOf(sprite);
+        return new Thing { Name = cabinet + "_" + sprite, Sprite = sprite, X = x, Width = w, Height = h, BoxWidth = w * 0.9f, BoxHeight = h * 0.9f };
+    }
+
     private static IEnumerable<(float X, float Above)> Uppers => Enumerable.Range(0, 8).Select(i => (690f + 100f * i, 570f));
     private static IEnumerable<float> Lowers => [705, 855, 1005, 1155, 1305];
 
@@ -84,7 +110,7 @@ public static class LivingKitchenLayout
                 new Cupboard
                 {
                     Name = "toyCupboard", X = -1600, Above = 560, Width = 160, Height = 200, Shelves = [20, 102],
-                    Contents = [Food("bread", 0, 110, 71)],
+                    Contents = [Food("bread", -25, 110, 71)],
                 },
                 new LockedItem { Name = "teddyLock", Key = TeddyKey, Thing = new Thing { Name = "teddy", Sprite = "teddy", X = -1620, Width = 150, Height = 153, BoxWidth = 130, BoxHeight = 140 } },
                 new Controller<Clock>
@@ -120,11 +146,13 @@ public static class LivingKitchenLayout
                 {
                     Name = $"cabinLow{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[(i + 1) % CabinetInsides.Count], X = x, Width = 150, Height = 260,
                     ShelfHeight = CabinetShelf, Tap = CabinetHandler(ui, i + 9), Effects = [TriggerDoor],
+                    Contents = [Kitchenware($"cabinLow{i + 1}", LowerContents[i], i == 4 ? -40 : -14)],
                 }).Reverse(),
                 .. Uppers.Select((p, i) => (Fixture)new Cabinet
                 {
                     Name = $"cabinUp{i + 1}", Sprite = "cabinet_closed", Body = CabinetInsides[i % CabinetInsides.Count], X = p.X, Above = p.Above, Width = 100, Height = 190,
                     ShelfHeight = 92, Tap = CabinetHandler(ui, i + 1), Effects = [TriggerDoor],
+                    Contents = [Kitchenware($"cabinUp{i + 1}", UpperContents[i], -8)],
                 }).Reverse(),
                 // Only a worktop to see: the table and chairs in front of it are where things land.
                 new Picture { Name = "counter", Sprite = "counter_top", X = 1005, Above = 260, Width = 750, Height = 40 },

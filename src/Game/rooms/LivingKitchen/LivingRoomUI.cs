@@ -227,7 +227,11 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
         }
         bool nowClosed = isOpen;
         SetEnabled(go, nowClosed);
-        if (t.Parent is { ChildCount: > 0 } parent) SetTrigger(parent.GetChild(0).GameObject, nowClosed);
+        if (t.Parent is { ChildCount: > 0 } parent)
+        {
+            SetTrigger(parent.GetChild(0).GameObject, nowClosed);
+            Cabinet.ShowContents(parent, !nowClosed);
+        }
     }
 
     // ---- fridge, oven, drawers ----

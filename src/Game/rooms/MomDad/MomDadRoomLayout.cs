@@ -62,6 +62,14 @@ public static class MomDadRoomLayout
                 {
                     Name = RoomNames.MomDad.Wardrobe, X = 1560, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
                     LeftClips = (MomDadui.LeftOpenClip, MomDadui.LeftCloseClip), RightClips = (MomDadui.RightOpenClip, MomDadui.RightCloseClip),
+                    // Things to dress up in: hats and a crown low, glasses and a bow tie high, a scarf.
+                    OnShelves =
+                    [
+                        [Wear.Of("hat_straw", WornAt.Head, 0, 0, 170, 82)],
+                        [Wear.Of("glasses_round", WornAt.Eyes, -45, 0, 104, 42), Wear.Of("glasses_sun", WornAt.Eyes, 50, 0, 104, 39)],
+                        [Wear.Of("crown", WornAt.Head, -40, 0, 110, 66), Wear.Of("bowtie", WornAt.Neck, 55, 0, 80, 44)],
+                        [Wear.Of("scarf_red", WornAt.Neck, 0, 0, 140, 99)],
+                    ],
                 },
                 // Opened for good by the card a tap on its padlock asks for.
                 new CardLocked

@@ -23,6 +23,8 @@ public sealed record Wardrobe : Fixture
     public required Action RightTap { get; init; }
     public required (string Open, string Close) LeftClips { get; init; }
     public required (string Open, string Close) RightClips { get; init; }
+    /// <summary>What lies on each shelf (in the order of <see cref="Parts.Shelves"/>), x from the shelf's middle.</summary>
+    public IReadOnlyList<IReadOnlyList<Thing>> OnShelves { get; init; } = [];
 
     public sealed record Parts(GameObject Body, Button LeftDoor, Button RightDoor, IReadOnlyList<GameObject> Shelves);
 
@@ -38,6 +40,16 @@ public sealed record Wardrobe : Fixture
                 shelf.Tag = PlayNames.SurfaceTag;
                 FixtureKit.TopBox(shelf, 200, top).IsTrigger = true;
                 shelves.Add(shelf);
+            }
+        for (int i = 0; i < OnShelves.Count && i < shelves.Count; i++)
+            foreach (var thing in OnShelves[i])
+            {
+                // Kept on the shelf, behind the door, until a child takes it out.
+                var o = thing.Build(room);
+                o.Transform.SetParent(shelves[i].Transform, false);
+                o.Transform.LocalPosition = new Vector3(thing.X, Shelves[i % Shelves.Length], 0);
+                Bodies.SetGravity(o, 0);
+                Bodies.SetTrigger(o, true);
             }
         var left = Door(room, body, "_left", -1, LeftTap, LeftClips);
         var right = Door(room, body, "_right", 1, RightTap, RightClips);

@@ -47,7 +47,7 @@ public static class OutDoorLayout
             // The dog house's door step, on the art's dog house.
             new Surface { Name = PlayNames.DogHouseFloor, Sprite = "dog_house_floor", X = 990, Above = 45, Width = 220, Height = 56, TopWidth = 200, Top = 52 },
             // The dog of the dog house sits by it, to be carried in (a thing put on the door step scores the visit).
-            new Thing { Name = RoomNames.OutDoor.Dog, Sprite = "dog", X = 1180, Width = 120, Height = 112, BoxWidth = 104, BoxHeight = 104 },
+            new Thing { Name = RoomNames.OutDoor.Dog, Sprite = "dog", X = 1180, Width = 120, Height = 109, BoxWidth = 104, BoxHeight = 104 },
             // Parked on the road (below RoadTop) with its wheels on the far lane, in view when the street opens.
             new Vehicle
             {
