@@ -17,6 +17,8 @@ public class ContainerContentsTests
         var data = new TheoryData<string, string>();
         for (int i = 1; i <= 8; i++) data.Add($"cabinUp{i}", $"cabinUp{i}_cabinet");
         for (int i = 1; i <= 5; i++) data.Add($"cabinLow{i}", $"cabinLow{i}_cabinet");
+        data.Add("drawer1", "drawer1");
+        data.Add("drawer2", "drawer2");
         data.Add(rooms.RoomNames.LivingKitchen.Fridge, "fridge_body");
         data.Add("toyCupboard", "toyCupboard_cupboard");
         data.Add("wallCupboard", "wallCupboard_cupboard");
@@ -25,7 +27,7 @@ public class ContainerContentsTests
 
     /// <summary>Things inside <paramref name="holder"/> that a finger can lift: a body, a box that is on, no surface or door.</summary>
     internal static List<GameObject> Reachable(GameObject holder) =>
-        Descendants(holder).Where(o => o.GetComponent<Rigidbody>() != null && o.GetComponent<BoxCollider>() is { Enabled: true }
+        Descendants(holder).Where(o => o.ActiveInHierarchy && o.GetComponent<Rigidbody>() != null && o.GetComponent<BoxCollider>() is { Enabled: true }
             && DragAndDrop.CanCarry(o) && !o.CompareTag(PlayNames.CharacterTag)).ToList();
 
     private static IEnumerable<GameObject> Descendants(GameObject o)
@@ -40,17 +42,60 @@ public class ContainerContentsTests
 
     [Theory]
     [MemberData(nameof(KitchenContainers))]
-    public void A_kitchen_container_opens_onto_a_thing_a_child_takes_out_and_carries_away(string door, string holder)
+    public void A_kitchen_container_opens_onto_a_thing_a_child_takes_out_and_carries_away(string door, string holder) =>
+        TakeOut(new PlayRoom(GameScenes.LivingKitchen, beforeLoad: Unlocked), door, holder,
+            // The fridge's shut door keeps its shelves to itself: it is drawn in front and takes the touch.
+            shutHides: door != rooms.RoomNames.LivingKitchen.Fridge,
+            // Out of the fridge to the left, clear of the mouth of anyone standing in front of it.
+            away: door == rooms.RoomNames.LivingKitchen.Fridge ? new Vector2(-2.2f, -0.6f) : new Vector2(0, -1.2f));
+
+    [Theory]
+    [InlineData("toyCupboard_leftDoor", -1)]
+    [InlineData("toyCupboard_rightDoor", 1)]
+    public void Each_door_of_the_baby_rooms_toy_cupboard_opens_onto_a_toy_a_child_takes_out(string door, int side) =>
+        // The shut doors are drawn in front of the shelves and take the touch.
+        TakeOut(new PlayRoom(GameScenes.BabyRoom), door, rooms.RoomNames.BabyRoom.ToyCupboard, shutHides: false, away: new Vector2(side * 2.6f, 0.3f),
+            opened: room => Math.Abs(room.Find(door).Transform.LocalScale.X) < 0.5f);
+
+    [Theory]
+    [InlineData("_left", -1)]
+    [InlineData("_right", 1)]
+    public void Each_wardrobe_door_opens_onto_a_thing_a_child_takes_out(string door, int side) =>
+        TakeOut(new PlayRoom(GameScenes.MomDadRoom), rooms.RoomNames.MomDad.Wardrobe + door, rooms.RoomNames.MomDad.Wardrobe, shutHides: false,
+            // Out beside the wardrobe, short of dad standing to its left (let go on a person, a thing to wear is worn).
+            away: new Vector2(side * 2.2f, -1.2f));
+
+    private static void TakeOut(PlayRoom room, string door, string holder, bool shutHides, Vector2 away, Func<PlayRoom, bool>? opened = null)
     {
-        var room = new PlayRoom(GameScenes.LivingKitchen, beforeLoad: Unlocked);
         var box = room.Find(holder);
-        // The fridge's shut door keeps its shelves to itself: it is drawn in front and takes the touch.
-        if (door != rooms.RoomNames.LivingKitchen.Fridge) Assert.Empty(Reachable(box));
-        LivingKitchenTests.Tap(room, room.Find(door));
-        room.Settle(0.1f);
+        if (shutHides) Assert.Empty(Reachable(box));
+        var tapped = room.Find(door);
+        // A door may be a hinge whose button is its picture's: the finger goes on what is drawn.
+        var picture = tapped.GetComponent<Image>() != null ? tapped : room.Find(door + "_panel");
+        room.Engine.Ui.Layout();
+        var rect = picture.GetComponent<UIRect>()!.WorldRect;
+        // On the room's art, which scrolling does not move.
+        float doorX = room.Local(rect.Center).X, halfWidth = room.Local(new Vector2(rect.XMax, rect.Center.Y)).X - doorX;
+        if (picture == tapped) LivingKitchenTests.Tap(room, tapped);
+        else
+        {
+            room.Engine.Ui.Layout();
+            room.Show(room.Local(picture.GetComponent<UIRect>()!.WorldRect.Center).X);
+            room.Engine.Ui.Layout();
+            room.Press(picture.GetComponent<UIRect>()!.WorldRect.Center);
+            room.Release();
+        }
+        room.Settle(0.5f);
+        if (opened != null) Assert.True(opened(room), $"{door} did not open");
         var inside = Reachable(box);
         Assert.NotEmpty(inside);
-        var thing = inside[0];
+        // The biggest behind the door opened (small things to wear may share its shelf).
+        var behind = inside.Where(o => Math.Abs(room.Local(PlayRoom.Centre(o)).X - doorX) < halfWidth).ToList();
+        Assert.True(behind.Count > 0, $"nothing behind {door} at {doorX}±{halfWidth}: {string.Join(" ", inside.Select(o => $"{o.Name}@{room.Local(PlayRoom.Centre(o))}"))}");
+        bool StarInFront(GameObject o) => room.Engine.Touch.At(room.Engine.Input.WorldToScreen(PlayRoom.Centre(o))).Button is { } b
+            && b.GameObject.Name.StartsWith("stars_", StringComparison.Ordinal);
+        var clear = behind.Where(o => !StarInFront(o)).ToList();
+        var thing = (clear.Count > 0 ? clear : behind).MaxBy(o => PlayRoom.Box(o).Size.X * PlayRoom.Box(o).Size.Y)!;
         var from = PlayRoom.Centre(thing);
         // A star hung in front is the child's first tap; it flies off to the bar.
         if (room.Engine.Touch.At(room.Engine.Input.WorldToScreen(from)).Button is { } front && front.GameObject.Name.StartsWith("stars_", StringComparison.Ordinal))
@@ -58,13 +103,13 @@ public class ContainerContentsTests
             LivingKitchenTests.Tap(room, front.GameObject);
             room.Settle(2f);
         }
-        var to = from + new Vector2(0, -1.2f);
+        var to = from + away;
         room.Carry(thing, to, 12);
         Assert.True(Vector2.Distance(PlayRoom.Centre(thing), to) < 0.2f, $"{thing.Name} did not follow the finger; it held {room.Drag.draggedObject?.Name}, the touch {room.Engine.Touch.At(room.Engine.Input.WorldToScreen(from)).Button?.GameObject.Name}");
         room.Release();
         room.Settle(0.5f);
-        Assert.DoesNotContain(thing, Descendants(box));
-        Assert.True(thing.Transform.Position.Y < from.Y - 0.5f, $"{thing.Name} is still in {holder}");
+        Assert.False(Descendants(box).Contains(thing), $"{thing.Name} is back in {thing.Transform.Parent?.GameObject.Name} at {room.Local(PlayRoom.Centre(thing))}, dropped at {room.Local(to)}");
+        Assert.True(Vector2.Distance(PlayRoom.Centre(thing), from) > away.Length() / 2, $"{thing.Name} is still in {holder}");
         Assert.False(room.HasErrors, room.Errors);
     }
 
@@ -80,10 +125,17 @@ public class ContainerContentsTests
         var room = new PlayRoom(GameScenes.LivingKitchen);
         foreach (var row in new[] { Enumerable.Range(1, 8).Select(i => $"cabinUp{i}"), Enumerable.Range(1, 5).Select(i => $"cabinLow{i}") })
         {
-            var held = row.Select(n => string.Join(",", Descendants(room.Find(n + "_cabinet"))
-                .Where(o => o.GetComponent<Rigidbody>() != null).Select(o => o.GetComponent<Image>()!.Sprite!.Name).Order())).ToList();
+            var held = row.Select(n => Held(room.Find(n + "_cabinet"))).ToList();
             Assert.All(held, h => Assert.NotEmpty(h));
             Assert.All(held.Zip(held.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         }
+        // The drawers one over the other, and the fridge's shelves.
+        Assert.NotEqual(Held(room.Find("drawer1")), Held(room.Find("drawer2")));
+        var shelves = Enumerable.Range(1, 3).Select(i => Held(room.Find($"fridge_shelf{i}"))).ToList();
+        Assert.All(shelves, h => Assert.NotEmpty(h));
+        Assert.Equal(shelves.Count, shelves.Distinct().Count());
     }
+
+    private static string Held(GameObject holder) => string.Join(",", Descendants(holder)
+        .Where(o => o.GetComponent<Rigidbody>() != null).Select(o => o.GetComponent<Image>()!.Sprite!.Name).Order());
 }

@@ -132,8 +132,10 @@ public static class LivingKitchenLayout
                 // The oven is built in over its drawers, its top and its steam below the counters and the trophy
                 // button at every window shape: what it lets fall through it lands on the floor.
                 new Picture { Name = "ovenUnit", Sprite = "kitchen_base", X = 470, Width = 300, Height = OvenAbove },
-                new Drawer { Name = "drawer1", Sprite = "drawer_closed", X = 470, Above = 175, Width = 260, Height = 130, Tap = ui.Drawer1f, Effects = [TriggerDoor] },
-                new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 25, Width = 260, Height = 130, Tap = ui.Drawer2f, Effects = [TriggerDoor] },
+                new Drawer { Name = "drawer1", Sprite = "drawer_closed", X = 470, Above = 175, Width = 260, Height = 130, Tap = ui.Drawer1f, Effects = [TriggerDoor],
+                    Contents = [new Thing { Name = "woodenSpoon", Sprite = "wooden_spoon", X = -40, Width = 150, Height = 44, BoxWidth = 140, BoxHeight = 44 }] },
+                new Drawer { Name = "drawer2", Sprite = "drawer_closed", X = 470, Above = 25, Width = 260, Height = 130, Tap = ui.Drawer2f, Effects = [TriggerDoor],
+                    Contents = [new Thing { Name = "teaTowel", Sprite = "tea_towel", X = 30, Width = 130, Height = 50, BoxWidth = 124, BoxHeight = 48 }] },
                 new Oven
                 {
                     Name = RoomNames.LivingKitchen.Oven, Body = "oven_body", X = 470, Above = OvenAbove, Width = 300, Height = 320, Tap = ui.Ovenf,
@@ -160,7 +162,7 @@ public static class LivingKitchenLayout
                 {
                     Name = RoomNames.LivingKitchen.Fridge, Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
                     Shelves = [140, 270, 400],
-                    Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96))],
+                    Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96)), (2, Food("cheese", -20, 90, 63))],
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
                 },
                 new Seat { Name = "chair", Sprite = "chair_dining", X = 690, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },

@@ -295,6 +295,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
         if (go == null) return;
         SetSprite(go, isOpen ? DrawerClose : DrawerOpen);
         SetEnabled(go, isOpen);
+        Drawer.ShowContents(go, !isOpen);
     }
 
     // ---- helpers ----
