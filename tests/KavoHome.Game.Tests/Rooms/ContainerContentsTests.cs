@@ -57,6 +57,14 @@ public class ContainerContentsTests
         TakeOut(new PlayRoom(GameScenes.BabyRoom), door, rooms.RoomNames.BabyRoom.ToyCupboard, shutHides: false, away: new Vector2(side * 2.6f, 0.3f),
             opened: room => Math.Abs(room.Find(door).Transform.LocalScale.X) < 0.5f);
 
+    [Theory]
+    [InlineData("_left", -1)]
+    [InlineData("_right", 1)]
+    public void Each_wardrobe_door_opens_onto_a_thing_a_child_takes_out(string door, int side) =>
+        TakeOut(new PlayRoom(GameScenes.MomDadRoom), rooms.RoomNames.MomDad.Wardrobe + door, rooms.RoomNames.MomDad.Wardrobe, shutHides: false,
+            // Out beside the wardrobe, short of dad standing to its left (let go on a person, a thing to wear is worn).
+            away: new Vector2(side * 2.2f, -1.2f));
+
     private static void TakeOut(PlayRoom room, string door, string holder, bool shutHides, Vector2 away, Func<PlayRoom, bool>? opened = null)
     {
         var box = room.Find(holder);
@@ -104,8 +112,8 @@ public class ContainerContentsTests
         Assert.True(Vector2.Distance(PlayRoom.Centre(thing), to) < 0.2f, $"{thing.Name} did not follow the finger; it held {room.Drag.draggedObject?.Name}, the touch {room.Engine.Touch.At(room.Engine.Input.WorldToScreen(from)).Button?.GameObject.Name}");
         room.Release();
         room.Settle(0.5f);
-        Assert.DoesNotContain(thing, Descendants(box));
-        Assert.True(thing.Transform.Position.Y < from.Y - 0.5f, $"{thing.Name} is still in {holder}");
+        Assert.False(Descendants(box).Contains(thing), $"{thing.Name} is back in {thing.Transform.Parent?.GameObject.Name} at {room.Local(PlayRoom.Centre(thing))}, dropped at {room.Local(to)}");
+        Assert.True(Vector2.Distance(PlayRoom.Centre(thing), from) > away.Length() / 2, $"{thing.Name} is still in {holder}");
         Assert.False(room.HasErrors, room.Errors);
     }
 
