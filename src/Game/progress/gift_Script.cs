@@ -15,6 +15,8 @@ namespace KavoHome.Game.progress;
 public sealed class gift_Script : Component
 {
     public const string PressSound = "gift_press", PopSound = "gift_pop";
+    /// <summary>The holder a locked toy waits in is named after it with this ending.</summary>
+    public const string SpotSuffix = "_spot";
     public const float StarsBackAfter = 5, LidAngle = 130.376f, WonY = 120, PopSeconds = 0.5f;
     public static readonly Vector3 OpenScale = new(0.845012f, 0.7f, 1);
 
@@ -98,6 +100,9 @@ public sealed class gift_Script : Component
         won.GetComponent<itemchk>()?.unlock();
         Bodies.SetTrigger(won, true);
         Bodies.SetGravity(won, 0);
+        // In front of whoever stands at its place while it springs up, not hidden behind a person.
+        var holder = won.Transform.Parent;
+        (holder != null && holder.GameObject.Name == won.Name + SpotSuffix ? holder : won.Transform).SetAsLastSibling();
         won.Transform.MoveLocalTo(new Vector3(0, WonY, 0), PopSeconds, Axes.Y).SetEase(Ease.OutBack).OnComplete(Landed, won);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KavoHome.Game.play;
 using KavoHome.Game.shell;
 using KavoHome.Platform;
 using KavoHome.Platform.Physics;
@@ -38,7 +39,17 @@ public static class RandomPlay
             room.Press(start);
             var pressed = room.Engine.Input.PressedObject;
             var end = start;
-            if (rng.Next(2) == 0) taps++;
+            if (rng.Next(2) == 0)
+            {
+                taps++;
+                // A person pressed and let go where they stand in an arrow's band is let go on the way out as well:
+                // moved out of the band, as a carry's end is.
+                if (pressed != null && pressed.CompareTag(PlayNames.CharacterTag) && ways.Any(w => Near(w.Column, start)))
+                {
+                    end = new Vector2(-start.X * 0.5f, start.Y);
+                    room.Move(end);
+                }
+            }
             else
             {
                 carries++;

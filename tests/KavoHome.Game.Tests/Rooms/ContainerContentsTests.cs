@@ -94,7 +94,11 @@ public class ContainerContentsTests
         Assert.True(behind.Count > 0, $"nothing behind {door} at {doorX}±{halfWidth}: {string.Join(" ", inside.Select(o => $"{o.Name}@{room.Local(PlayRoom.Centre(o))}"))}");
         bool StarInFront(GameObject o) => room.Engine.Touch.At(room.Engine.Input.WorldToScreen(PlayRoom.Centre(o))).Button is { } b
             && b.GameObject.Name.StartsWith("stars_", StringComparison.Ordinal);
-        var clear = behind.Where(o => !StarInFront(o)).ToList();
+        // Someone standing in front of the fridge takes the touch on what is behind them, as a child would lift them first.
+        var people = new List<GameObject>();
+        room.Engine.FindGameObjectsWithTag(PlayNames.CharacterTag, people);
+        bool PersonInFront(GameObject o) => people.Any(p => p.GetComponent<BoxCollider>() is { } c && c.Bounds.Contains(PlayRoom.Centre(o)));
+        var clear = behind.Where(o => !StarInFront(o) && !PersonInFront(o)).ToList();
         var thing = (clear.Count > 0 ? clear : behind).MaxBy(o => PlayRoom.Box(o).Size.X * PlayRoom.Box(o).Size.Y)!;
         var from = PlayRoom.Centre(thing);
         // A star hung in front is the child's first tap; it flies off to the bar.

@@ -20,6 +20,8 @@ public sealed class Collision : Component
     [MayBeEmpty("a mouth without a face of its own")] public GameObject? eatingFace;
 
     [NonSerialized] private int _inside;
+    /// <summary>The food this mouth counted in, so only that is let fall when it leaves.</summary>
+    [NonSerialized, MayBeEmpty("no food in the mouth")] private readonly List<GameObject> _tasting = new();
 
     /// <summary>How far into the mouth's box (a share of its height, from its bottom) food let go there is held.</summary>
     public const float HoldOverlap = 0.17f;
@@ -34,6 +36,9 @@ public sealed class Collision : Component
     {
         var food = other.GameObject;
         if (!food.CompareTag(EatingTag)) return;
+        // Food kept on a shelf (in the fridge in front of someone) stays there: only food brought or let go is eaten.
+        if (Shelved(food)) return;
+        _tasting.Add(food);
         _inside++;
         eatingFace?.SetActive(true);
         EatSound()?.Play();
@@ -53,7 +58,7 @@ public sealed class Collision : Component
     protected override void OnTriggerLeave(Collider other)
     {
         var food = other.GameObject;
-        if (!food.CompareTag(EatingTag)) return;
+        if (!food.CompareTag(EatingTag) || !_tasting.Remove(food)) return;
         _inside = Math.Max(0, _inside - 1);
         if (_inside == 0) eatingFace?.SetActive(false);
         GameManager.Instance.eat = false;
@@ -94,10 +99,14 @@ public sealed class Collision : Component
     protected override void OnDisable()
     {
         eatingFace?.SetActive(false);
+        _tasting.Clear();
         if (_inside == 0) return;
         _inside = 0;
         GameManager.Instance.eat = false;
     }
+
+    private static bool Shelved(GameObject food) =>
+        !InFinger(food) && food.Transform.Parent?.GameObject.GetComponent<FrigItemColliderController>() != null;
 
     private AudioSource? EatSound() => Engine.Find(EatSoundName)?.GetComponent<AudioSource>();
 }

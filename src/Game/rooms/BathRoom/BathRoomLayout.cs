@@ -28,7 +28,7 @@ public static class BathRoomLayout
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
-                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1180, Above = 420, Width = 220, Height = 160 },
+                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1210, Above = 420, Width = 220, Height = 160 },
                 new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
@@ -38,7 +38,9 @@ public static class BathRoomLayout
                 },
                 new Tub { Name = RoomNames.BathRoom.Tub, X = -1400, Width = 700, Height = 313, Tap = ui.tubParticle },
                 new CanTilt { Name = "WaterPotDetecctor", X = -1100, Above = 200, Width = 200, Height = 420 },
-                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -880, Above = 470, Width = 360, Height = 110, TopWidth = 340, Top = 99 },
+                new Surface { Name = "shelf", Sprite = "shelf_glass", X = -900, Above = 470, Width = 400, Height = 110, TopWidth = 380, Top = 99 },
+                // Things of the sink's to see on the shelf, between the duck and the can, clear of the lock sign at 4:3.
+                new Picture { Name = "shelfThings", Sprite = "shelf_bath_things", X = -945, Above = 569, Width = 100, Height = 92 },
                 new WaterTap
                 {
                     Name = RoomNames.BathRoom.Sink, Sprite = "sink", X = -880, Width = 260, Height = 330, Tap = ui.sinkfunc,
@@ -46,11 +48,11 @@ public static class BathRoomLayout
                 },
                 new CanTilt { Name = "waterPotDetector", X = -700, Above = 200, Width = 160, Height = 420 },
                 // On the shelf over the sink, the can and a bath duck to play with for the visit after a video.
-                new WaterPot { Name = PlayNames.WaterPot, X = -830, Above = 569, Effects = [Fx.Add<cars>()] },
+                new WaterPot { Name = PlayNames.WaterPot, X = -805, Above = 569, Effects = [Fx.Add<cars>()] },
                 new VideoLocked
                 {
                     Name = RoomNames.BathRoom.RubberDuckVideoLock, Kind = RewardedVideoType.TempUnlock,
-                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = -990, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
+                    Item = new Thing { Name = RoomNames.BathRoom.RubberDuck, Sprite = "duck", X = -1045, Above = 569, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 80 },
                 },
                 new Thing { Name = PlayNames.Bucket, Sprite = "bucket", X = 100, Width = 150, Height = 160, BoxWidth = 130, BoxHeight = 150 },
                 new Seat { Name = "chair", Sprite = "bath_stool", X = 420, Width = 220, Height = 170, SeatWidth = 180, SeatHeight = 156 },

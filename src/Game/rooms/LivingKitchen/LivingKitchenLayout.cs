@@ -162,7 +162,8 @@ public static class LivingKitchenLayout
                 {
                     Name = RoomNames.LivingKitchen.Fridge, Body = "fridge_body", X = 1530, Width = 260, Height = 560, DoorSprite = "fridge_closed", Tap = ui.fridgef,
                     Shelves = [140, 270, 400],
-                    Contents = [(0, Food("juice", -40, 64, 112)), (1, Food("apple", 30, 88, 96)), (2, Food("cheese", -20, 90, 63))],
+                    // Right of where the open door stands over the inside's left third.
+                    Contents = [(0, Food("juice", -10, 64, 112)), (1, Food("apple", 34, 88, 96)), (2, Food("cheese", -2, 90, 63))],
                     OpenDoorBoxOffset = new(0, 400), OpenDoorBoxSize = new(140, 780),
                 },
                 new Seat { Name = "chair", Sprite = "chair_dining", X = 690, Width = 220, Height = 330, SeatWidth = 180, SeatHeight = 156 },

@@ -12,7 +12,8 @@ namespace KavoHome.Game.rooms.MomDad;
 /// </summary>
 public sealed record ToyTruck : Fixture
 {
-    public const float TruckWidth = 200, TruckHeight = 113, WheelSize = 50, ButtonSize = 110;
+    // Toy-sized: drawn at 1.5, it stands well under half a child's height beside the family and the beds.
+    public const float TruckWidth = 130, TruckHeight = 73, WheelSize = 33, ButtonSize = 110;
 
     public required float RemoteX { get; init; }
     public float RemoteAbove { get; init; }
@@ -33,14 +34,14 @@ public sealed record ToyTruck : Fixture
         // The truck's pictures are drawn at their own size inside a node the remote scales by ±1.5.
         var truck = SceneKit.Node(e, "truck", track.Transform);
         truck.Transform.LocalScale = new Vector3(remote.Scale, remote.Scale, 0);
-        var body = SceneKit.Standing(e, "truck_body", truck.Transform, "truck_body", 0, 6, TruckWidth, TruckHeight);
+        var body = SceneKit.Standing(e, "truck_body", truck.Transform, "truck_body", 0, 4, TruckWidth, TruckHeight);
         body.RaycastTarget = true;
         body.GameObject.AddComponent<Button>().OnClick.AddListener(ctl.truckbtn);
-        ctl.tyr1 = Wheel(e, truck.Transform, "tyr1", -55);
-        ctl.tyr2 = Wheel(e, truck.Transform, "tyr2", 60);
+        ctl.tyr1 = Wheel(e, truck.Transform, "tyr1", -36);
+        ctl.tyr2 = Wheel(e, truck.Transform, "tyr2", 39);
         ctl.truck = truck;
 
-        var smoke = SceneKit.Node(e, "truckSmoke", truck.Transform, -TruckWidth / 2, 30);
+        var smoke = SceneKit.Node(e, "truckSmoke", truck.Transform, -TruckWidth / 2, 20);
         var fx = smoke.AddComponent<ParticleEffect>();
         fx.PlayOnEnable = false;
         fx.Emitter = new ParticleEmitter
