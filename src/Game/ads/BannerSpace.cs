@@ -38,6 +38,25 @@ public static class BannerSpace
         return n;
     }
 
+    /// <summary>
+    /// How far the banners showing at the screen's top and bottom edges reach into it, in canvas px (0 where none
+    /// shows). The big 300x250 banner of the grown-ups' ad panel comes and goes with its panel and is no strip.
+    /// </summary>
+    public static (float Top, float Bottom) EdgeStrips(Engine engine)
+    {
+        var banners = engine.Services.AdScreen.Banners;
+        float half = Canvas.ReferenceHeight / 2, top = 0, bottom = 0;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            var b = banners[i];
+            if (!b.IsVisible || b.Size == BannerSizeKind.MediumRectangle) continue;
+            var r = ToCanvas(engine, b.Rect(engine.Screen.Width, engine.Screen.Height));
+            if (r.YMax >= half - 0.5f) top = Math.Max(top, half - r.YMin);
+            else if (r.YMin <= -half + 0.5f) bottom = Math.Max(bottom, r.YMax + half);
+        }
+        return (top, bottom);
+    }
+
     /// <summary>Whether a canvas-px rectangle overlaps any reserved banner area.</summary>
     public static bool Covers(Engine engine, Rect canvasRect)
     {

@@ -14,8 +14,9 @@ namespace KavoHome.Game.progress;
 /// </summary>
 public sealed class CounterPlace : Component
 {
-    /// <summary>Canvas height of its middle in its corner, and in the floor strip.</summary>
+    /// <summary>Canvas height of its middle in its corner, and its height in the stage's floor strip (stage px).</summary>
     public float CornerY, StripY;
+    [NonSerialized] private StageFit? _stage;
 
     /// <summary>True while it stands in the floor strip.</summary>
     public bool InStrip { get; private set; }
@@ -42,11 +43,13 @@ public sealed class CounterPlace : Component
         var (offset, chain) = CanvasSpace.OfParents(Transform, canvas);
         if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale
 
-        bool inStrip = Covered(rect, offset, chain, CornerY) && !Covered(rect, offset, chain, StripY);
-        if (!anew && (inStrip == InStrip || Busy())) return;
-        InStrip = inStrip;
-        float y = ((inStrip ? StripY : CornerY) - offset.Y) / chain.Y;
+        float strip = FloorStrip.CanvasY(Engine, ref _stage, StripY);
+        bool inStrip = Covered(rect, offset, chain, CornerY) && !Covered(rect, offset, chain, strip);
+        float y = ((inStrip ? strip : CornerY) - offset.Y) / chain.Y;
         var p = Transform.LocalPosition;
+        if (inStrip == InStrip && p.Y == y) return;
+        if (!anew && Busy()) return;
+        InStrip = inStrip;
         if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 

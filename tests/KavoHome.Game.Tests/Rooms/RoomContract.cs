@@ -148,7 +148,8 @@ public static class RoomContract
     /// <summary>
     /// What a child plays with in the view shown now (a fixture's button, a surface, a seat, a thing or person) that
     /// lies under a control drawn over the room (more than a sliver of it): a way out, where a tap would leave the
-    /// room instead, or a corner control (hearts counter, star bar, trophies, the chooser), which hides it.
+    /// room instead, or a corner control (hearts counter, star bar, trophies, the chooser), which hides it; and
+    /// anything of it, the things and people standing about included, that a banner showing hides.
     /// </summary>
     public static List<string> PlayUnderControls(Engine e, string view)
     {
@@ -156,18 +157,36 @@ public static class RoomContract
         var faults = new List<string>();
         var screen = ScreenWorld(e);
         var content = RoomSite.Of(e)!.Content;
-        var controls = WaysOut(e).Concat(CornerControls(e, content, screen)).ToList();
+        var controls = WaysOut(e).Concat(CornerControls(e, content, screen)).Select(c => (c.Item1.ToString(), c.Item2)).ToList();
+        var banners = Banners(e);
         var covers = Covers(e);
-        foreach (var (o, r) in PlayRects(e, content))
+        var seen = new HashSet<GameObject>();
+        foreach (var (o, r, standing) in PlayRects(e, content).Select(p => (p.Item1, p.Item2, false))
+                     .Concat(Carryable(e, content).Select(p => (p.Item1, p.Item2, true))))
         {
-            if (IsCovered(r, covers)) continue;
-            var seen = Intersection(r, screen);
-            if (seen is not { } visible) continue;
-            foreach (var (control, c) in controls)
+            if (!seen.Add(o) || IsCovered(r, covers)) continue;
+            if (Intersection(r, screen) is not { } visible) continue;
+            foreach (var (control, c) in standing ? banners : controls.Concat(banners))
                 if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
                     faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
         }
         return faults;
+    }
+
+    /// <summary>The banners showing now, in world units, each named by its place and size.</summary>
+    public static List<(string Name, Rect Drawn)> Banners(Engine e)
+    {
+        var shown = new List<(string, Rect)>();
+        var (w, h) = (e.Screen.Width, e.Screen.Height);
+        foreach (var b in e.Services.AdScreen.Banners)
+        {
+            if (!b.IsVisible) continue;
+            var px = b.Rect(w, h);
+            var a = e.Input.ScreenToWorld(new Vector2(px.X, px.Y));
+            var c = e.Input.ScreenToWorld(new Vector2(px.X + px.Width, px.Y + px.Height));
+            shown.Add(($"the {b.Size} banner at the {b.Anchor}", new Rect(Math.Min(a.X, c.X), Math.Min(a.Y, c.Y), Math.Max(a.X, c.X), Math.Max(a.Y, c.Y))));
+        }
+        return shown;
     }
 
     /// <summary>
@@ -200,8 +219,8 @@ public static class RoomContract
 
     /// <summary>
     /// The pictures of the room's fixtures (what stands in its furniture layer, drawn) in the view shown now that a
-    /// corner control hides more than a sliver of: a child looks for an oven's top or a box's lid there.
-    /// A picture reaching above the window's top (a curtain, a wall unit) is seen for what it is anyway.
+    /// corner control or a banner showing hides more than a sliver of: a child looks for an oven's top or a box's lid
+    /// there. A picture reaching above the window's top (a curtain, a wall unit) is seen for what it is anyway.
     /// </summary>
     public static List<string> FixturesUnderControls(Engine e, string view)
     {
@@ -210,7 +229,7 @@ public static class RoomContract
         var screen = ScreenWorld(e);
         var content = RoomSite.Of(e)!.Content;
         if (content.Find("Furniture") is not { } furniture) return faults;
-        var controls = CornerControls(e, content, screen).ToList();
+        var controls = CornerControls(e, content, screen).Select(c => (c.Item1.ToString(), c.Item2)).Concat(Banners(e)).ToList();
         var covers = Covers(e);
         var graphics = new List<Graphic>();
         furniture.GameObject.GetComponentsInChildren(graphics);

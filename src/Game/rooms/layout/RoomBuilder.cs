@@ -119,6 +119,7 @@ public static class RoomBuilder
     {
         var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
+        FloorStrip.Keep(place, NavButtonY);
         var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler, 2 * ArrowHalfWidth, 2 * ArrowHalfWidth);
         button.GameObject.AddComponent<SettleGuard>();
         var clearance = button.GameObject.AddComponent<PlayClearance>();
