@@ -83,7 +83,6 @@ public static class PopupsUi
         // In the floor strip, clear of the way back and of the hearts counter when a wide banner sends it down there.
         var buttons = SceneKit.Node(e, CaptureScrn.ButtonsName, canvas, 0, rooms.layout.RoomBuilder.NavButtonY);
         shell.EdgeAnchor.Keep(buttons, shell.EdgeAnchor.Left, CameraInset);
-        shell.FloorStrip.Keep(buttons, rooms.layout.RoomBuilder.NavButtonY);
         var share = buttons.AddComponent<ShareScreenScript_Kavo>();
         var capture = buttons.AddComponent<CaptureScrn>();
         var camera = SceneKit.Button(e, CameraName, buttons.Transform, "btn_camera", 0, 0, capture.CaptureButtonUp, 2 * rooms.layout.RoomBuilder.ArrowHalfWidth, 2 * rooms.layout.RoomBuilder.ArrowHalfWidth);

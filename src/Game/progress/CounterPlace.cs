@@ -14,9 +14,8 @@ namespace KavoHome.Game.progress;
 /// </summary>
 public sealed class CounterPlace : Component
 {
-    /// <summary>Canvas height of its middle in its corner, and its height in the stage's floor strip (stage px).</summary>
+    /// <summary>Canvas height of its middle in its corner, and in the floor strip.</summary>
     public float CornerY, StripY;
-    [NonSerialized] private StageFit? _stage;
 
     /// <summary>True while it stands in the floor strip.</summary>
     public bool InStrip { get; private set; }
@@ -43,13 +42,11 @@ public sealed class CounterPlace : Component
         var (offset, chain) = CanvasSpace.OfParents(Transform, canvas);
         if (chain.X == 0 || chain.Y == 0) return; // hidden by a zero scale
 
-        float strip = FloorStrip.CanvasY(Engine, ref _stage, StripY);
-        bool inStrip = Covered(rect, offset, chain, CornerY) && !Covered(rect, offset, chain, strip);
-        float y = ((inStrip ? strip : CornerY) - offset.Y) / chain.Y;
-        var p = Transform.LocalPosition;
-        if (inStrip == InStrip && p.Y == y) return;
-        if (!anew && Busy()) return;
+        bool inStrip = Covered(rect, offset, chain, CornerY) && !Covered(rect, offset, chain, StripY);
+        if (!anew && (inStrip == InStrip || Busy())) return;
         InStrip = inStrip;
+        float y = ((inStrip ? StripY : CornerY) - offset.Y) / chain.Y;
+        var p = Transform.LocalPosition;
         if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
@@ -60,16 +57,9 @@ public sealed class CounterPlace : Component
         float sx = Math.Abs(chain.X * Transform.LocalScale.X), sy = Math.Abs(chain.Y * Transform.LocalScale.Y);
         float x = offset.X + chain.X * Transform.LocalPosition.X, gap = FitToScreen.BannerGap;
         return BannerSpace.ShowingCovers(Engine, new Rect(x + local.XMin * sx - gap, y + local.YMin * sy - gap,
-                                                          x + local.XMax * sx + gap, y + local.YMax * sy + gap));
+                                                          x + local.XMax * sx + gap, y + local.YMax * sy + gap), GetComponentInParent<Canvas>());
     }
 
     /// <summary>A finger is down (a drag, a swipe) or a star's copy is on its way to the bar.</summary>
-    private bool Busy()
-    {
-        if (Engine.Input.Held) return true;
-        Engine.FindObjectsOfType(_stars);
-        foreach (var star in _stars)
-            if (star.Flying) return true;
-        return false;
-    }
+    private bool Busy() => Engine.Input.Held || star_gotopos.AnyFlying(Engine, _stars);
 }

@@ -139,9 +139,11 @@ public static class SceneKit
     /// </summary>
     public static ScrollView Stage(Engine e, Transform canvas, string background, out Transform content)
     {
-        var viewport = Node(e, StageName, canvas, 0, 0, DesignWidth, CanvasHeight);
+        var viewport = Node(e, "Stage", canvas, 0, 0, DesignWidth, CanvasHeight);
         // Any window sees as much of the room as it is wide, and scrolling reaches both ends of the art.
-        viewport.AddComponent<StageFit>();
+        var cover = viewport.AddComponent<ScreenCover>();
+        cover.KeepAspect = false;
+        cover.MatchWidth = true;
         var scroll = viewport.AddComponent<ScrollView>();
         var bg = Image(e, "Content", viewport.Transform, background, 0, 0, null, CanvasHeight);
         bg.RaycastTarget = true;
@@ -149,9 +151,6 @@ public static class SceneKit
         content = bg.Transform;
         return scroll;
     }
-
-    /// <summary>The name of a room's stage, on its canvas.</summary>
-    public const string StageName = "Stage";
 
     private static float Ratio(Sprite s) => s.Width > 0 ? (float)s.Height / s.Width : 1f;
 }

@@ -39,6 +39,7 @@ public static class RoomBuilder
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, CanvasName).Transform;
         var stage = SceneKit.Stage(e, canvas, layout.Background, out var content);
+        canvas.GameObject.AddComponent<BannerLetterbox>();
 
         var controllerObject = e.CreateObject(typeof(T).Name);
         var controller = controllerObject.AddComponent<T>();
@@ -119,7 +120,6 @@ public static class RoomBuilder
     {
         var place = SceneKit.Node(e, name + "Place", parent, 0, NavButtonY);
         EdgeAnchor.Keep(place, side, EdgeButtonInset);
-        FloorStrip.Keep(place, NavButtonY);
         var button = SceneKit.Button(e, name, place.Transform, sprite, 0, 0, handler, 2 * ArrowHalfWidth, 2 * ArrowHalfWidth);
         button.GameObject.AddComponent<SettleGuard>();
         var clearance = button.GameObject.AddComponent<PlayClearance>();
