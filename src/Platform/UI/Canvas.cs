@@ -43,6 +43,9 @@ public sealed class Canvas : Component
         return new Vector2((screen.X - Engine.Screen.Width / 2f) * s, (top + free / 2 - screen.Y) * s);
     }
 
+    /// <summary>Whether it is drawn in less than the screen's height now, beside insets; it then shows nothing past its edges.</summary>
+    public bool IsInset => FreeHeight(out _) < Engine.Screen.Height;
+
     /// <summary>The screen height it is laid out in, in px, and the inset above it.</summary>
     private float FreeHeight(out float top)
     {

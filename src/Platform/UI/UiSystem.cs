@@ -308,7 +308,10 @@ public sealed class UiSystem : IEngineSystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            Visit(c.Transform, new Frame(c, false, Matrix3x2.Identity, false, default));
+            // A canvas drawn beside an inset shows nothing past its own edges (a cloud drifting off the sky's).
+            bool inset = c.IsInset;
+            if (inset) c.Rect.RefreshGeometry();
+            Visit(c.Transform, new Frame(c, false, Matrix3x2.Identity, inset, inset ? c.Rect.WorldRect : default));
         }
     }
 

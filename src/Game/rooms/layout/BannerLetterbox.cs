@@ -1,5 +1,6 @@
 using KavoHome.Game.ads;
 using KavoHome.Game.progress;
+using KavoHome.Game.shell;
 using KavoHome.Platform;
 
 namespace KavoHome.Game.rooms.layout;
@@ -10,10 +11,14 @@ namespace KavoHome.Game.rooms.layout;
 /// to it and to the layout they have on the whole window, so the banner covers no wall, no fixture and no floor
 /// however the room is scrolled, and what holds at that window's shape holds with the banner too. Back to the whole
 /// screen when the banner goes, and on leaving the room. It changes only while no finger is down and no star flies
-/// to the bar, so nothing jumps under a drag and a star lands where the bar is.
+/// to the bar, so nothing jumps under a drag and a star lands where the bar is. Around the room the window shows the
+/// frame's plain colour, set apart from the pale walls and sky so the room's edges read as edges.
 /// </summary>
 public sealed class BannerLetterbox : Component
 {
+    /// <summary>What the window shows around a room drawn beside a banner.</summary>
+    public static readonly Color Frame = Palette.OutlineCool;
+
     private readonly List<star_gotopos> _stars = new();
 
     protected override void OnEnable() => Fit(anew: true);
@@ -26,5 +31,6 @@ public sealed class BannerLetterbox : Component
         if (strips == Engine.Ui.Insets) return;
         if (!anew && (Engine.Input.Held || star_gotopos.AnyFlying(Engine, _stars))) return;
         Engine.Ui.Insets = strips;
+        if (Engine.Input.MainCamera is { } camera) camera.BackgroundColor = strips == default ? Palette.Sky : Frame;
     }
 }
