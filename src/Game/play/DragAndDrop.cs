@@ -130,9 +130,7 @@ public sealed class DragAndDrop : Component
             if (!_warnedLayout) { _warnedLayout = true; Log.Warning($"character {character} needs a standing look and a seated look as its children"); }
             return;
         }
-        t.GetChild(n - 1).GameObject.SetActive(false);
-        t.GetChild(n - 2).GameObject.SetActive(true);
-        for (int i = 0; i < n - 2; i++) t.GetChild(i).GameObject.SetActive(true);
+        Ride.ShowStanding(character);
     }
 
     private void PickUp(Vector2 p)
@@ -181,6 +179,8 @@ public sealed class DragAndDrop : Component
 
         temp = o.Transform.Parent?.GameObject;
         if (ItemParent != null && !ItemParent.IsDestroyed) o.Transform.SetParent(ItemParent.Transform, true);
+        // Lifted out of the cradle a person is carried upright again.
+        if (o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalRotation = 0;
         o.Transform.SetAsLastSibling();
         if (o.Name == PlayNames.Chok) Log.Info("Chok Has Been Picked");
     }
