@@ -227,7 +227,8 @@ public sealed class DragAndDrop : Component
         if (o.CompareTag(PlayNames.CharacterTag) && GoesThrough(o)) return;
         // Let go with its body over a free seat, as a child aims, a character is set down on that seat; else,
         // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
-        bool seated = o.CompareTag(PlayNames.CharacterTag) && SeatAim.PlaceOnAimedSeat(Engine, o);
+        // The cradle first: it stands in front of a chair, whose seat would take the baby let go over it.
+        bool seated = o.CompareTag(PlayNames.CharacterTag) && (CradleBed.LayAimed(Engine, o) || SeatAim.PlaceOnAimedSeat(Engine, o));
         if (!seated) PlayClearance.MoveOut(Engine, o);
         if (!seated && o.CompareTag(PlayNames.CharacterTag)) StandOnFloor(o);
         if (o.CompareTag(PlayNames.CarTag)) return;

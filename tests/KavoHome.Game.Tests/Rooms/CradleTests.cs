@@ -26,19 +26,21 @@ public class CradleTests
         return person;
     }
 
+    // Let go over the cradle's middle, or over its right half, where the armchair's seat behind it is touched too.
     [Theory]
-    [InlineData("baby", true)]
-    [InlineData("toddler", true)]
-    [InlineData("boy", false)]
-    [InlineData("grandpa", false)]
-    public void Someone_small_let_go_over_the_cradle_lies_in_it_rocks_with_it_smiles_and_is_lifted_out_standing(string who, bool fits)
+    [InlineData("baby", 0, true)]
+    [InlineData("baby", 60, true)]
+    [InlineData("toddler", 30, true)]
+    [InlineData("boy", 0, false)]
+    [InlineData("grandpa", 0, false)]
+    public void Someone_small_let_go_over_the_cradle_lies_in_it_rocks_with_it_smiles_and_is_lifted_out_standing(string who, float across, bool fits)
     {
         var room = new PlayRoom(GameScenes.LivingKitchen);
         var cradle = PartsOf(room);
         room.Show(room.Local(new Vector2(cradle.Rocker.Position.X, cradle.Rocker.Position.Y)).X);
         var person = who == "grandpa" ? room.Find(who) : Bring(room, who, new Vector2(cradle.Rocker.Position.X, cradle.Rocker.Position.Y));
         room.Settle(0.5f);
-        var rim = cradle.Rocker.TransformPoint(new Vector2(0, Cradle.Rim + 60));
+        var rim = cradle.Rocker.TransformPoint(new Vector2(across, Cradle.Rim + 60));
         room.DropAt(person, rim);
         room.Settle(1.5f);
         var faces = person.GetComponent<Expressions>()!;
@@ -67,18 +69,18 @@ public class CradleTests
         Assert.Equal(Face.Smile, faces.Showing);
 
         // A tap on the cradle rocks it, and the sleeper with it, tilted as the picture shown.
-        var tilts = new HashSet<int>();
+        var tilts = new HashSet<float>();
         LivingKitchenTests.Tap(room, cradle.Picture.GameObject);
         for (int i = 0; i < 130; i++)
         {
             room.Game.Step();
             var shown = cradle.Picture.Sprite!.Name;
-            int want = shown == Cradle.RockLeftSprite ? 6 : shown == Cradle.RockRightSprite ? -6 : 0;
+            float want = shown == Cradle.RockLeftSprite ? CradleBed.RockDegrees : shown == Cradle.RockRightSprite ? -CradleBed.RockDegrees : 0;
             Assert.Equal(90 + want, person.Transform.Rotation, 1);
             tilts.Add(want);
             Assert.Equal(cradle.Sleepers, person.Transform.Parent);
         }
-        Assert.Equal(new[] { -6, 0, 6 }, tilts.Order());
+        Assert.Equal(new[] { -CradleBed.RockDegrees, 0, CradleBed.RockDegrees }, tilts.Order());
         Assert.Equal(Face.Smile, faces.Showing);
 
         // Lifted out and carried off: upright, standing, no longer in the cradle, the smile over.

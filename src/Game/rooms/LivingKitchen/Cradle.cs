@@ -10,7 +10,7 @@ namespace KavoHome.Game.rooms.LivingKitchen;
 
 /// <summary>
 /// The cradle: a tap rocks it (the controller's frames on its picture, <see cref="Name"/>). The baby, or anyone as
-/// small, let go over it lies down in it, head under the hood, behind the basket's front ("Name_front", the
+/// small (<see cref="CradleBed"/>), let go over it lies down in it, head under the hood, behind the basket's front ("Name_front", the
 /// basket drawn again over the sleeper), and rocks with it; a finger lifts them out as from anywhere else.
 /// </summary>
 public sealed record Cradle : Fixture
@@ -18,18 +18,14 @@ public sealed record Cradle : Fixture
     public const string SleepersSuffix = "_sleepers", FrontSuffix = "_front", BedSuffix = "_bed";
     public const string Sprite = "cradle", FrontSprite = "cradle_front", RockLeftSprite = "cradle_rock_left", RockRightSprite = "cradle_rock_right";
     public const float Width = 300, Height = 252;
-    /// <summary>How much the rocking frames tilt the cradle (their pictures turn it about <see cref="Pivot"/>).</summary>
-    public const float RockDegrees = 6;
-    /// <summary>Only someone at most this tall fits in (canvas px, standing): the baby and the toddler.</summary>
-    public const float LongestSleeper = 270;
     // On the 380x320 drawing: it rocks about (190, 300), its basket's rim is at y 110, inside from x 30 to 350.
     private const float ArtScale = Width / 380;
     /// <summary>The point it rocks about, above its bottom edge.</summary>
     public const float Pivot = 20 * ArtScale;
     /// <summary>The top of the basket's rim and its inner half-width, from the pivot.</summary>
     public const float Rim = 190 * ArtScale, HalfInside = 160 * ArtScale;
-    /// <summary>The sleeper's body line, above the rim enough for the whole face to show over it.</summary>
-    public const float BodyLine = Rim + 45;
+    /// <summary>The sleeper's body line, above the rim (the drawings tilt it by <see cref="CradleBed.RockDegrees"/> about <see cref="Pivot"/>) enough for the whole face to show over it.</summary>
+    public const float BodyLine = Rim + 30;
 
     public required Action Tap { get; init; }
 
@@ -54,48 +50,10 @@ public sealed record Cradle : Fixture
         SceneKit.Standing(e, Name + FrontSuffix, rocker.Transform, FrontSprite, 0, -Pivot, Width, Height);
         var bed = zone.AddComponent<CradleBed>();
         (bed.Picture, bed.Rocker, bed.Sleepers) = (o.GetComponent<Image>(), rocker.Transform, sleepers.Transform);
+        bed.BodyLine = BodyLine;
         bed.Left = e.Assets.GetSprite(RockLeftSprite);
         bed.Right = e.Assets.GetSprite(RockRightSprite);
         room.Parts.Keep(Name, new Parts(o.GetComponent<Image>()!, rocker.Transform, sleepers.Transform));
         return o;
-    }
-}
-
-/// <summary>
-/// The cradle's bed: takes someone small let go over it, lying, and tilts what it holds with the frame the cradle's
-/// picture shows, so that the sleeper rocks with the cradle.
-/// </summary>
-public sealed class CradleBed : Component
-{
-    public Image? Picture;
-    public Transform? Rocker, Sleepers;
-    public Sprite? Left, Right;
-
-    protected override void OnTriggerEnter(Collider other) => Take(other.GameObject);
-    protected override void OnTriggerStay(Collider other) => Take(other.GameObject);
-
-    /// <summary>Whether <paramref name="person"/> is small enough to lie in the cradle.</summary>
-    public static bool Fits(GameObject person)
-    {
-        foreach (var m in Family.Members)
-            if (m.Name == person.Name) return m.StandHeight <= Cradle.LongestSleeper;
-        return false;
-    }
-
-    private void Take(GameObject o)
-    {
-        if (Sleepers == null || Sleepers.ChildCount > 0 || !Ride.LetGoOver(o) || !Fits(o)) return;
-        // Turned a quarter to the left about the feet: the head lies at the hood's end, the body along the basket.
-        float length = o.GetComponent<UIRect>()?.Size.Y ?? 0;
-        Ride.LayIn(o, Sleepers, new Vector2(length / 2 - 10, Cradle.BodyLine), 90);
-    }
-
-    // After the frame's sequences, which change the cradle's picture.
-    protected override void LateUpdate()
-    {
-        if (Rocker == null || Picture == null) return;
-        var shown = Picture.Sprite;
-        float tilt = shown == Left ? Cradle.RockDegrees : shown == Right ? -Cradle.RockDegrees : 0;
-        if (Rocker.LocalRotation != tilt) Rocker.LocalRotation = tilt;
     }
 }
