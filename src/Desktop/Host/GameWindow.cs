@@ -400,7 +400,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
-        if (_options.ExitAfter is { } limit && HostTime >= limit) _exitRequested = true;
+        // The seconds an input script stood still waiting for a log line are not counted: its lines keep their place.
+        if (_options.ExitAfter is { } limit && HostTime - _input.ScriptHeldSeconds(HostTime) >= limit) _exitRequested = true;
         if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
         base.Update(gameTime);
     }
