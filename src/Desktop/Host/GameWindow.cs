@@ -155,6 +155,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.BackKeyOverlay = AdBackKey;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
         engine.Services.ScreenCapture = new NextFrameCapture(this);
+        // The simulated ads keep the window's clock, as the scripts and --exit-after do: on a machine too busy to
+        // keep up, a load's latency and a card's countdown pass with the frames shown, not with the wall.
+        engine.Services.UseAdClock(() => HostTime);
         _ready = true;
         RestorePlacement();
         UpdateViewport();

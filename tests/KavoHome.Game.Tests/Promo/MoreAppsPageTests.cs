@@ -18,7 +18,7 @@ public class MoreAppsPageTests
         PromoUi.MoreAppsPage(e, SceneKit.Canvas(e, "Canvas").Transform, null);
     }
 
-    private static PromoWorld World(LocalHttpServer? server = null, string? data = null, Action<Dictionary<string, object>>? settings = null, double timeout = 3) =>
+    private static PromoWorld World(LocalHttpServer? server = null, string? data = null, Action<Dictionary<string, object>>? settings = null, double timeout = 60) =>
         new(PageScene, server, data, s => { s[PromoSettings.LogOn.Key] = true; settings?.Invoke(s); }, timeout);
 
     private static void Open(PromoWorld w)

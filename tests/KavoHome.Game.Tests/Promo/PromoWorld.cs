@@ -22,7 +22,7 @@ public sealed class PromoWorld : IDisposable
     private readonly PictureWork _pictures;
 
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
-                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
+                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 60, int seed = 1,
                       Action<PromoWorld>? before = null)
     {
         Server = server ?? new LocalHttpServer();
