@@ -151,7 +151,7 @@ public class MoreAppsPageTests
         using var w = World(server, data, s =>
         {
             if (answer == BadAnswer.Refused) s[PromoSettings.MoreAppsDescriptorUrl.Key] = DeadUrl();
-        }, timeout: answer == BadAnswer.NoAnswer ? 1 : 60); // only the silent server is waited out; a loaded machine answers late
+        }, timeout: answer == BadAnswer.NoAnswer ? 1 : 60); // only the silent server is waited out
         Open(w);
         w.Settle();
 
