@@ -155,6 +155,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.BackKeyOverlay = AdBackKey;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
         engine.Services.ScreenCapture = new NextFrameCapture(this);
+        // The simulated ads keep the window's clock, as the scripts and --exit-after do: on a machine too busy to
+        // keep up, a load's latency and a card's countdown pass with the frames shown, not with the wall.
+        engine.Services.UseAdClock(() => HostTime);
         _ready = true;
         RestorePlacement();
         UpdateViewport();
@@ -400,7 +403,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
-        if (_options.ExitAfter is { } limit && HostTime >= limit) _exitRequested = true;
+        // The seconds an input script stood still waiting for a log line are not counted: its lines keep their place.
+        if (_options.ExitAfter is { } limit && HostTime - _input.ScriptHeldSeconds(HostTime) >= limit) _exitRequested = true;
         if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
         base.Update(gameTime);
     }
@@ -495,7 +499,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             _sinceStart.Mark("first scene frame");
-            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead; steps ended at: {_sinceStart.Phases()}");
+            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
             _sprites.FirstFrameDrawn();
             _audio.StartMaking();
         }
