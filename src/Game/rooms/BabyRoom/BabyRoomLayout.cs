@@ -65,7 +65,7 @@ public static class BabyRoomLayout
             new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-900, 440)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
+                Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-1560, 330)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
                 Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1780, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
             // Last, so it is drawn over everything in its part of the room.
