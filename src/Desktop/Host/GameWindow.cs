@@ -35,6 +35,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly WindowFrameStats _stats;
     private readonly Task<Fonts> _fontsLoading;
     private readonly DebugOverlay _debug = new();
+    private readonly KeptBackBuffer _kept = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
     private SceneRenderer _renderer = null!;
@@ -430,20 +431,23 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        var pp = device.PresentationParameters;
-        // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
-        // the first frames of a busy start scissored to the window's initial size (black beyond 800x480).
-        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        device.Clear(ClearOptions.Target, Microsoft.Xna.Framework.Color.Black, 0, 0);
+        if (_kept.BeforeDraw(device)) _renderer.Invalidate();
+        _renderer.BackBufferKept = _kept.Kept && !_options.WholeFrames;
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         _stats.BeginDraw();
         try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
-        catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
-        _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
-        _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
+        catch (Exception e)
+        {
+            _renderer.Invalidate();
+            if (!_engine.ReportUnhandled(e, "drawing the frame")) throw;
+        }
+        // What is drawn over the frame is drawn again under it next frame, so nothing of it stays behind.
+        var all = new Rectangle(0, 0, _view.Width, _view.Height);
+        if (_adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height)) _renderer.DrawnOver(all);
+        if (_colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height)) _renderer.DrawnOver(all);
         _stats.EndDraw(_renderer.Sprites.Count, _renderer.Sprites.Bytes, _renderer.Batches);
-        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
-            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels);
+        if (_debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
+            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels, _renderer.RedrawnPixels) is { } box) _renderer.DrawnOver(box);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
 
@@ -461,6 +465,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
         if (_exitRequested) Finish();
+        else _kept.AfterDraw(_renderer.Clears);
     }
 
     private readonly List<Action<Platform.Services.DecodedImage?>> _gameCaptures = new();
