@@ -435,12 +435,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _renderer.BackBufferKept = _kept.Kept && !_options.WholeFrames;
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         _stats.BeginDraw();
-        try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
+        try
+        {
+            _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+            if (_renderer.DrawnInPart) _partPixels += _renderer.RedrawnPixels;
+        }
         catch (Exception e)
         {
             _renderer.Invalidate();
             if (!_engine.ReportUnhandled(e, "drawing the frame")) throw;
         }
+        if (_options.CheckRedraw && _renderer.DrawnInPart) CheckRedraw(device);
         // What is drawn over the frame is drawn again under it next frame, so nothing of it stays behind.
         var all = new Rectangle(0, 0, _view.Width, _view.Height);
         if (_adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height)) _renderer.DrawnOver(all);
@@ -578,7 +583,37 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     public void LogSummary()
     {
         _stats.LogScene(_shownScene?.Name);
+        if (_renderer != null)
+        {
+            long part = _renderer.PartFrames;
+            _log.Info($"redraw: {_renderer.WholeFrames} frames drawn whole, {part} in part ({(part > 0 ? 100.0 * _partPixels / part / Math.Max(1L, (long)_view.Width * _view.Height) : 0):0.0}% of the view a frame in part); back buffer {(_kept.Kept ? "kept" : _kept.Failed ? "not kept" : "not checked")}");
+            if (_options.CheckRedraw) _log.Info($"redraw check: {_redrawChecks} frames drawn in part compared with the same frames drawn whole, {_redrawFaults} differed");
+        }
         _stats.LogSummary(_renderer?.Sprites.Made ?? 0);
+    }
+
+    private long _redrawChecks, _redrawFaults, _partPixels;
+
+    /// <summary>The frame just drawn in part against the same frame drawn whole: any pixel apart is one left behind.</summary>
+    private void CheckRedraw(GraphicsDevice device)
+    {
+        var area = new Rectangle(_view.X, _view.Y, _view.Width, _view.Height);
+        var part = FrameCapture.Capture(device, area);
+        _renderer.DrawWhole();
+        var whole = FrameCapture.Capture(device, area);
+        _redrawChecks++;
+        int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int i = 0; i < part.Rgb.Length; i += 3)
+        {
+            if (part.Rgb[i] == whole.Rgb[i] && part.Rgb[i + 1] == whole.Rgb[i + 1] && part.Rgb[i + 2] == whole.Rgb[i + 2]) continue;
+            differ++;
+            int p = i / 3, x = p % part.Width, y = p / part.Width;
+            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+        }
+        if (differ == 0) return;
+        _redrawFaults++;
+        if (_redrawFaults == 1 && Environment.GetEnvironmentVariable("KH_DUMP") is { } dump) { part.SavePng(dump + "-part.png"); whole.SavePng(dump + "-whole.png"); }
+        _log.Warning($"redraw check: frame {_engine.Time.FrameCount} in {_shownScene?.Name}: {differ} pixels drawn in part differ from the frame drawn whole, within {x0},{y0} to {x1},{y1}");
     }
 
     protected override void UnloadContent()

@@ -97,6 +97,96 @@ public sealed class Damage
         return -1;
     }
 
+    /// <summary>
+    /// Widens the marks so that no turned draw is cut by a pass's edge: the software renderer fills a turned quad that
+    /// a scissor cuts a level or so apart from one it does not, so a turned draw that reaches a marked tile has all its
+    /// tiles marked, and each group of touching marked tiles is filled out to the rectangle around it (one pass
+    /// each), until nothing changes.
+    /// </summary>
+    public void Settle(ReadOnlySpan<DrawOp> ops)
+    {
+        if (!Any) return;
+        bool changed;
+        do
+        {
+            changed = false;
+            foreach (ref readonly var op in ops)
+                if (op.Rotation != 0 && !op.IsClear && Span(op.Bounds, out int c0, out int r0, out int c1, out int r1) && Marked(c0, r0, c1, r1, any: true) && !Marked(c0, r0, c1, r1, any: false))
+                {
+                    Fill(c0, r0, c1, r1);
+                    changed = true;
+                }
+            changed |= FillGroups();
+        } while (changed);
+    }
+
+    /// <summary>The tiles a rectangle of view pixels touches; false when it lies outside the view.</summary>
+    private bool Span(Rectangle viewRect, out int c0, out int r0, out int c1, out int r1)
+    {
+        int x0 = Math.Max(viewRect.Left, 0) + _view.X, y0 = Math.Max(viewRect.Top, 0) + _view.Y;
+        int x1 = Math.Min(viewRect.Right, _view.Width) + _view.X, y1 = Math.Min(viewRect.Bottom, _view.Height) + _view.Y;
+        c0 = x0 / Tile - _firstColumn; c1 = (x1 - 1) / Tile - _firstColumn;
+        r0 = y0 / Tile - _firstRow; r1 = (y1 - 1) / Tile - _firstRow;
+        return x1 > x0 && y1 > y0;
+    }
+
+    private bool Marked(int c0, int r0, int c1, int r1, bool any)
+    {
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+                if (_tiles[r * _columns + c] == any) return any;
+        return !any;
+    }
+
+    private bool Fill(int c0, int r0, int c1, int r1)
+    {
+        bool changed = false;
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                ref bool t = ref _tiles[r * _columns + c];
+                changed |= !t;
+                t = true;
+            }
+        return changed;
+    }
+
+    private int[] _stack = Array.Empty<int>();
+    private bool[] _seen = Array.Empty<bool>();
+
+    /// <summary>Fills each group of touching marked tiles (corners count) out to its bounding rectangle.</summary>
+    private bool FillGroups()
+    {
+        int n = _columns * _rows;
+        if (_stack.Length < n) { _stack = new int[n]; _seen = new bool[n]; }
+        else Array.Clear(_seen, 0, n);
+        bool changed = false;
+        for (int start = 0; start < n; start++)
+        {
+            if (!_tiles[start] || _seen[start]) continue;
+            int top = 0, c0 = int.MaxValue, r0 = int.MaxValue, c1 = -1, r1 = -1;
+            _stack[top++] = start;
+            _seen[start] = true;
+            while (top > 0)
+            {
+                int t = _stack[--top], c = t % _columns, r = t / _columns;
+                c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r);
+                for (int dr = -1; dr <= 1; dr++)
+                    for (int dc = -1; dc <= 1; dc++)
+                    {
+                        int cc = c + dc, rr = r + dr;
+                        if (cc < 0 || rr < 0 || cc >= _columns || rr >= _rows) continue;
+                        int k = rr * _columns + cc;
+                        if (!_tiles[k] || _seen[k]) continue;
+                        _seen[k] = true;
+                        _stack[top++] = k;
+                    }
+            }
+            changed |= Fill(c0, r0, c1, r1);
+        }
+        return changed;
+    }
+
     /// <summary>The marked view pixels.</summary>
     public long Pixels
     {
@@ -110,7 +200,8 @@ public sealed class Damage
 
     /// <summary>
     /// The marked tiles as few rectangles of view pixels: runs of a row, grown downwards while the rows below have
-    /// the same run (each is a scissored pass over the frame's draws).
+    /// the same run (each is a scissored pass over the frame's draws). After <see cref="Settle"/> these are the
+    /// filled groups.
     /// </summary>
     public List<Rectangle> Rectangles()
     {

@@ -125,19 +125,16 @@ public sealed class SceneRenderer : IDisposable, IQuads, IFontStashRenderer
         {
             _damage.Compare(_last.Ops, _record.Ops);
             for (int i = 0; i < _overCount; i++) _damage.Add(_over[i]);
+            _damage.Settle(_record.Ops);
             // Past half the view, scissored passes cost more than one whole pass.
             whole = _damage.Pixels * 2 > (long)width * height;
         }
         _overCount = 0;
 
+        DrawnInPart = !whole;
         if (whole)
         {
-            // The whole back buffer is cleared even where the stage covers it: leaving the clear out left the first
-            // frames of a busy start scissored to the window's initial size (black beyond 800x480).
-            _device.Viewport = new Viewport(back);
-            _device.Clear(ClearOptions.Target, XColor.Black, 0, 0);
-            _device.Viewport = new Viewport(view);
-            Replay(new Rectangle(0, 0, width, height), whole: true);
+            DrawWhole();
             RedrawnPixels = (long)width * height;
             WholeFrames++;
         }
@@ -153,6 +150,21 @@ public sealed class SceneRenderer : IDisposable, IQuads, IFontStashRenderer
             PartFrames++;
         }
         Housekeeping();
+    }
+
+    /// <summary>True when the last frame drew only its changed places.</summary>
+    public bool DrawnInPart { get; private set; }
+
+    /// <summary>Draws the last frame again, whole (what a frame drawn in part must match pixel for pixel).</summary>
+    public void DrawWhole()
+    {
+        var pp = _device.PresentationParameters;
+        // The whole back buffer is cleared even where the stage covers it: leaving the clear out left the first
+        // frames of a busy start scissored to the window's initial size (black beyond 800x480).
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.Clear(ClearOptions.Target, XColor.Black, 0, 0);
+        _device.Viewport = new Viewport(_viewX, _viewY, _width, _height);
+        Replay(new Rectangle(0, 0, _width, _height), whole: true);
     }
 
     /// <summary>Writes the frame down as draws: the background, the draw list, the toast.</summary>
