@@ -612,7 +612,6 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         }
         if (differ == 0) return;
         _redrawFaults++;
-        if (_redrawFaults == 1 && Environment.GetEnvironmentVariable("KH_DUMP") is { } dump) { part.SavePng(dump + "-part.png"); whole.SavePng(dump + "-whole.png"); }
         _log.Warning($"redraw check: frame {_engine.Time.FrameCount} in {_shownScene?.Name}: {differ} pixels drawn in part differ from the frame drawn whole, within {x0},{y0} to {x1},{y1}");
     }
 

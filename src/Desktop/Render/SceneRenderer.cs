@@ -1,8 +1,8 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using KavoHome.Desktop.Art;
 using KavoHome.Desktop.Text;
 using KavoHome.Platform;
-using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Color = KavoHome.Platform.Color;
 using Matrix3x2 = System.Numerics.Matrix3x2;
