@@ -315,6 +315,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         // Rasters of the old size would be drawn scaled until each settled again: make them afresh at once instead.
         if (old.Height != 0 && old.Height != _view.Height) _renderer?.Sprites.Clear();
+        // A new back buffer holds nothing of the last frame.
+        _renderer?.Invalidate();
         // The game is being made on a worker until then; it gets the size when the window takes it on.
         if (!_ready) return;
         _engine.Screen.SetSize(_view.Width, _view.Height);

@@ -19,8 +19,10 @@ namespace KavoHome.Desktop.Render;
 /// <summary>
 /// Draws a frame of the engine: the main camera's background, then <c>engine.Ui.DrawList</c> (canvases by sort
 /// order, each in hierarchy order) — images, raw images, texts, particle effects — then the toast on top.
-/// World units reach the screen through the main camera. Everything goes through one SpriteBatch pass, split only
-/// where a scroll view's clip (a scissor rectangle) starts or ends. A steady frame allocates nothing.
+/// World units reach the screen through the main camera. The frame is written down as draws first, then drawn in
+/// SpriteBatch passes split where the state (blending, filtering, a scroll view's clip) changes: whole, or, where the
+/// back buffer keeps the last frame, only in the tiles where the draws differ from the last frame's (see
+/// <see cref="Damage"/>). A steady frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable, IQuads, IFontStashRenderer
 {
