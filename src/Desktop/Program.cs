@@ -67,6 +67,12 @@ public static class Program
         if (options.Demo == null && options.ContactSheetPath == null
             && InstanceLock.TryAcquire(options.DataDir, out instance, out lockProblem) == InstanceLock.Result.HeldByAnother)
             return AlreadyRunning(options, log, script, sinceStart);
+        if (options.ContactSheetPath == null)
+        {
+            // Before the runtime may load the game's code ahead (see RecordStartupCode).
+            NoteWhereGameCodeLoads(sinceStart);
+            RecordStartupCode(options);
+        }
         FileLogSink? fileLog = null;
         try
         {
@@ -84,7 +90,7 @@ public static class Program
         try
         {
             var sprites = new SpriteCache(Path.Combine(options.AssetsDir, "sprites"), options.CacheDir, log);
-            if (options.ContactSheetPath == null) _ = sprites.ReadAhead();
+            if (options.ContactSheetPath == null) _ = sprites.ReadAhead(Render.PreparedRaster.Of);
             if (options.ContactSheetPath != null)
             {
                 ContactSheet.Write(sprites, Path.Combine(options.AssetsDir, "fonts", Fonts.Bundled[0]), options.ContactSheetPath, log);
@@ -102,6 +108,23 @@ public static class Program
             fileLog?.Dispose();
             instance?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The runtime notes which methods this start compiles, in the cache folder, and at the next start compiles them
+    /// ahead on a worker of its own: the window's thread then finds most of its start-up code ready (its first frame,
+    /// the first update and draw). Only a copy that owns its data folder does, so two starts never write one list;
+    /// a missing or stale list only costs its read.
+    /// </summary>
+    private static void RecordStartupCode(DesktopOptions options)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.CacheDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(options.CacheDir);
+            System.Runtime.ProfileOptimization.StartProfile(options.Demo == null ? "startup.jitprofile" : $"startup-{options.Demo}.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* no cache folder: compiled as needed */ }
     }
 
     /// <summary>
@@ -165,7 +188,6 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, Log log, SpriteCache sprites, InputScript? script, StartupClock sinceStart)
     {
-        NoteWhereGameCodeLoads(sinceStart);
         NativeHeap.KeepLargeBlocksReturnable();
         using var audio = new AudioOutput(log, options.Mute);
         PlatformServices? services = null;

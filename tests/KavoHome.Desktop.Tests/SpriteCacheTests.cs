@@ -68,6 +68,40 @@ public sealed class SpriteCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task What_is_read_ahead_is_made_ready_by_the_workers_and_a_damaged_file_falls_back_to_its_drawing_with_one_line()
+    {
+        Write("halves", Halves);
+        Write("other", Halves.Replace("#0000ff", "#00ff00"));
+        var first = new SpriteCache(Sprites, Cache, _log);
+        first.Get("halves", 64, 32, remember: false);
+        var drawn = first.Get("other", 30, 15, remember: false);
+        first.FirstFrameDrawn();
+        var damaged = Directory.GetFiles(Path.Combine(Cache, "sprites"), "*-30x15.px").Single();
+        var bytes = File.ReadAllBytes(damaged);
+        bytes[^3] ^= 0xFF;
+        File.WriteAllBytes(damaged, bytes);
+
+        var next = new SpriteCache(Sprites, Cache, _log);
+        var prepared = new System.Collections.Concurrent.ConcurrentBag<(int Width, int Thread)>();
+        await next.ReadAhead(image =>
+        {
+            prepared.Add((image.Width, Environment.CurrentManagedThreadId));
+            return $"ready {image.Width}";
+        });
+        // Everything was done before the first frame asks: the good file read, checked and prepared; the damaged one left out.
+        Assert.Equal(64, prepared.Single().Width);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, prepared.Single().Thread);
+        var a = next.Get("halves", 64, 32, remember: false);
+        var b = next.Get("other", 30, 15, remember: false);
+        Assert.Equal("ready 64", a.Prepared);
+        Assert.Null(b.Prepared);
+        Assert.Equal((1, 1, 1, 1), (next.ReadAheadHits, next.DiskHits, next.Rebuilt, next.Rasterized));
+        Assert.Equal(drawn.Pixels, b.Pixels);
+        Assert.Equal(1, _sink.Count("is damaged"));
+        Assert.Single(prepared); // asked once, not again at the first frame
+    }
+
+    [Fact]
     public void A_cold_cache_rasterises_at_the_asked_size_and_a_warm_one_rasterises_nothing()
     {
         Write("halves", Halves);

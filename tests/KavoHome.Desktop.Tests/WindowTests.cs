@@ -220,9 +220,11 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, warm.ExitCode);
         Assert.Contains("(2 sprites rasterised, 0 from cache)", cold.Stdout);
         Assert.Contains("(0 sprites rasterised, 2 from cache)", warm.Stdout);
-        // The warm start found the first frame's pictures already read by the workers.
-        Assert.Contains("; 0 read ahead;", cold.Stdout);
-        Assert.Contains("; 2 read ahead;", warm.Stdout);
+        // The warm start found the first frame's pictures already read by the workers, and made ready for their
+        // upload there; the cold one left the runtime a list of the code its start compiled.
+        Assert.Contains("; 0 read ahead (0 ready for upload);", cold.Stdout);
+        Assert.Contains("; 2 read ahead (2 ready for upload);", warm.Stdout);
+        Assert.True(new FileInfo(Path.Combine(P("cache"), "startup-scene.jitprofile")).Length > 0);
         Assert.Single(Regex.Matches(cold.All, "sprite 'c'"));
 
         _out.WriteLine($"cold first frame: {FirstFrame(cold)} ms, warm: {FirstFrame(warm)} ms");

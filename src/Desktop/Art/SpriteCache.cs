@@ -49,10 +49,11 @@ public sealed class SpriteCache
 
     /// <summary>
     /// Starts reading the pictures the last start's first frame drew (their cache files, listed at that frame) on
-    /// worker threads, so the first frame of a warm start only uploads them. A list that no longer fits (an edited
-    /// drawing, another window size) only costs the read: its files are not asked for.
+    /// worker threads, so the first frame of a warm start only uploads them; <paramref name="prepare"/> (on those
+    /// workers too) makes of each what its upload wants (<see cref="SpriteImage.Prepared"/>). A list that no longer
+    /// fits (an edited drawing, another window size) only costs the read: its files are not asked for.
     /// </summary>
-    public Task ReadAhead()
+    public Task ReadAhead(Func<SpriteImage, object?>? prepare = null)
     {
         if (_diskDir == null) return Task.CompletedTask;
         var list = Path.Combine(_diskDir, FirstFrameList);
@@ -68,7 +69,9 @@ public sealed class SpriteCache
                 int dash = line.LastIndexOf('-'), x = line.Length > 4 ? line.LastIndexOf('x', line.Length - 4) : -1;
                 if (dash < 0 || x < dash || !int.TryParse(line.AsSpan(dash + 1, x - dash - 1), out int w)
                     || !int.TryParse(line.AsSpan(x + 1, line.Length - x - 4), out int h) || w is < 1 or > 8192 || h is < 1 or > 8192) return;
-                if (TryReadDisk(Path.Combine(_diskDir, line), w, h) is { } image) _early.TryAdd(line, image);
+                if (TryReadDisk(Path.Combine(_diskDir, line), w, h) is not { } image) return;
+                image.Prepared = prepare?.Invoke(image);
+                _early.TryAdd(line, image);
             });
         });
     }

@@ -18,6 +18,12 @@ public sealed class SpriteImage
     /// <summary>True for the magenta stand-in of a missing or broken file.</summary>
     public bool IsPlaceholder { get; }
 
+    /// <summary>
+    /// What the renderer made of these pixels ahead of their upload, on a worker while the window opened (see
+    /// <see cref="SpriteCache.ReadAhead"/>), or null.
+    /// </summary>
+    public object? Prepared { get; internal set; }
+
     /// <summary>Every pixel fully covered (worked out on first ask).</summary>
     public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
     private bool? _opaque;

@@ -507,7 +507,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             _sinceStart.Mark("first scene frame");
-            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead; steps ended at: {_sinceStart.Phases()}");
+            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
             _sprites.FirstFrameDrawn();
             _audio.StartMaking();
         }

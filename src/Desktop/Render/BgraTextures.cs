@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -28,19 +30,49 @@ internal static class BgraTextures
         return texture;
     }
 
-    /// <summary>The colour as stored in a texture made here (red and blue swapped when <see cref="Bgra"/>).</summary>
-    public static Color Stored(byte r, byte g, byte b, byte a) => Bgra ? new Color(b, g, r, a) : new Color(r, g, b, a);
-
     /// <summary>Copies RGBA pixels into <paramref name="to"/> in the order textures made here take.</summary>
     public static void CopyStored(ReadOnlySpan<byte> rgba, Span<byte> to)
     {
         if (!Bgra) { rgba.CopyTo(to); return; }
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        SwapRedBlue(rgba, to);
+    }
+
+    /// <summary>Copies whole pixels with the first and third byte of each swapped (RGBA to BGRA and back); needs no device.</summary>
+    public static void SwapRedBlue(ReadOnlySpan<byte> from, Span<byte> to)
+    {
+        int n = from.Length / 4;
+        if (to.Length < n * 4) throw new ArgumentException("the target is shorter than the pixels", nameof(to));
+        int i = 0;
+        if (BitConverter.IsLittleEndian)
         {
-            to[i] = rgba[i + 2];
-            to[i + 1] = rgba[i + 1];
-            to[i + 2] = rgba[i];
-            to[i + 3] = rgba[i + 3];
+            // A pixel as a little-endian word is 0xAABBGGRR: keep alpha and green, trade the two low bytes' places.
+            var src = MemoryMarshal.Cast<byte, uint>(from[..(n * 4)]);
+            var dst = MemoryMarshal.Cast<byte, uint>(to[..(n * 4)]);
+            if (Vector128.IsHardwareAccelerated)
+            {
+                var keep = Vector128.Create(0xFF00FF00u);
+                var low = Vector128.Create(0xFFu);
+                for (; i + 4 <= n; i += 4)
+                {
+                    var p = Vector128.Create(src.Slice(i, 4));
+                    ((p & keep) | ((p >> 16) & low) | ((p & low) << 16)).CopyTo(dst.Slice(i, 4));
+                }
+            }
+            for (; i < n; i++)
+            {
+                uint p = src[i];
+                dst[i] = (p & 0xFF00FF00u) | ((p >> 16) & 0xFFu) | ((p & 0xFFu) << 16);
+            }
+            return;
+        }
+        for (; i < n; i++)
+        {
+            int k = i * 4;
+            byte r = from[k];
+            to[k] = from[k + 2];
+            to[k + 1] = from[k + 1];
+            to[k + 2] = r;
+            to[k + 3] = from[k + 3];
         }
     }
 

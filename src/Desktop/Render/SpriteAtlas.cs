@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -41,10 +42,11 @@ internal sealed class SpriteAtlas : IDisposable
     public static bool Takes(int width, int height) => width <= MaxSide && height <= MaxSide;
 
     /// <summary>
-    /// Places premultiplied RGBA pixels; returns the page and the source rectangle. <paramref name="evicted"/> is
-    /// told the owners of a page that had to be emptied to make room.
+    /// Places premultiplied pixels, RGBA or (<paramref name="stored"/>) already in the order the pages take; returns
+    /// the page and the source rectangle. <paramref name="evicted"/> is told the owners of a page that had to be
+    /// emptied to make room.
     /// </summary>
-    public (Page Page, Rectangle Source) Add(byte[] rgba, int width, int height, object owner, double now, Action<object> evicted)
+    public (Page Page, Rectangle Source) Add(byte[] pixels, bool stored, int width, int height, object owner, double now, Action<object> evicted)
     {
         int w = width + 2 * Pad, h = height + 2 * Pad;
         Page? page = null;
@@ -70,11 +72,12 @@ internal sealed class SpriteAtlas : IDisposable
         if (_padded.Length < w * h) _padded = new Color[w * h];
         Array.Clear(_padded, 0, w * h);
         for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int i = (y * width + x) * 4;
-                _padded[(y + Pad) * w + x + Pad] = BgraTextures.Stored(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
+        {
+            var row = pixels.AsSpan(y * width * 4, width * 4);
+            var to = MemoryMarshal.AsBytes(_padded.AsSpan((y + Pad) * w + Pad, width));
+            if (stored) row.CopyTo(to);
+            else BgraTextures.CopyStored(row, to);
+        }
         page.Texture.SetData(0, new Rectangle(at.X, at.Y, w, h), _padded, 0, w * h);
         page.Live++;
         page.LiveArea += (long)w * h;

@@ -71,6 +71,8 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>Rasters made since start (cache reads included).</summary>
     public int Made { get; private set; }
+    /// <summary>Of those, rasters a worker had made ready for upload (<see cref="PreparedRaster"/>): nothing was done to their pixels here.</summary>
+    public int PreparedUploads { get; private set; }
     public long Bytes => _bytes + (long)_atlas.PageCount * SpriteAtlas.PageSize * SpriteAtlas.PageSize * 4;
     public int AtlasPages => _atlas.PageCount;
     public int Count => _all.Count;
@@ -151,11 +153,15 @@ public sealed class SpriteTextures : IDisposable
     private Raster Make(SpriteState st, int w, int h)
     {
         var image = _cache.Get(st.Name, w, h, remember: false);
+        // Made ready on a worker (the first frame of a warm start): only the copy to the GPU is left.
+        var ready = image.Prepared as PreparedRaster;
+        byte[]? stored = ready != null && BgraTextures.Bgra ? ready.BlueFirst : null;
+        if (stored != null) PreparedUploads++;
         Raster r;
         if (SpriteAtlas.Takes(image.Width, image.Height))
         {
             r = new Raster { Texture = null!, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now };
-            var (page, source) = _atlas.Add(image.Pixels, image.Width, image.Height, r, _now, _evicted);
+            var (page, source) = _atlas.Add(stored ?? image.Pixels, stored != null, image.Width, image.Height, r, _now, _evicted);
             r.Texture = page.Texture;
             r.Page = page;
             r.Source = source;
@@ -163,12 +169,11 @@ public sealed class SpriteTextures : IDisposable
         else
         {
             var tex = BgraTextures.Create(_device, image.Width, image.Height);
-            BgraTextures.Upload(tex, image.Pixels, ref _scratch);
+            if (stored != null) tex.SetData(stored);
+            else BgraTextures.Upload(tex, image.Pixels, ref _scratch);
             r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
         }
-        // Only big rasters can hide what lies behind them; small ones need not be scanned.
-        r.Opaque = image.Width * image.Height >= OccluderPixels && image.IsOpaque;
-        if (image.Width * image.Height >= OccluderPixels && !r.Opaque) r.Cover = TileCover.Of(image.Pixels, image.Width, image.Height);
+        (r.Opaque, r.Cover) = ready != null ? (ready.Opaque, ready.Cover) : PreparedRaster.Coverage(image);
         st.Rasters.Add(r);
         _all.Add(r);
         _bytes += r.Bytes;

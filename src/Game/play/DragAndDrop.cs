@@ -130,9 +130,7 @@ public sealed class DragAndDrop : Component
             if (!_warnedLayout) { _warnedLayout = true; Log.Warning($"character {character} needs a standing look and a seated look as its children"); }
             return;
         }
-        t.GetChild(n - 1).GameObject.SetActive(false);
-        t.GetChild(n - 2).GameObject.SetActive(true);
-        for (int i = 0; i < n - 2; i++) t.GetChild(i).GameObject.SetActive(true);
+        Ride.ShowStanding(character);
     }
 
     private void PickUp(Vector2 p)
@@ -181,6 +179,8 @@ public sealed class DragAndDrop : Component
 
         temp = o.Transform.Parent?.GameObject;
         if (ItemParent != null && !ItemParent.IsDestroyed) o.Transform.SetParent(ItemParent.Transform, true);
+        // Lifted out of the cradle a person is carried upright again.
+        if (o.CompareTag(PlayNames.CharacterTag)) o.Transform.LocalRotation = 0;
         o.Transform.SetAsLastSibling();
         if (o.Name == PlayNames.Chok) Log.Info("Chok Has Been Picked");
     }
@@ -227,7 +227,8 @@ public sealed class DragAndDrop : Component
         if (o.CompareTag(PlayNames.CharacterTag) && GoesThrough(o)) return;
         // Let go with its body over a free seat, as a child aims, a character is set down on that seat; else,
         // let go where it would fall behind an arrow, it comes down beside it instead, where it can be seen.
-        bool seated = o.CompareTag(PlayNames.CharacterTag) && SeatAim.PlaceOnAimedSeat(Engine, o);
+        // The cradle first: it stands in front of a chair, whose seat would take the baby let go over it.
+        bool seated = o.CompareTag(PlayNames.CharacterTag) && (CradleBed.LayAimed(Engine, o) || SeatAim.PlaceOnAimedSeat(Engine, o));
         if (!seated) PlayClearance.MoveOut(Engine, o);
         if (!seated && o.CompareTag(PlayNames.CharacterTag)) StandOnFloor(o);
         if (o.CompareTag(PlayNames.CarTag)) return;

@@ -33,6 +33,7 @@ public sealed class Expressions : Component
     private Random _dice = new(1);
     [MayBeEmpty("not riding")] private Transform? _ride;
     private Vector3 _rideWas;
+    private bool _smileWhileIn;
     private Face _shown = Face.Plain;
 
     /// <summary>What the face shows now.</summary>
@@ -75,10 +76,14 @@ public sealed class Expressions : Component
         Show(Wanted());
     }
 
-    /// <summary>Seated in something that carries the person: a smile on getting in, and while it moves.</summary>
-    public void Boarded(Transform holder)
+    /// <summary>
+    /// Seated in something that carries the person: a smile on getting in, and while it moves; with
+    /// <paramref name="whileIn"/> (the cradle) all the while they are in it.
+    /// </summary>
+    public void Boarded(Transform holder, bool whileIn = false)
     {
         _ride = holder;
+        _smileWhileIn = whileIn;
         _rideWas = holder.Position;
         _boardedLeft = BoardedSmileSeconds;
         Show(Wanted());
@@ -118,7 +123,7 @@ public sealed class Expressions : Component
         var now = _ride.Position;
         bool moving = Vector3.DistanceSquared(now, _rideWas) > Moving * Moving;
         _rideWas = now;
-        return moving || _boardedLeft > 0;
+        return moving || _smileWhileIn || _boardedLeft > 0;
     }
 
     private void Show(Face face)

@@ -5,9 +5,9 @@ using KavoHome.Platform.Physics;
 namespace KavoHome.Game.play;
 
 /// <summary>
-/// Putting a character into something that holds it seated (the wagon, the bus, the bathtub): its seated look, held
-/// still as a kinematic trigger under a holder it moves with, until a finger lifts it again (the finger gives it its
-/// standing look, gravity and a dynamic body back).
+/// Putting a character into something that holds it seated (the wagon, the bus, the bathtub) or lying (the cradle): its
+/// seated or lying look, held still as a kinematic trigger under a holder it moves with, until a finger lifts it again
+/// (the finger gives it its standing look, upright, with gravity and a dynamic body back).
 /// </summary>
 public static class Ride
 {
@@ -40,13 +40,40 @@ public static class Ride
     /// <summary>Seats <paramref name="character"/> under <paramref name="holder"/> with its feet at <paramref name="local"/> (the holder's px).</summary>
     public static void SeatIn(GameObject character, Transform holder, Vector2 local)
     {
+        Hold(character, holder, local, 0);
+        ShowSeated(character);
+        character.GetComponent<Expressions>()?.Boarded(holder);
+    }
+
+    /// <summary>
+    /// Lays <paramref name="character"/> down under <paramref name="holder"/>: its standing look turned by
+    /// <paramref name="degrees"/> about its feet at <paramref name="feet"/> (the holder's px), smiling all the while it lies there.
+    /// </summary>
+    public static void LayIn(GameObject character, Transform holder, Vector2 feet, float degrees)
+    {
+        Hold(character, holder, feet, degrees);
+        ShowStanding(character);
+        character.GetComponent<Expressions>()?.Boarded(holder, whileIn: true);
+    }
+
+    private static void Hold(GameObject character, Transform holder, Vector2 local, float degrees)
+    {
         Bodies.Reparent(character, holder.GameObject);
         character.Transform.LocalPosition = new Vector3(local, 0);
+        character.Transform.LocalRotation = degrees;
         Bodies.SetGravity(character, 0);
         Bodies.SetTrigger(character, true);
         Bodies.SetKinematic(character, true);
-        ShowSeated(character);
-        character.GetComponent<Expressions>()?.Boarded(holder);
+    }
+
+    /// <summary>The standing look (the parts and the body) on, the seated look (the last child) off.</summary>
+    public static void ShowStanding(GameObject character)
+    {
+        var t = character.Transform;
+        int n = t.ChildCount;
+        if (n < 2) return;
+        t.GetChild(n - 1).GameObject.SetActive(false);
+        for (int i = 0; i < n - 1; i++) t.GetChild(i).GameObject.SetActive(true);
     }
 
     /// <summary>The seated look (the last child) on, the standing look (all the others) off.</summary>

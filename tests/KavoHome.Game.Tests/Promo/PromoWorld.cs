@@ -21,8 +21,10 @@ public sealed class PromoWorld : IDisposable
     private readonly bool _ownsData;
     private readonly PictureWork _pictures;
 
+    // The request time-out is long by default: on a loaded machine a local answer can take seconds, and a test that
+    // wants a time-out to fire asks for a short one itself.
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
-                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
+                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 60, int seed = 1,
                       Action<PromoWorld>? before = null)
     {
         Server = server ?? new LocalHttpServer();

@@ -101,11 +101,7 @@ public static class LivingKitchenLayout
                 new Surface { Name = "shelf", Sprite = "shelf_wall", X = -550, Above = 470, Width = 440, Height = 110, TopWidth = 420, Top = 99 },
                 new Seat { Name = "chair2", Sprite = "chair_arm", X = 100, Width = 300, Height = 320, SeatWidth = 150, SeatHeight = 172 },
                 // In front of the armchair's side, where grandpa does not hide it.
-                new Tappable
-                {
-                    Name = RoomNames.LivingKitchen.Cradle, Sprite = "cradle", X = -80, Width = 300, Height = 252, Tap = ui.Cradlef,
-                    Effects = [o => AddSound(o, "cradle")],
-                },
+                new Cradle { Name = RoomNames.LivingKitchen.Cradle, X = -80, Tap = ui.Cradlef, Effects = [o => AddSound(o, "cradle")] },
                 new Thing { Name = PlayNames.Frame, Sprite = "frame", X = -520, Above = 202, Width = 150, Height = 170, BoxWidth = 130, BoxHeight = 160, Tag = PlayNames.FrameTag },
                 new Cupboard
                 {

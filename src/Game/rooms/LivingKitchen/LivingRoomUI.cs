@@ -74,7 +74,7 @@ public sealed partial class LivingRoomUI : Component, IReadsParts
         var a = Engine.Assets;
         curtianSprites.AddRange(Enumerable.Range(1, 4).Select(i => a.GetSprite($"curtain_{i}")));
         FrameSprite.AddRange(FrameLooks.Load(Engine));
-        cradleSprites.AddRange(new[] { "cradle", "cradle_rock_left", "cradle_rock_right" }.Select(a.GetSprite));
+        cradleSprites.AddRange(new[] { LivingKitchen.Cradle.Sprite, LivingKitchen.Cradle.RockLeftSprite, LivingKitchen.Cradle.RockRightSprite }.Select(a.GetSprite));
         (CabinOpen, CabinClose) = (a.GetSprite("cabinet_open"), a.GetSprite("cabinet_closed"));
         (FridgeOpen, FridgeClose) = (a.GetSprite("fridge_open"), a.GetSprite("fridge_closed"));
         (OvenOpen, OvenClose) = (a.GetSprite("oven_open"), a.GetSprite("oven_closed"));
