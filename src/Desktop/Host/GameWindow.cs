@@ -318,8 +318,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         // Rasters of the old size would be drawn scaled until each settled again: make them afresh at once instead.
         if (old.Height != 0 && old.Height != _view.Height) _renderer?.Sprites.Clear();
-        // A new back buffer holds nothing of the last frame.
+        // A new back buffer holds nothing of the last frame, and the driver may make it afresh a few frames later.
         _renderer?.Invalidate();
+        _kept.Restart();
         // The game is being made on a worker until then; it gets the size when the window takes it on.
         if (!_ready) return;
         _engine.Screen.SetSize(_view.Width, _view.Height);
@@ -476,7 +477,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
         if (_exitRequested) Finish();
-        else _kept.AfterDraw(_renderer.Clears);
+        else _kept.AfterDraw(device, _renderer.Clears);
     }
 
     private readonly List<Action<Platform.Services.DecodedImage?>> _gameCaptures = new();
