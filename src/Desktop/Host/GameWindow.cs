@@ -405,7 +405,14 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
 
         // The seconds an input script stood still waiting for a log line are not counted: its lines keep their place.
         if (_options.ExitAfter is { } limit && HostTime - _input.ScriptHeldSeconds(HostTime) >= limit) _exitRequested = true;
-        if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
+        if (_closeRequested)
+        {
+            _closeRequested = false;
+            _log.Info("window: asked to close");
+            // A run asked for a screenshot ends as at --exit-after: the frame drawn now is written first.
+            if (_options.ScreenshotPath != null) _exitRequested = true;
+            else Exit();
+        }
         base.Update(gameTime);
     }
 
