@@ -222,8 +222,8 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("(0 sprites rasterised, 2 from cache)", warm.Stdout);
         // The warm start found the first frame's pictures already read by the workers, and made ready for their
         // upload there; the cold one left the runtime a list of the code its start compiled.
-        Assert.Contains("; 0 read ahead (0 ready for upload);", cold.Stdout);
-        Assert.Contains("; 2 read ahead (2 ready for upload);", warm.Stdout);
+        Assert.Contains("; 0 read ahead (0 ready for upload, 0 uploaded while the game was made);", cold.Stdout);
+        Assert.Contains("; 2 read ahead (2 ready for upload, 0 uploaded while the game was made);", warm.Stdout);
         Assert.True(new FileInfo(Path.Combine(P("cache"), "startup-scene.jitprofile")).Length > 0);
         Assert.Single(Regex.Matches(cold.All, "sprite 'c'"));
 
@@ -247,7 +247,8 @@ public sealed class WindowTests : IDisposable
         var r = ProgramRunner.RunWindowAndTerminate(afterFirstFrame, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
         _out.WriteLine(r.All);
         Assert.Equal(0, r.ExitCode);
-        Assert.Matches(@"first frame drawn \d+ ms after start \(the launch screen", r.Stdout);
+        // The window's first frame is the launch screen, or the first scene when the game was made by then.
+        Assert.Matches(@"first frame drawn \d+ ms after start \(the (launch screen|first scene)", r.Stdout);
         Assert.Contains("Kavo Home closed", r.Stdout);
         Assert.Contains("Kavo Home closed", File.ReadAllText(Path.Combine(P("data"), "kavohome.log")));
         Assert.DoesNotContain("[Error]", r.All);
@@ -255,10 +256,10 @@ public sealed class WindowTests : IDisposable
         if (afterFirstFrame == 0) return;
         Assert.Contains("window: asked to close", r.Stdout);
         Assert.Contains("scene: splash", r.Stdout); // the game, not the demo
-        // The launch screen came first, then the splash drawn.
+        // A launch screen comes first, then the splash drawn; without one the splash is the first frame.
         int launch = FirstFrame(r);
         int scene = int.Parse(Regex.Match(r.Stdout, @"first scene frame drawn (\d+) ms").Groups[1].Value);
-        Assert.True(launch < scene, $"launch screen at {launch} ms, first scene frame at {scene} ms");
+        Assert.True(r.Stdout.Contains("(the launch screen") ? launch < scene : launch == scene, $"first frame at {launch} ms, first scene frame at {scene} ms");
         // The game's code sets itself up as it loads: on a worker, not holding up the window.
         Assert.Matches(@"steps ended at: .*game code \d+", r.Stdout);
         Assert.DoesNotContain("game code (on the window's thread)", r.Stdout);
