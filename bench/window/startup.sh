@@ -1,8 +1,7 @@
 #!/bin/sh
 # Start-up side by side: the bare MonoGame window, our window with an empty stage, and the game, alternating,
 # RUNS times each, under one Xvfb display. Prints each run's "first frame drawn" line (same clock: from process
-# start; with a launch screen the game's first frame comes before its first scene frame, both are shown; without one
-# they are the same frame)
+# start; with the launch screen the game's first frame comes before its first scene frame, both are shown)
 # and the median per kind; fails when a kind never drew its frame. SHORT=1 (CI): one run of each.
 # Usage: [SHORT=1] [GAME_ARGS="--mute ..."] bench/window/startup.sh [RUNS] [path/to/KavoHome.dll]
 here=$(cd "$(dirname "$0")/../.." && pwd)

@@ -236,6 +236,27 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>
+    /// The window opens at a small size and is then made the size asked for; its first scene frame, on a warm start
+    /// with everything ready at once, still fills the whole window (the GL driver had taken the new size).
+    /// </summary>
+    [WindowFact]
+    public void A_warm_starts_first_scene_frame_fills_the_whole_window()
+    {
+        string[] Args(string shot) => new[] { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0", "--mute", "--offline", "--screenshot", shot };
+        Assert.Equal(0, Run(Args(P("cold.png"))).ExitCode);
+        for (int i = 0; i < 2; i++)
+        {
+            var warm = Run(Args(P($"warm{i}.png")));
+            Assert.Equal(0, warm.ExitCode);
+            Assert.Matches(@"; [1-9]\d* read ahead", warm.Stdout);
+            using var bmp = ProgramRunner.LoadPng(P($"warm{i}.png"));
+            // The corners away from the GL origin (bottom left) show the dimmed sky, not black.
+            foreach (var (x, y) in new[] { (1270, 10), (10, 10), (1270, 710) })
+                Assert.True(bmp.GetPixel(x, y) is { Red: > 40 } or { Green: > 40 } or { Blue: > 40 }, $"pixel {x},{y} of warm start {i} is {bmp.GetPixel(x, y)}");
+        }
+    }
+
+    /// <summary>
     /// Asked to close while playing, or right at the launch screen while the game is still being made (the store
     /// may still be opening): the program ends cleanly either way, with its store on disk.
     /// </summary>
@@ -247,8 +268,7 @@ public sealed class WindowTests : IDisposable
         var r = ProgramRunner.RunWindowAndTerminate(afterFirstFrame, "--data-dir", P("data"), "--cache-dir", P("cache"), "--mute");
         _out.WriteLine(r.All);
         Assert.Equal(0, r.ExitCode);
-        // The window's first frame is the launch screen, or the first scene when the game was made by then.
-        Assert.Matches(@"first frame drawn \d+ ms after start \(the (launch screen|first scene)", r.Stdout);
+        Assert.Matches(@"first frame drawn \d+ ms after start \(the launch screen", r.Stdout);
         Assert.Contains("Kavo Home closed", r.Stdout);
         Assert.Contains("Kavo Home closed", File.ReadAllText(Path.Combine(P("data"), "kavohome.log")));
         Assert.DoesNotContain("[Error]", r.All);
@@ -256,10 +276,10 @@ public sealed class WindowTests : IDisposable
         if (afterFirstFrame == 0) return;
         Assert.Contains("window: asked to close", r.Stdout);
         Assert.Contains("scene: splash", r.Stdout); // the game, not the demo
-        // A launch screen comes first, then the splash drawn; without one the splash is the first frame.
+        // The launch screen came first, then the splash drawn.
         int launch = FirstFrame(r);
         int scene = int.Parse(Regex.Match(r.Stdout, @"first scene frame drawn (\d+) ms").Groups[1].Value);
-        Assert.True(r.Stdout.Contains("(the launch screen") ? launch < scene : launch == scene, $"first frame at {launch} ms, first scene frame at {scene} ms");
+        Assert.True(launch < scene, $"launch screen at {launch} ms, first scene frame at {scene} ms");
         // The game's code sets itself up as it loads: on a worker, not holding up the window.
         Assert.Matches(@"steps ended at: .*game code \d+", r.Stdout);
         Assert.DoesNotContain("game code (on the window's thread)", r.Stdout);

@@ -360,19 +360,17 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         if (!_ready)
         {
-            // The drawing side is made first; a game made by then comes up as the window's first frame, else the
-            // launch screen does. After it, the rest of the start-up is waited for here, and the time that took is
-            // not made up for with a burst of updates.
-            if (!_launchShown)
-            {
-                MakeDrawing();
-                if (!_game.IsCompleted) { base.Update(gameTime); return; }
-            }
-            else if (!_game.IsCompleted && LaunchNote != null)
+            // Until the launch screen is up nothing waits; after it, the rest of the start-up is waited for here,
+            // and the time that took is not made up for with a burst of updates. (The launch screen is always
+            // shown first: the GL driver takes the window's size, which changes as it opens, at that frame's present;
+            // a scene drawn before it could come out cut to the size the window was made at.)
+            if (!_launchShown) { base.Update(gameTime); return; }
+            if (!_game.IsCompleted && LaunchNote != null)
             {
                 // A start that takes long (the store waiting for another program, a busy machine) keeps the window
                 // alive and says why. --exit-after counts the game's own seconds, from its first frame on, so a slow
                 // start still runs, draws and captures what it was asked to; the store's wait ends by itself.
+                MakeDrawing();
                 WaitForGame();
                 if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
                 if (!_game.IsCompleted) { base.Update(gameTime); return; }
@@ -524,7 +522,6 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _firstFrameLogged = true;
             _sinceStart.Mark("first scene frame");
             double at = _sinceStart.Elapsed.TotalMilliseconds;
-            if (!_launchShown) _log.Info($"first frame drawn {at:0} ms after start (the first scene: the game was made while the window opened)");
             _renderer.Sprites.DropUnusedAhead();
             _log.Info($"first scene frame drawn {at:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload, {_renderer.Sprites.TakenAhead} uploaded while the game was made); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
             _sprites.FirstFrameDrawn();

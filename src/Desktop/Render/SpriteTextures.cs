@@ -86,9 +86,7 @@ public sealed class SpriteTextures : IDisposable
     public void UploadAhead(SpriteImage image)
     {
         if (image.Prepared is not PreparedRaster ready || ready.Texture != null || !BgraTextures.Bgra || SpriteAtlas.Takes(image.Width, image.Height)) return;
-        var tex = BgraTextures.Create(_device, image.Width, image.Height);
-        tex.SetData(ready.BlueFirst);
-        ready.Texture = tex;
+        ready.Texture = BgraTextures.Create(_device, image.Width, image.Height, ready.BlueFirst);
         _ahead.Add(ready);
         UploadedAhead++;
     }
@@ -198,9 +196,12 @@ public sealed class SpriteTextures : IDisposable
             }
             else
             {
-                tex = BgraTextures.Create(_device, image.Width, image.Height);
-                if (stored != null) tex.SetData(stored);
-                else BgraTextures.Upload(tex, image.Pixels, ref _scratch);
+                if (stored != null) tex = BgraTextures.Create(_device, image.Width, image.Height, stored);
+                else
+                {
+                    tex = BgraTextures.Create(_device, image.Width, image.Height);
+                    BgraTextures.Upload(tex, image.Pixels, ref _scratch);
+                }
             }
             r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
         }
