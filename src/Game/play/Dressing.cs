@@ -24,11 +24,17 @@ public sealed class Wearable : Component
     public WornAt At;
     [MayBeEmpty("not worn")] private GameObject? _wearer;
     private bool _seated;
+    /// <summary>The sleeping face on a bed's sheet the wearer shows while asleep; what is worn on the head or eyes goes there.</summary>
+    [MayBeEmpty("awake")] private Transform? _bedFace;
 
     private static readonly PerLaunch<Dictionary<string, string>?> Visit = new(null);
 
     /// <summary>The person wearing it now, if any.</summary>
-    public GameObject? Wearer => _wearer is { IsDestroyed: false } w && Transform.Parent?.Parent == w.Transform ? w : null;
+    public GameObject? Wearer =>
+        _wearer is { IsDestroyed: false } w && (Transform.Parent?.Parent == w.Transform || (_bedFace != null && Transform.Parent == _bedFace)) ? w : null;
+
+    /// <summary>Shown over a sleeping face, not on the hidden person (under the sheet, what is worn at the neck stays on them).</summary>
+    public bool OnSleeper => _bedFace != null && Wearer != null;
 
     protected override void Start()
     {
@@ -48,7 +54,24 @@ public sealed class Wearable : Component
     /// <summary>Sat down or stood up: onto the look shown now.</summary>
     internal void Follow()
     {
-        if (_wearer != null && Wearer != null && SeatedLook(_wearer).ActiveSelf != _seated) Place();
+        if (_wearer != null && Wearer != null && _bedFace == null && SeatedLook(_wearer).ActiveSelf != _seated) Place();
+    }
+
+    /// <summary>The wearer is tucked in with <paramref name="face"/> on the sheet: a hat or glasses go over that face.</summary>
+    internal void LieOn(Transform face)
+    {
+        if (At == WornAt.Neck || Wearer == null) return;
+        _bedFace = face;
+        Place();
+    }
+
+    /// <summary>The wearer is up again: back onto the look shown.</summary>
+    internal void GetUp()
+    {
+        if (_bedFace == null) return;
+        bool worn = Wearer != null;
+        _bedFace = null;
+        if (worn) Place();
     }
 
     /// <summary>
@@ -107,21 +130,36 @@ public sealed class Wearable : Component
     private void Place()
     {
         if (_wearer == null) return;
-        _seated = SeatedLook(_wearer).ActiveSelf;
-        var look = _seated ? SeatedLook(_wearer) : _wearer.Transform.GetChild(_wearer.Transform.ChildCount - 2).GameObject;
         var m = Family.Get(_wearer.Name);
-        float h = _seated ? m.SitHeight : m.StandHeight;
-        float scale = m.EyeGap / GrownUpEyeGap;
-        // The seated picture is wider, its face a little to the left of its middle.
-        var eyes = new Vector2(_seated ? Family.SitFaceAcross : 0, h - m.EyesFromTop);
+        Transform look;
+        Vector2 eyes;
+        float gap;
+        if (_bedFace != null)
+        {
+            // The sleeping faces are all drawn alike: the eyes at the same place, a little wider apart than awake.
+            var face = _bedFace.GameObject.GetComponent<UIRect>()?.Size ?? Vector2.Zero;
+            look = _bedFace;
+            gap = face.X * Family.BedFaceEyeGap;
+            eyes = new Vector2(0, face.Y * (0.5f - Family.BedFaceEyesFromTop));
+        }
+        else
+        {
+            _seated = SeatedLook(_wearer).ActiveSelf;
+            look = _seated ? SeatedLook(_wearer).Transform : _wearer.Transform.GetChild(_wearer.Transform.ChildCount - 2);
+            float h = _seated ? m.SitHeight : m.StandHeight;
+            gap = m.EyeGap;
+            // The seated picture is wider, its face a little to the left of its middle.
+            eyes = new Vector2(_seated ? Family.SitFaceAcross : 0, h - m.EyesFromTop);
+        }
+        float scale = gap / GrownUpEyeGap;
         float size = (GetComponent<UIRect>()?.Size.Y ?? 0) * scale;
         float bottom = At switch
         {
-            WornAt.Head => eyes.Y + m.EyeGap * 0.55f,
+            WornAt.Head => eyes.Y + gap * 0.55f,
             WornAt.Eyes => eyes.Y - size / 2,
-            _ => eyes.Y - m.EyeGap * 1.35f - size * 0.6f,
+            _ => eyes.Y - gap * 1.35f - size * 0.6f,
         };
-        Transform.SetParent(look.Transform, false);
+        Transform.SetParent(look, false);
         Transform.SetAsLastSibling();
         Transform.LocalPosition = new Vector3(eyes.X, bottom, 0);
         Transform.LocalScale = new Vector3(scale, scale, 1);
@@ -135,6 +173,7 @@ public sealed class Wearable : Component
     {
         var name = GameObject.Name;
         _wearer = null;
+        _bedFace = null;
         Transform.LocalScale = new Vector3(Transform.LocalScale.X < 1 ? 1 : Transform.LocalScale.X);
         Keep(Engine, name, null);
     }
@@ -144,6 +183,7 @@ public sealed class Wearable : Component
     {
         var person = _wearer;
         _wearer = null;
+        _bedFace = null;
         Keep(Engine, GameObject.Name, null);
         var parent = person?.Transform.Parent;
         if (parent != null) Transform.SetParent(parent, true);
@@ -205,6 +245,22 @@ public sealed class Outfit : Component
     internal void Add(Wearable w)
     {
         if (!_worn.Contains(w)) _worn.Add(w);
+    }
+
+    /// <summary><paramref name="person"/> is tucked in, shown as <paramref name="face"/> on a bed's sheet: what they wear on the head and eyes goes there.</summary>
+    public static void Sleep(GameObject person, Transform face)
+    {
+        if (person.GetComponent<Outfit>() is not { } outfit) return;
+        foreach (var w in outfit._worn)
+            if (!w.IsDestroyed && w.Wearer == person) w.LieOn(face);
+    }
+
+    /// <summary><paramref name="person"/> is up from bed: what went onto the sleeping face is back on them.</summary>
+    public static void Wake(GameObject person)
+    {
+        if (person.GetComponent<Outfit>() is not { } outfit) return;
+        foreach (var w in outfit._worn)
+            if (!w.IsDestroyed) w.GetUp();
     }
 
     protected override void Update()

@@ -24,6 +24,9 @@ public static class Family
     public const float StandWidth = 240f, SitWidth = 300f;
     /// <summary>The seated picture's face is this far left of its middle (canvas px).</summary>
     public const float SitFaceAcross = -30f;
+    /// <summary>The sleeping faces on the bed sheets (290 x 250, all drawn alike): the gap between the shut eyes as a share
+    /// of the picture's width, and the eyes' height below its top as a share of its height.</summary>
+    public const float BedFaceEyeGap = 51.84f / 290, BedFaceEyesFromTop = 130f / 250;
 
     public static readonly IReadOnlyList<Member> Members = new Member[]
     {

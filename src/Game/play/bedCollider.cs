@@ -66,6 +66,7 @@ public sealed class bedCollider : Component
                     }
                     break;
                 }
+            if (characterFace != null) Outfit.Sleep(o, characterFace.Transform);
         }
         switch (Name)
         {
@@ -84,6 +85,7 @@ public sealed class bedCollider : Component
         if (c == null || c.IsDestroyed) return;
         if (BedSheet != null) c.Transform.Position = BedSheet.Transform.Position;
         c.SetActive(true);
+        Outfit.Wake(c);
         if (front != null) c.Transform.SetParent(front.Transform, true);
         BedSheet?.SetActive(false);
         // Stars over an empty bed read as someone still asleep in it; a bed whose two halves share the stars keeps

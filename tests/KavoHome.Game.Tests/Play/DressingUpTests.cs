@@ -184,11 +184,8 @@ public class DressingUpTests
         Assert.Null(game.Find("crown").GetComponent<Wearable>()!.Wearer);
     }
 
-    [Theory]
-    [InlineData(GameScenes.MomDadRoom, "glasses_round", "mom", WornAt.Eyes)]
-    [InlineData(GameScenes.BabyRoom, "hat_party", "toddler", WornAt.Head)]
-    [InlineData(GameScenes.BabyRoom, "cape", "baby", WornAt.Neck)]
-    public void Each_thing_goes_to_its_own_place_on_the_face_for_that_persons_size(string scene, string thing, string who, WornAt at)
+    /// <summary><paramref name="thing"/> taken from behind the left door of the wardrobe or the baby room's toy cupboard and let go on <paramref name="who"/>'s eyes.</summary>
+    private static (GameHost Game, GameObject Person, GameObject Thing) Wearing(string scene, string thing, string who)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(GameKeys.PrivacyPolicy, 1);
@@ -196,8 +193,7 @@ public class DressingUpTests
         var game = Room(store, scene);
         var person = game.Find(who);
         var o = game.Find(thing);
-        // Behind the left door of the wardrobe, or of the baby room's toy cupboard.
-        var door = scene == GameScenes.MomDadRoom ? "safe_left" : "toyCupboard_leftDoor";
+        var door = scene != GameScenes.MomDadRoom ? "toyCupboard_leftDoor" : thing == "scarf_red" ? "safe_right" : "safe_left";
         Show(game, game.Find(door));
         game.Click(door);
         game.Advance(0.5f);
@@ -206,6 +202,16 @@ public class DressingUpTests
         Carry(game, o, Eyes(person));
         game.Advance(0.5f);
         Assert.Same(person, o.GetComponent<Wearable>()!.Wearer);
+        return (game, person, o);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MomDadRoom, "glasses_round", "mom", WornAt.Eyes)]
+    [InlineData(GameScenes.BabyRoom, "hat_party", "toddler", WornAt.Head)]
+    [InlineData(GameScenes.BabyRoom, "cape", "baby", WornAt.Neck)]
+    public void Each_thing_goes_to_its_own_place_on_the_face_for_that_persons_size(string scene, string thing, string who, WornAt at)
+    {
+        var (game, person, o) = Wearing(scene, thing, who);
         var eyes = Eyes(person);
         var box = PlayRoom.Box(o);
         Assert.InRange(box.Center.X, eyes.X - 0.3f, eyes.X + 0.3f);
@@ -217,5 +223,63 @@ public class DressingUpTests
         }
         float scale = Family.Get(who).EyeGap / Wearable.GrownUpEyeGap;
         Assert.Equal(scale, o.Transform.LossyScale.X / Look(person).Transform.LossyScale.X, 2);
+    }
+
+    // The sleeping faces on the sheets are all drawn alike: the shut eyes 130 px below the top of the 290 x 250 picture.
+    [Theory]
+    [InlineData(GameScenes.MomDadRoom, Hat, "dad", "surfaceCol1", WornAt.Head)]
+    [InlineData(GameScenes.MomDadRoom, "glasses_round", "mom", "surfaceCol2", WornAt.Eyes)]
+    [InlineData(GameScenes.BabyRoom, "hat_party", "toddler", "bed_col", WornAt.Head)]
+    [InlineData(GameScenes.MomDadRoom, "scarf_red", "mom", "surfaceCol1", WornAt.Neck)]
+    public void Put_to_bed_a_sleeper_shows_the_hat_or_glasses_on_the_sleeping_face_and_wears_them_again_on_waking(string scene, string thing, string who, string bedName, WornAt at)
+    {
+        var (game, person, o) = Wearing(scene, thing, who);
+        var bedObject = game.Find(bedName);
+        var bed = bedObject.GetComponent<bedCollider>()!;
+        Show(game, bedObject);
+        // Lifted by the legs, clear of what is worn on the body.
+        var legs = new Vector2(PlayRoom.Centre(person).X, PlayRoom.Box(person).Min.Y + 0.3f);
+        Carry(game, person, PlayRoom.Centre(bedObject) + (legs - PlayRoom.Centre(person)), legs);
+        game.Advance(bedCollider.YawnSeconds + 0.3f);
+        Assert.Same(person, bed.SleepedCharacter);
+        Assert.False(person.ActiveSelf);
+        var wearable = o.GetComponent<Wearable>()!;
+        Assert.Same(person, wearable.Wearer);
+        var face = bed.characterFace!;
+        if (at == WornAt.Neck)
+        {
+            // Under the sheet: it stays on the sleeper, hidden with them.
+            Assert.False(wearable.OnSleeper);
+            Assert.False(o.ActiveInHierarchy);
+        }
+        else
+        {
+            Assert.True(wearable.OnSleeper);
+            Assert.Same(face.Transform, o.Transform.Parent);
+            Assert.True(o.ActiveInHierarchy);
+            var r = face.Rect.WorldRect;
+            var eyes = new Vector2(r.Center.X, r.YMax - r.Height * Family.BedFaceEyesFromTop);
+            var box = PlayRoom.Box(o);
+            Assert.InRange(box.Center.X, eyes.X - 0.05f, eyes.X + 0.05f);
+            if (at == WornAt.Eyes) Assert.InRange(box.Center.Y, eyes.Y - 0.05f, eyes.Y + 0.05f);
+            else
+            {
+                Assert.InRange(box.Min.Y, eyes.Y, eyes.Y + r.Height * 0.5f);
+                Assert.True(box.Min.Y < r.YMax, "the hat sits on the sleeping head, not above it");
+            }
+            // Sized for the face on the sheet, whoever sleeps there.
+            float gap = face.Rect.Size.X * Family.BedFaceEyeGap;
+            Assert.Equal(gap / Wearable.GrownUpEyeGap, o.Transform.LocalScale.X, 3);
+        }
+        // Woken by a tap on the sleeper: back on the standing look, at its place for that person.
+        bed.AwakeCharacter();
+        game.Advance(0.3f);
+        Assert.True(person.ActiveInHierarchy);
+        Assert.False(wearable.OnSleeper);
+        Assert.Same(person, wearable.Wearer);
+        Assert.Same(Look(person).Transform, o.Transform.Parent);
+        Assert.Equal(Family.Get(who).EyeGap / Wearable.GrownUpEyeGap, o.Transform.LocalScale.X, 3);
+        if (at == WornAt.Head) AssertOnHead(o, person);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -18,7 +18,7 @@ public class MoreAppsPageTests
         PromoUi.MoreAppsPage(e, SceneKit.Canvas(e, "Canvas").Transform, null);
     }
 
-    private static PromoWorld World(LocalHttpServer? server = null, string? data = null, Action<Dictionary<string, object>>? settings = null, double timeout = 3) =>
+    private static PromoWorld World(LocalHttpServer? server = null, string? data = null, Action<Dictionary<string, object>>? settings = null, double timeout = 60) =>
         new(PageScene, server, data, s => { s[PromoSettings.LogOn.Key] = true; settings?.Invoke(s); }, timeout);
 
     private static void Open(PromoWorld w)
@@ -151,7 +151,7 @@ public class MoreAppsPageTests
         using var w = World(server, data, s =>
         {
             if (answer == BadAnswer.Refused) s[PromoSettings.MoreAppsDescriptorUrl.Key] = DeadUrl();
-        }, timeout: answer == BadAnswer.NoAnswer ? 1 : 60); // only the silent server is waited out; a loaded machine answers late
+        }, timeout: answer == BadAnswer.NoAnswer ? 1 : 60); // only the silent server is waited out
         Open(w);
         w.Settle();
 

@@ -21,8 +21,10 @@ public sealed class PromoWorld : IDisposable
     private readonly bool _ownsData;
     private readonly PictureWork _pictures;
 
+    // The request time-out is long by default: on a loaded machine a local answer can take seconds, and a test that
+    // wants a time-out to fire asks for a short one itself.
     public PromoWorld(Action<Engine, PromoWorld> build, LocalHttpServer? server = null, string? dataFolder = null,
-                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 3, int seed = 1,
+                      Action<Dictionary<string, object>>? settings = null, double httpTimeoutSeconds = 60, int seed = 1,
                       Action<PromoWorld>? before = null)
     {
         Server = server ?? new LocalHttpServer();
@@ -264,6 +266,22 @@ internal sealed class PictureWork(IImageCodec inner) : IImageCodec
         try { return work(); }
         finally { Interlocked.Decrement(ref _busy); }
     }
+
+    // Counted from the moment the game asks: a task the pool has not started yet is work still to come.
+    private Task<T> OnWorker<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _started);
+        Interlocked.Increment(ref _busy);
+        return Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Interlocked.Decrement(ref _busy); }
+        });
+    }
+
+    public Task<(DecodedImage? Image, string? Error)> DecodeOnWorker(byte[] data) => OnWorker(() => (inner.Decode(data, out var error), error));
+    public Task<(GifAnimation? Animation, string? Error)> DecodeGifOnWorker(byte[] data) => OnWorker(() => (inner.DecodeGif(data, out var error), error));
+    public Task<byte[]> EncodeJpegOnWorker(DecodedImage image, int quality) => OnWorker(() => inner.EncodeJpeg(image, quality));
 
     public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
     {
