@@ -78,7 +78,7 @@ internal sealed class SpriteAtlas : IDisposable
             if (stored) row.CopyTo(to);
             else BgraTextures.CopyStored(row, to);
         }
-        page.Texture.SetData(0, new Rectangle(at.X, at.Y, w, h), _padded, 0, w * h);
+        BgraTextures.Write(page.Texture, new Rectangle(at.X, at.Y, w, h), _padded);
         page.Live++;
         page.LiveArea += (long)w * h;
         page.LastUsed = now;
@@ -112,8 +112,12 @@ internal sealed class SpriteAtlas : IDisposable
 
     private const long PageArea = (long)PageSize * PageSize;
 
-    private static void Reset(Page page)
+    /// <summary>Pages emptied for reuse since start: a raster may then land where another was shown.</summary>
+    public int Resets { get; private set; }
+
+    private void Reset(Page page)
     {
+        Resets++;
         page.Shelves.Clear();
         page.NextY = 0;
         page.Live = 0;
