@@ -50,7 +50,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _memoryLogged = true;
     private (int X, int Y, int Width, int Height) _view;
     private bool _frameOpen, _exitRequested, _resizing, _releaseRequested;
-    private bool _firstFrameLogged, _firstSceneMarked;
+    private bool _firstFrameLogged, _firstSceneMarked, _textsToPrepare;
     private int _windowedWidth, _windowedHeight;
     private Point _windowedPosition;
     private bool _fullscreen;
@@ -423,6 +423,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene: {_shownScene.Name} ({_engine.Time.UnscaledTime:0.00} s)"));
             _shownAt = _engine.Time.UnscaledTime;
             _memoryLogged = false;
+            _textsToPrepare = true;
         }
         if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
@@ -459,6 +460,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 _log.Info($"first frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start (the launch screen, while the game gets ready)");
             }
             return;
+        }
+        // A new scene's texts take their glyphs before the frame draws anything (see SceneRenderer.PrepareTexts).
+        if (_textsToPrepare)
+        {
+            _textsToPrepare = false;
+            try { _renderer.PrepareTexts(_engine, _view.Width, _view.Height); }
+            catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
         }
         var pp = device.PresentationParameters;
         // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
@@ -527,7 +535,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             _sinceStart.Mark("first scene frame");
             double at = _sinceStart.Elapsed.TotalMilliseconds;
             _renderer.Sprites.DropUnusedAhead();
-            _log.Info($"first scene frame drawn {at:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload, {_renderer.Sprites.TakenAhead} uploaded while the game was made); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
+            _log.Info($"first scene frame drawn {at:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload, {_renderer.Sprites.TakenAhead} uploaded while the game was made); {_renderer.TextsPrepared} texts' glyphs ready before drawing; the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
             _sprites.FirstFrameDrawn();
             _audio.StartMaking();
         }

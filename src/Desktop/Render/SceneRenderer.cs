@@ -78,12 +78,7 @@ public sealed class SceneRenderer : IDisposable
         _frame = engine.Time.FrameCount;
         _now = engine.Time.UnscaledTime;
         Sprites.BeginFrame(_now);
-
-        var camera = engine.Input.MainCamera;
-        float half = camera != null && camera.OrthographicSize > 0 ? camera.OrthographicSize : 5f;
-        var centre = camera != null ? camera.Transform.Position : default;
-        _ppu = height / (2 * half);
-        _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, width / 2f - centre.X * _ppu, height / 2f + centre.Y * _ppu);
+        var camera = SetView(engine, width, height);
 
         var list = engine.Ui.DrawList;
         // Whatever lies under an opaque picture covering the whole view would only be painted over: at big
@@ -146,6 +141,51 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Graphics left out this frame because an opaque picture in front covers the whole view.</summary>
     public int OccludedSkipped { get; private set; }
+
+    /// <summary>World units to view pixels through the main camera, for a view of <paramref name="width"/>×<paramref name="height"/>.</summary>
+    private Camera? SetView(Engine engine, int width, int height)
+    {
+        var camera = engine.Input.MainCamera;
+        float half = camera != null && camera.OrthographicSize > 0 ? camera.OrthographicSize : 5f;
+        var centre = camera != null ? camera.Transform.Position : default;
+        _ppu = height / (2 * half);
+        _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, width / 2f - centre.X * _ppu, height / 2f + centre.Y * _ppu);
+        return camera;
+    }
+
+    /// <summary>
+    /// Puts the glyphs of every text the next frame shows in the font atlas before anything of it is drawn. Each new
+    /// glyph is a texture write, and the window library waits for everything drawn so far after each (glFinish):
+    /// written in the middle of a frame, a screen of new text waits on the software renderer a hundred times.
+    /// </summary>
+    public void PrepareTexts(Engine engine, int width, int height)
+    {
+        SetView(engine, width, height);
+        _glyphsOnly ??= new GlyphsOnly(_device);
+        var list = engine.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiText text || text.Rect is not { } rect) continue;
+            var m = rect.DrawMatrix * _toScreen;
+            if (!Layout(text, rect, m, out var font, out _, out _, out _, out var layout)) continue;
+            var lines = layout.Lines;
+            for (int k = 0; k < lines.Count; k++)
+                if (lines[k].Length > 0) font.DrawText(_glyphsOnly, new StringSegment(layout.Text, lines[k].Start, lines[k].Length), XVector2.Zero, XColor.White);
+            TextsPrepared++;
+        }
+    }
+
+    /// <summary>Texts whose glyphs <see cref="PrepareTexts"/> took into the atlas ahead of their frames, since start.</summary>
+    public int TextsPrepared { get; private set; }
+
+    private GlyphsOnly? _glyphsOnly;
+
+    /// <summary>Takes a text's glyphs into the atlas and draws nothing.</summary>
+    private sealed class GlyphsOnly(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+        public void Draw(Texture2D texture, XVector2 pos, Rectangle? src, XColor color, float rotation, XVector2 scale, float depth) { }
+    }
 
     /// <summary>The index of the front-most graphic that covers the whole view with opaque pixels, else -1.</summary>
     private int LastOccluder(IReadOnlyList<Component> list)
@@ -398,22 +438,32 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- texts ----
 
+    /// <summary>The font a text is drawn in at its size on screen, the scales, and its lines; false when it is not drawn.</summary>
+    private bool Layout(UiText text, UIRect rect, in Matrix3x2 m, out SpriteFontBase font, out float sx, out float sy, out float s, out TextLayout layout)
+    {
+        font = null!;
+        layout = null!;
+        s = 0;
+        sx = Length(m.M11, m.M12);
+        sy = Length(m.M21, m.M22);
+        if (text.DrawColor.A <= 0.002f) return false;
+        float pixels = text.FontSize * sy;
+        if (pixels < 2 || sx <= 0 || _fonts.Get(pixels) is not { } f) return false;
+        font = f;
+        int fontPixels = (int)MathF.Round(font.FontSize);
+        s = pixels / fontPixels; // font pixels to screen pixels
+        if (!_layouts.TryGetValue(text, out var l)) _layouts[text] = l = new TextLayout();
+        layout = l;
+        layout.LastUsedFrame = _frame;
+        layout.Update(text.Value, font, fontPixels, rect.LocalRect.Width * sx / s);
+        return true;
+    }
+
     private void DrawText(UiText text, UIRect rect, in Matrix3x2 m)
     {
+        if (!Layout(text, rect, m, out var font, out float sx, out float sy, out float s, out var layout)) return;
         var colour = text.DrawColor;
-        if (colour.A <= 0.002f) return;
-        float sx = Length(m.M11, m.M12), sy = Length(m.M21, m.M22);
-        float pixels = text.FontSize * sy;
-        if (pixels < 2 || sx <= 0) return;
-        var font = _fonts.Get(pixels);
-        if (font == null) return;
-        int fontPixels = (int)MathF.Round(font.FontSize);
-        float s = pixels / fontPixels; // font pixels to screen pixels
-
         var local = rect.LocalRect;
-        if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
-        layout.LastUsedFrame = _frame;
-        layout.Update(text.Value, font, fontPixels, local.Width * sx / s);
 
         float lineHeight = layout.LineHeight * s / sy;
         float block = layout.LineCount * lineHeight;
