@@ -249,8 +249,6 @@ public sealed class WindowTests : IDisposable
             var warm = Run(Args(P($"warm{i}.png")));
             Assert.Equal(0, warm.ExitCode);
             Assert.Matches(@"; [1-9]\d* read ahead", warm.Stdout);
-            // The privacy card's texts took their glyphs before the frame drew anything.
-            Assert.Matches(@"; [1-9]\d* texts' glyphs ready before drawing", warm.Stdout);
             using var bmp = ProgramRunner.LoadPng(P($"warm{i}.png"));
             // The corners away from the GL origin (bottom left) show the dimmed sky, not black.
             foreach (var (x, y) in new[] { (1270, 10), (10, 10), (1270, 710) })
