@@ -43,6 +43,8 @@ public class InputScriptTests
     [InlineData("0.1 shot ../escape.png", 1, "not a plain file name")]
     [InlineData("0.1 shot /tmp/x.png", 1, "not a plain file name")]
     [InlineData("0.1 shot menu.txt", 1, "not a plain file name")]
+    [InlineData("0.1 wait   ", 1, "a wait is")]
+    [InlineData("0 drag 1,1 9,9 1\n0.5 wait scene: menu", 2, "while the gesture of line 1 runs")]
     public void A_bad_line_is_refused_naming_its_number(string text, int line, string fragment)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "play.txt"));
@@ -57,6 +59,46 @@ public class InputScriptTests
         public void Key(ScriptKey key, bool down) => Seen.Add($"{key} {(down ? "down" : "up")}");
         public void Wheel(Vector2 p, float notches) => Seen.Add($"wheel {p.X:0},{p.Y:0} {notches:0.#}");
         public void Screenshot(string fileName) => Seen.Add($"shot {fileName}");
+        public readonly List<string> Log = new();
+        public int LogLines => Log.Count;
+        public bool Logged(string text, int from) => Log.Skip(from).Any(l => l.Contains(text, StringComparison.Ordinal));
+        public void WaitGaveUp(ScriptEvent wait) => Seen.Add($"gave up on line {wait.Line}");
+    }
+
+    [Fact]
+    public void A_wait_holds_the_script_until_its_log_line_and_the_lines_after_keep_their_distance()
+    {
+        var script = InputScript.Parse("1 tap 10,20\n2   wait scene: OutDoor  (\n2.5 shot street.png\n3 tap 30,40");
+        Assert.Equal("scene: OutDoor  (", script.Events[1].Text);
+        var player = new InputScriptPlayer(script);
+        var rec = new Recorder();
+        rec.Log.Add("scene: OutDoor (0.5 s)"); // before the tap: not what the wait is for
+        foreach (var t in new[] { 1.0, 1.2, 2.0, 9.0, 20.0 }) player.Step(t, rec);
+        Assert.Equal(new[] { "down 10,20", "up 10,20" }, rec.Seen);
+        Assert.Equal(18.0, player.HeldSeconds(20.0), 3);
+
+        rec.Log.Add("scene: OutDoor  (21.0 s)");
+        player.Step(21.0, rec);  // the line came: the script's clock goes on from 2 s
+        player.Step(21.4, rec);
+        Assert.Equal(new[] { "down 10,20", "up 10,20" }, rec.Seen);
+        player.Step(21.5, rec);
+        Assert.Equal("shot street.png", rec.Seen[^1]);
+        player.Step(22.0, rec);
+        Assert.Equal("down 30,40", rec.Seen[^1]);
+        Assert.Equal(19.0, player.HeldSeconds(22.0), 3);
+    }
+
+    [Fact]
+    public void A_wait_whose_line_never_comes_gives_up_once_and_the_script_goes_on()
+    {
+        var player = new InputScriptPlayer(InputScript.Parse("0.5 wait never written\n1 tap 5,5"));
+        var rec = new Recorder();
+        player.Step(0.5, rec);
+        player.Step(0.5 + InputScript.WaitLimitSeconds - 1, rec);
+        Assert.Empty(rec.Seen);
+        player.Step(0.5 + InputScript.WaitLimitSeconds, rec);
+        player.Step(1.0 + InputScript.WaitLimitSeconds, rec);
+        Assert.Equal(new[] { "gave up on line 1", "down 5,5" }, rec.Seen);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class TrophyWindowTests(ITestOutputHelper output) : GameWindowTest
             17.5 shot panel.png
             18.0 tap 1659,111
             18.8 drag 1580,760 1239,695 1.0
+            19.8 wait Achievements: notice in view: Cart Ride
             20.1 shot toast.png
             """);
         Assert.Contains("dictionaryToQue: 1", r.Stdout);

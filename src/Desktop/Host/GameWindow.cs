@@ -155,6 +155,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.BackKeyOverlay = AdBackKey;
         engine.Scenes.UnusedAssetsReleaseRequested += () => _releaseRequested = true;
         engine.Services.ScreenCapture = new NextFrameCapture(this);
+        // The simulated ads keep the window's clock, as the scripts and --exit-after do: on a machine too busy to
+        // keep up, a load's latency and a card's countdown pass with the frames shown, not with the wall.
+        engine.Services.UseAdClock(() => HostTime);
         _ready = true;
         RestorePlacement();
         UpdateViewport();
@@ -400,7 +403,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_memoryLogged && _engine.Time.UnscaledTime - _shownAt >= MemorySettleSeconds) LogMemory();
         if (_engine.QuitRequested && !_exitRequested) { _log.Info("window: the game asked to quit"); _exitRequested = true; }
 
-        if (_options.ExitAfter is { } limit && HostTime >= limit) _exitRequested = true;
+        // The seconds an input script stood still waiting for a log line are not counted: its lines keep their place.
+        if (_options.ExitAfter is { } limit && HostTime - _input.ScriptHeldSeconds(HostTime) >= limit) _exitRequested = true;
         if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
         base.Update(gameTime);
     }

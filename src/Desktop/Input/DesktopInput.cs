@@ -45,7 +45,13 @@ public sealed class DesktopInput : IScriptTarget
         _engine = engine;
         _script = script == null ? null : new InputScriptPlayer(script);
         _presses = presses;
+        if (script?.Waits == true) engine.Log.AddSink(_logLines = new ScriptLogLines());
     }
+
+    private readonly ScriptLogLines? _logLines;
+
+    /// <summary>The seconds of <paramref name="scriptTime"/> the script has spent waiting for log lines.</summary>
+    public double ScriptHeldSeconds(double scriptTime) => _script?.HeldSeconds(scriptTime) ?? 0;
 
 
     /// <summary>
@@ -212,6 +218,11 @@ public sealed class DesktopInput : IScriptTarget
     private readonly Queue<string> _shots = new();
 
     void IScriptTarget.Screenshot(string fileName) => _shots.Enqueue(fileName);
+
+    int IScriptTarget.LogLines => _logLines?.Count ?? 0;
+    bool IScriptTarget.Logged(string text, int from) => _logLines?.Contains(text, from) ?? false;
+    void IScriptTarget.WaitGaveUp(ScriptEvent wait) =>
+        _engine.Log.Error($"input script line {wait.Line}: no log line with \"{wait.Text}\" within {InputScript.WaitLimitSeconds:0} s; the script goes on");
 
     /// <summary>A screenshot the script asked for in this frame, to be taken once the frame is drawn.</summary>
     public bool TryTakeScreenshotRequest(out string fileName) => _shots.TryDequeue(out fileName!);

@@ -3,12 +3,12 @@ using System.Numerics;
 
 namespace KavoHome.Desktop.Input;
 
-public enum ScriptAction { Tap, Drag, Key, Wheel, Shot }
+public enum ScriptAction { Tap, Drag, Key, Wheel, Shot, Wait }
 
 public enum ScriptKey { Escape, F2, F3, F7, F8, F11 }
 
 /// <summary>One line of an input script. Positions are canvas pixels (1080 tall, origin top left, y down).</summary>
-public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0, string? File = null)
+public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Action, Vector2 From, Vector2 To, double Duration, ScriptKey Key, float Notches = 0, string? File = null, string? Text = null)
 {
     public double End => Time + Duration;
 }
@@ -22,8 +22,10 @@ public readonly record struct ScriptEvent(int Line, double Time, ScriptAction Ac
 /// 2.5  key  escape
 /// 3.0  wheel 960,540 -2     # two wheel notches down (the stage scrolls right)
 /// 4.0  shot menu.png         # a PNG of the frame drawn then, beside the --screenshot file
+/// 4.5  wait scene: OutDoor    # until a log line holds this text; the script's clock stands still meanwhile
 /// </code>
-/// Times are seconds since the first frame, in order; gestures may not overlap (there is one pointer).
+/// Times are seconds since the first frame, in order, not counting the time spent waiting; gestures may not
+/// overlap (there is one pointer), and a wait comes between gestures.
 /// </summary>
 public sealed class InputScript
 {
@@ -34,6 +36,12 @@ public sealed class InputScript
     public InputScript(IReadOnlyList<ScriptEvent> events) => Events = events;
 
     public IReadOnlyList<ScriptEvent> Events { get; }
+
+    /// <summary>Some line waits for the log (the player then needs the log's lines).</summary>
+    public bool Waits => Events.Any(e => e.Action == ScriptAction.Wait);
+
+    /// <summary>How long a wait looks for its line before the script says so and goes on: far past any slow start.</summary>
+    public const double WaitLimitSeconds = 120;
 
     /// <summary>A script is a few kilobytes; one past this is refused (it would be a device or a mistake).</summary>
     public const long MaxFileBytes = 4L * 1024 * 1024;
@@ -108,8 +116,16 @@ public sealed class InputScript
                         throw Bad($"'{parts[2]}' is not a plain file name ending in .png");
                     e = new ScriptEvent(lineNo, time, ScriptAction.Shot, default, default, 0, default, File: parts[2]);
                     break;
+                case "wait":
+                    // The text is the rest of the line as written, inner spaces kept.
+                    var awaited = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                    if (awaited.Length == 0) throw Bad("a wait is 'TIME wait TEXT', TEXT a part of the log line to wait for");
+                    if (lastGesture is { } running && time < running.End)
+                        throw Bad($"waits at {Fmt(time)} s while the gesture of line {running.Line} runs until {Fmt(running.End)} s; wait between gestures");
+                    e = new ScriptEvent(lineNo, time, ScriptAction.Wait, default, default, 0, default, Text: awaited);
+                    break;
                 default:
-                    throw Bad($"unknown action '{parts[1]}'; use tap, drag, key, wheel or shot");
+                    throw Bad($"unknown action '{parts[1]}'; use tap, drag, key, wheel, shot or wait");
             }
 
             if (e.Action is ScriptAction.Tap or ScriptAction.Drag)

@@ -11,6 +11,9 @@ public sealed class Fonts : IDisposable
 {
     public static readonly string[] Bundled = { "Quicksand-Bold.ttf", "Andika-Regular.ttf" };
 
+    /// <summary>The bundled fonts are a few hundred kilobytes; a file past this is not one of them.</summary>
+    public const long MaxFontBytes = 32L * 1024 * 1024;
+
     private readonly Dictionary<int, SpriteFontBase> _sizes = new();
 
     private Fonts(FontSystem? system, string? path)
@@ -31,7 +34,9 @@ public sealed class Fonts : IDisposable
             var path = System.IO.Path.Combine(fontsDir, candidates[i]);
             try
             {
-                var bytes = File.ReadAllBytes(path);
+                var bytes = Platform.Services.RegularFiles.Read(path, MaxFontBytes, out var unreadable) ?? throw new IOException(unreadable);
+                // The library reads a damaged font past its end (a crash, not an exception): it gets only a sound one.
+                if (FontCheck.Problem(bytes) is { } damage) throw new InvalidDataException(damage);
                 var system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
                 system.AddFont(bytes);
                 // A damaged file only fails when a glyph is asked for: ask now, so we can fall back.

@@ -67,15 +67,16 @@ public sealed class AchievementUpdater : Component
             if (!store.GetAchievemenIsUnlock(name))
             {
                 store.SetAchievemenIsUnlock(name, true);
-                achivementUnlockNotification?.SetActive(true);
                 // Complete already before this score: the panel's first showing counted it (or it was claimed),
                 // so counting it again would leave the badge showing something that cannot be claimed.
                 if (p0 < t) RGF_GlobalConstant.notificationCount++;
+                // Filled before it shows, so it comes into view with this trophy's texts.
                 var notice = achivementUnlockNotification?.GetComponent<AchivementUnlockNotification>();
                 // A child reads the trophy's title, as the panel shows it, not the key the play code scores on.
                 if (notice?.descriptionText != null) notice.descriptionText.Value = (AchievementManager.TitleOf(name) ?? name) + " is Unlocked";
                 notice?.ShowPoints(p0, progress);
                 notice?.ShowIcon(name, complete: true);
+                achivementUnlockNotification?.SetActive(true);
             }
             return;
         }
@@ -118,11 +119,13 @@ public sealed class AchievementUpdater : Component
     {
         dictionaryToQue.Remove(key);
         if (achivementUpdateNotification == null) { playing = false; return; }
-        achivementUpdateNotification.SetActive(true);
         var toast = achivementUpdateNotification.GetComponent<AchivementUnlockNotification>();
-        if (toast == null) return;
-        if (toast.descriptionText != null) toast.descriptionText.Value = AchievementManager.TitleOf(name) ?? name;
-        toast.ShowPoints(preValue, progress);
-        toast.ShowIcon(name, complete: false);
+        if (toast != null)
+        {
+            if (toast.descriptionText != null) toast.descriptionText.Value = AchievementManager.TitleOf(name) ?? name;
+            toast.ShowPoints(preValue, progress);
+            toast.ShowIcon(name, complete: false);
+        }
+        achivementUpdateNotification.SetActive(true);
     }
 }

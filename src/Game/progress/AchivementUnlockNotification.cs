@@ -54,6 +54,7 @@ public sealed class AchivementUnlockNotification : Component
             {
                 chimed = true;
                 chime?.Play();
+                Log.Info($"Achievements: notice in view: {descriptionText?.Value}");
             }
             if (!held && left <= 0) break;
             yield return null;

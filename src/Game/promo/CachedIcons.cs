@@ -26,8 +26,7 @@ public static class CachedIcons
         if (!files.FileExists(filePath)) return null;
         var bytes = files.ReadAllBytes(filePath);
         if (bytes == null) return null;
-        var codec = e.Services.Images;
-        return new PendingIcon(filePath, Task.Run(() => (codec.Decode(bytes, out var error), error)), e.Log);
+        return new PendingIcon(filePath, e.Services.Images.DecodeOnWorker(bytes), e.Log);
     }
 
     internal static Texture? FromImage(string filePath, DecodedImage? image) =>

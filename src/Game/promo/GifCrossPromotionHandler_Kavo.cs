@@ -280,8 +280,7 @@ public sealed class GifCrossPromotionHandler_Kavo : Component
             {
                 // Re-encoding a picture takes longer than a frame: it runs on the thread pool while frames go on.
                 var image = request.Image;
-                var codec = Engine.Services.Images;
-                var encode = Task.Run(() => codec.EncodeJpeg(image, 75));
+                var encode = Engine.Services.Images.EncodeJpegOnWorker(image, 75);
                 while (!encode.IsCompleted) yield return null;
                 if (encode.IsCompletedSuccessfully) Files.WriteAllBytes(path, encode.Result);
                 else Log.Warning($"Gif Ads: icon {index} could not be stored ({encode.Exception?.GetBaseException().Message})");

@@ -30,8 +30,7 @@ public sealed class GifPlayer : Component
             done(null);
             yield break;
         }
-        var codec = Engine.Services.Images;
-        var decode = Task.Run(() => (codec.DecodeGif(bytes, out var error), error));
+        var decode = Engine.Services.Images.DecodeGifOnWorker(bytes);
         while (!decode.IsCompleted) yield return null;
         var (animation, problem) = decode.IsCompletedSuccessfully ? decode.Result : (null, decode.Exception?.GetBaseException().Message);
         if (animation == null)

@@ -87,7 +87,7 @@ public sealed class CollectorEventSink : QueuedEventSink
     {
         bool full = _open.Count >= BatchSize;
         bool old = _open.Count > 0 && Environment.TickCount64 - _openSince >= BatchDelay.TotalMilliseconds;
-        if (full || old || (_open.Count > 0 && Flushing)) SealBatches();
+        if (full || old || (_open.Count > 0 && Flushing)) SealBatches(partToo: old || Flushing);
         TrimToCap();
         SendDue();
     }
@@ -103,12 +103,16 @@ public sealed class CollectorEventSink : QueuedEventSink
         finally { Interlocked.Decrement(ref _flushRequests); }
     }
 
-    private void SealBatches()
+    /// <param name="partToo">
+    /// Also the part-filled rest; else it waits for more, so a batch's size does not depend on how the worker's
+    /// wake-ups happened to split the events.
+    /// </param>
+    private void SealBatches(bool partToo)
     {
         try
         {
             Directory.CreateDirectory(_outbox);
-            while (_open.Count > 0)
+            while (_open.Count >= BatchSize || (partToo && _open.Count > 0))
             {
                 int n = Math.Min(BatchSize, _open.Count);
                 long seq = _nextSeq;

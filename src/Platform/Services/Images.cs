@@ -41,6 +41,12 @@ public interface IImageCodec
     byte[] EncodeJpeg(DecodedImage image, int quality);
     /// <summary>Every frame with its delay as stored in the file (a still image gives one frame with delay 0).</summary>
     GifAnimation? DecodeGif(ReadOnlySpan<byte> data, out string? error);
+
+    // Work the game hands to the thread pool goes through these, so a codec that keeps count of its work (a test's)
+    // sees it from the moment it is asked for, not only once a busy pool gets round to it.
+    Task<(DecodedImage? Image, string? Error)> DecodeOnWorker(byte[] data) => Task.Run(() => (Decode(data, out var error), error));
+    Task<(GifAnimation? Animation, string? Error)> DecodeGifOnWorker(byte[] data) => Task.Run(() => (DecodeGif(data, out var error), error));
+    Task<byte[]> EncodeJpegOnWorker(DecodedImage image, int quality) => Task.Run(() => EncodeJpeg(image, quality));
 }
 
 public sealed class SkiaImageCodec : IImageCodec

@@ -267,6 +267,22 @@ internal sealed class PictureWork(IImageCodec inner) : IImageCodec
         finally { Interlocked.Decrement(ref _busy); }
     }
 
+    // Counted from the moment the game asks: a task the pool has not started yet is work still to come.
+    private Task<T> OnWorker<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _started);
+        Interlocked.Increment(ref _busy);
+        return Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Interlocked.Decrement(ref _busy); }
+        });
+    }
+
+    public Task<(DecodedImage? Image, string? Error)> DecodeOnWorker(byte[] data) => OnWorker(() => (inner.Decode(data, out var error), error));
+    public Task<(GifAnimation? Animation, string? Error)> DecodeGifOnWorker(byte[] data) => OnWorker(() => (inner.DecodeGif(data, out var error), error));
+    public Task<byte[]> EncodeJpegOnWorker(DecodedImage image, int quality) => OnWorker(() => inner.EncodeJpeg(image, quality));
+
     public DecodedImage? Decode(ReadOnlySpan<byte> data, out string? error)
     {
         Interlocked.Increment(ref _started);

@@ -22,10 +22,10 @@ public sealed class CollectorEventSinkTests : IDisposable
         public void WriteFields(Utf8JsonWriter w) => w.WriteNumber("n", N);
     }
 
-    private CollectorEventSink Sink(string url, int batch = 10, int cap = 10_000, string? outbox = null) =>
+    private CollectorEventSink Sink(string url, int batch = 10, int cap = 10_000, string? outbox = null, TimeSpan? batchDelay = null) =>
         new("engine", new Uri(url), outbox ?? _folder.File("outbox"), _log, UnderAge)
         {
-            SendingAllowed = true, BatchSize = batch, MaxStoredEvents = cap, BatchDelay = TimeSpan.FromMilliseconds(20),
+            SendingAllowed = true, BatchSize = batch, MaxStoredEvents = cap, BatchDelay = batchDelay ?? TimeSpan.FromMilliseconds(20),
             FirstRetry = TimeSpan.FromMilliseconds(30), MaxRetry = TimeSpan.FromMilliseconds(120),
         };
 
@@ -95,9 +95,9 @@ public sealed class CollectorEventSinkTests : IDisposable
         });
         using var sink = Sink(server.Url("/collect"));
         for (int i = 0; i < 25; i++) sink.Send(new Numbered(i));
-        Until(sink, () => server.RequestCount >= 4);       // several retries
+        // Several retries, and every event on disk (how many files they fill depends on when the worker woke).
+        Until(sink, () => server.RequestCount >= 4 && EventsInOutbox() == 25);
         Assert.Equal(1, _lines.Count("failed"));
-        Assert.Equal(3, Directory.GetFiles(_folder.File("outbox")).Length);
 
         Volatile.Write(ref good, true);
         Until(sink, () => sink.StoredBatches == 0);
@@ -123,15 +123,33 @@ public sealed class CollectorEventSinkTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 31), Numbers(acked));
     }
 
+    /// <summary>The events the outbox's batch files hold, read off their names (SEQ-EVENTS.json).</summary>
+    private int EventsInOutbox() =>
+        Directory.Exists(_folder.File("outbox"))
+            ? Directory.GetFiles(_folder.File("outbox"), "*.json").Sum(f => int.Parse(Path.GetFileNameWithoutExtension(f).Split('-')[1]))
+            : 0;
+
     [Fact]
     public void Past_the_cap_the_oldest_stored_events_are_dropped_with_one_line()
     {
-        using var sink = Sink("http://127.0.0.1:" + FreePort() + "/collect", batch: 10, cap: 100);
+        // No part-filled batch on a timer: only full batches of 10, whenever the worker wakes, so the cap drops whole tens.
+        using var sink = Sink("http://127.0.0.1:" + FreePort() + "/collect", batch: 10, cap: 100, batchDelay: TimeSpan.FromHours(1));
         for (int i = 0; i < 250; i++) sink.Send(new Numbered(i));
         Assert.True(sink.WaitIdle(TimeSpan.FromSeconds(60)));
         var kept = Directory.GetFiles(_folder.File("outbox")).Order().Select(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.Clone()).ToList();
         Assert.Equal(Enumerable.Range(150, 100), Numbers(kept));
         Assert.Equal(1, _lines.Count("oldest stored event(s) dropped"));
+    }
+
+    [Fact]
+    public void A_part_filled_batch_waits_for_more_events_rather_than_going_out_with_a_full_one()
+    {
+        using var sink = Sink("http://127.0.0.1:" + FreePort() + "/collect", batch: 10, batchDelay: TimeSpan.FromHours(1));
+        for (int i = 0; i < 15; i++) sink.Send(new Numbered(i));
+        Until(sink, () => EventsInOutbox() >= 10);
+        for (int i = 15; i < 20; i++) sink.Send(new Numbered(i));
+        Until(sink, () => EventsInOutbox() == 20);
+        Assert.Equal(new[] { "000000000001-10.json", "000000000002-10.json" }, Directory.GetFiles(_folder.File("outbox")).Select(Path.GetFileName).Order());
     }
 
     [Fact]

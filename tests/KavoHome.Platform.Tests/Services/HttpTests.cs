@@ -11,7 +11,8 @@ public sealed class HttpTests : IDisposable
 
     public HttpTests()
     {
-        _http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromMilliseconds(400), MaxBytes = 1000 }, _codec);
+        // A loaded machine answers late: only the time-out test waits a short time, for a server that never answers.
+        _http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromSeconds(60), MaxBytes = 1000 }, _codec);
     }
 
     public void Dispose()
@@ -53,13 +54,19 @@ public sealed class HttpTests : IDisposable
     [Fact]
     public void A_reply_slower_than_the_time_out_is_a_network_error()
     {
+        // The answer comes only once the client has given up, however long the machine takes to get there.
+        var gaveUp = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _server.Map("/slow", async (s, t) =>
         {
-            await Task.Delay(3000, t);
+            await gaveUp.Task.WaitAsync(t);
             await LocalHttpServer.Write(s, 200, Encoding.UTF8.GetBytes("late"), "text/plain", t);
         });
+        using var http = new DesktopHttpClient(new HttpClientOptions { Timeout = TimeSpan.FromMilliseconds(400), MaxBytes = 1000 }, _codec);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var r = Wait(_http.GetText(_server.Url("/slow")));
+        var request = http.GetText(_server.Url("/slow"));
+        Pumping.Until(http.Pump, () => request.IsDone);
+        gaveUp.SetResult();
+        var r = request;
         Assert.True(r.IsNetworkError);
         Assert.Contains("timeout", r.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Null(r.Text);

@@ -31,7 +31,7 @@ public abstract class SimulatedAdNetwork : IFrameService
     public AdSimulationSettings Settings { get; }
     public TestAdScreen Screen { get; }
     protected Log Log { get; }
-    /// <summary>Seconds; real time on the desktop, the engine's real-time clock in a headless run.</summary>
+    /// <summary>Seconds: the wall until a host sets its own (the window's frame clock, a headless engine's real-time clock).</summary>
     public Func<double> Clock { get; set; }
 
     public static Func<double> RealClock()
