@@ -6,18 +6,23 @@ namespace KavoHome.Desktop.Tests;
 /// <summary>
 /// The rooms' ad locks and the big banner in the real window on the simulated networks: the kite's present on the
 /// street under its padlock, the rewarded card a tap on it brings, the kite out after the video (16:9); the ad test
-/// panel over the menu with the big banner beside it (4:3). Taps are canvas pixels.
+/// panel over the menu with the big banner beside it (4:3). Taps are canvas pixels, in the street of the street drawn
+/// beside the banner.
 /// </summary>
 public sealed class AdLockWindowTests : IDisposable
 {
-    private const string Walk = """
+    // The kite's present's padlock, in the street's canvas px, and where the 1280x720 window shows it beside the banner.
+    private static readonly (float X, float Y) Padlock = BesideBanner.Point(1920, 1509, 811.5f);
+    private static readonly int PadlockX = (int)MathF.Round(Padlock.X * 2 / 3), PadlockY = (int)MathF.Round(Padlock.Y * 2 / 3);
+
+    private static readonly string Walk = $"""
         0.5 tap 1180,785
         6.0 tap 1120,785
         7.0 tap 560,585
         15.0 tap 960,540
-        17.5 wheel 960,540 -12
+        17.5 wheel {BesideBanner.Tap(1920, 960, 540)} -12
         19.0 shot locked.png
-        19.5 tap 1509,810
+        19.5 tap {BesideBanner.Tap(1920, 1509, 810)}
         21.0 shot rewarded.png
         24.0 key escape
         26.0 shot open.png
@@ -81,11 +86,11 @@ public sealed class AdLockWindowTests : IDisposable
 
         // The play sign of the padlock on the present's corner, then the card over everything, then no padlock.
         using (var locked = ProgramRunner.LoadPng(P("locked.png")))
-            Assert.True(Near(locked, PlaySign, 1006, 541, 12) > 20, "no padlock with a play sign on the kite's present");
+            Assert.True(Near(locked, PlaySign, PadlockX, PadlockY, 12) > 20, "no padlock with a play sign on the kite's present");
         using (var card = ProgramRunner.LoadPng(P("rewarded.png")))
-            Assert.True(Near(card, PlaySign, 1006, 541, 12) < 5, "the game shows through the rewarded card");
+            Assert.True(Near(card, PlaySign, PadlockX, PadlockY, 12) < 5, "the game shows through the rewarded card");
         using (var open = ProgramRunner.LoadPng(P("open.png")))
-            Assert.True(Near(open, PlaySign, 1006, 541, 12) < 5, "the padlock is still there after the video");
+            Assert.True(Near(open, PlaySign, PadlockX, PadlockY, 12) < 5, "the padlock is still there after the video");
     }
 
     [WindowFact]

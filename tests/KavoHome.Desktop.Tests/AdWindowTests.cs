@@ -7,19 +7,21 @@ namespace KavoHome.Desktop.Tests;
 /// <summary>
 /// The real game in the window with the simulated networks: the banner in the street, an interstitial after the
 /// second room move and a rewarded video asked for with F8, each a labelled test card the game stands still behind.
-/// The probe pings loopback, so MAX serves first; taps are canvas pixels (1920x1080, origin top left). The
-/// interstitial is closed by its cross, the rewarded video by the back key.
+/// The probe pings loopback, so MAX serves first; taps are canvas pixels (1920x1080, origin top left), in the rooms
+/// of the room drawn beside the banner. The interstitial is closed by its cross, the rewarded video by the back key.
 /// </summary>
 public sealed class AdWindowTests : IDisposable
 {
-    private const string Script = """
+    private static readonly string Forward = BesideBanner.Tap(1920, 1790, 1020);
+
+    private static readonly string Script = $"""
         0.5 tap 1180,785
         6.0 tap 1120,785
         7.0 tap 560,585
         15.0 tap 960,540
         17.0 shot banner.png
-        17.5 tap 1790,1020
-        19.5 tap 1790,1020
+        17.5 tap {Forward}
+        19.5 tap {Forward}
         21.0 shot inter-count.png
         23.0 shot inter-close.png
         23.5 tap 1630,206

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using KavoHome.Desktop.Host;
 using KavoHome.Platform;
 using KavoHome.Platform.Services;
@@ -150,11 +151,18 @@ public sealed class DataFolderTests : IDisposable
     public void A_start_held_up_on_the_launch_screen_still_plays_its_seconds_and_writes_its_screenshot()
     {
         SeedStore();
+        var warm = Log(ProgramRunner.RunWindow(Args(0.5)));
+        Assert.Equal(0, warm.ExitCode);
         var shot = P("held.png");
         var r = WhileAnotherProgramHoldsTheStore(() => Log(ProgramRunner.RunWindow(Args(0.5, "--screenshot", shot))));
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("is held by another program", r.All);
         Assert.Contains("scene: splash", r.Stdout);
+        Assert.Contains("(the launch screen", r.Stdout);
+        // While it waited, the window put the pictures the workers had read ahead on the GPU (the splash's are all
+        // too big for an atlas page), so its first scene frame drew them at once.
+        var ahead = Regex.Match(r.Stdout, @"; (\d+) read ahead \(\1 ready for upload, \1 uploaded while the game was made\)");
+        Assert.True(ahead.Success && int.Parse(ahead.Groups[1].Value) > 0, "the pictures read ahead were not all uploaded while the game was made");
         Assert.DoesNotContain("[Error]", r.Stdout);
         using var bmp = ProgramRunner.LoadPng(shot);
         Assert.Equal((1280, 720), (bmp.Width, bmp.Height));

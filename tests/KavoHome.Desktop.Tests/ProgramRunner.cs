@@ -46,6 +46,9 @@ public static class ProgramRunner
 
     public static Result RunWindow(params string[] args) => Run(useX: true, args);
 
+    /// <summary>In a window on an Xvfb screen of this size (WxH), for a window larger than the usual 1920x1080 screen.</summary>
+    public static Result RunWindowOnScreen(string screen, params string[] args) => Run(useX: true, args, screen: screen);
+
     /// <summary>
     /// Starts the program in a window, waits until it has drawn for <paramref name="seconds"/>, then sends it SIGTERM
     /// (what a session logout does); returns the program's own exit code.
@@ -72,7 +75,7 @@ public static class ProgramRunner
     public static string ShellCommand(params string[] args) =>
         string.Join(' ', new[] { "dotnet", ProgramDll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
 
-    private static Result Run(bool useX, string[] args, string? program = null)
+    private static Result Run(bool useX, string[] args, string? program = null, string screen = "1920x1080")
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.FileName = program ?? "dotnet";
@@ -80,10 +83,10 @@ public static class ProgramRunner
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (!useX) psi.Environment.Remove("DISPLAY");
-        if (!useX || HasXServer()) return Run(psi, args);
+        if (!useX || (HasXServer() && screen == "1920x1080")) return Run(psi, args);
 
         using var display = XvfbDisplay.Start(Which("Xvfb") ?? throw new InvalidOperationException(NoDisplayReason),
-            new[] { "-screen", "0", "1920x1080x24", "-nolisten", "tcp" });
+            new[] { "-screen", "0", screen + "x24", "-nolisten", "tcp" });
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["XAUTHORITY"] = display.AuthFile;
         return Run(psi, args);

@@ -222,8 +222,8 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("(0 sprites rasterised, 2 from cache)", warm.Stdout);
         // The warm start found the first frame's pictures already read by the workers, and made ready for their
         // upload there; the cold one left the runtime a list of the code its start compiled.
-        Assert.Contains("; 0 read ahead (0 ready for upload);", cold.Stdout);
-        Assert.Contains("; 2 read ahead (2 ready for upload);", warm.Stdout);
+        Assert.Contains("; 0 read ahead (0 ready for upload, 0 uploaded while the game was made);", cold.Stdout);
+        Assert.Contains("; 2 read ahead (2 ready for upload, 0 uploaded while the game was made);", warm.Stdout);
         Assert.True(new FileInfo(Path.Combine(P("cache"), "startup-scene.jitprofile")).Length > 0);
         Assert.Single(Regex.Matches(cold.All, "sprite 'c'"));
 
@@ -233,6 +233,27 @@ public sealed class WindowTests : IDisposable
         AssertColor(new SKColor(0x6D, 0x59, 0x7A), bmp, 640 - 173, 504);
         AssertColor(new SKColor(255, 0, 0), bmp, 640, 504);
         AssertColor(new SKColor(255, 0, 255), bmp, 640 + 173, 504);
+    }
+
+    /// <summary>
+    /// The window opens at a small size and is then made the size asked for; its first scene frame, on a warm start
+    /// with everything ready at once, still fills the whole window (the GL driver had taken the new size).
+    /// </summary>
+    [WindowFact]
+    public void A_warm_starts_first_scene_frame_fills_the_whole_window()
+    {
+        string[] Args(string shot) => new[] { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0", "--mute", "--offline", "--screenshot", shot };
+        Assert.Equal(0, Run(Args(P("cold.png"))).ExitCode);
+        for (int i = 0; i < 2; i++)
+        {
+            var warm = Run(Args(P($"warm{i}.png")));
+            Assert.Equal(0, warm.ExitCode);
+            Assert.Matches(@"; [1-9]\d* read ahead", warm.Stdout);
+            using var bmp = ProgramRunner.LoadPng(P($"warm{i}.png"));
+            // The corners away from the GL origin (bottom left) show the dimmed sky, not black.
+            foreach (var (x, y) in new[] { (1270, 10), (10, 10), (1270, 710) })
+                Assert.True(bmp.GetPixel(x, y) is { Red: > 40 } or { Green: > 40 } or { Blue: > 40 }, $"pixel {x},{y} of warm start {i} is {bmp.GetPixel(x, y)}");
+        }
     }
 
     /// <summary>

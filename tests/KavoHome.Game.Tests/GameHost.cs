@@ -6,7 +6,8 @@ namespace KavoHome.Game.Tests;
 
 /// <summary>
 /// The real game, headless: the real scenes, in-memory services (a preference store that can be carried over to
-/// a "next launch"), frames of 1/60 s.
+/// a "next launch"), frames of 1/60 s. Its simulated networks fill no banner: a banner lays the room out anew when it
+/// comes, a few seconds in, which only the tests that ask for one (<c>AdsGame</c>, with networks of its own) look at.
 /// </summary>
 public sealed class GameHost
 {
@@ -17,6 +18,9 @@ public sealed class GameHost
         Prefs = prefs ?? new MemoryPreferenceStore();
         var services = Engine.Services;
         services.Prefs = Prefs;
+        var noBanners = new AdSimulationSettings { BannerFill = 0 };
+        services.AdMob = new SimulatedAdMob(noBanners, services.AdScreen, () => services.Network.IsReachable, services.Log);
+        services.Max = new SimulatedMax(noBanners, services.AdScreen, () => services.Network.IsReachable, services.Log);
         configure?.Invoke(services);
         KavoGame.PrepareLaunch(Engine);
         Engine.Start();

@@ -76,6 +76,9 @@ public sealed class SpriteCache
         });
     }
 
+    /// <summary>The pictures read ahead so far and not yet asked for (any thread may still be adding to them).</summary>
+    public ICollection<SpriteImage> ReadAheadSoFar => _early.Values;
+
     /// <summary>The first frame is drawn: its pictures are listed for the next start's read-ahead, and what was read ahead for nothing is let go.</summary>
     public void FirstFrameDrawn()
     {

@@ -186,9 +186,13 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             _windowedWidth = p.Width;
             _windowedHeight = p.Height;
-            _graphics.PreferredBackBufferWidth = p.Width;
-            _graphics.PreferredBackBufferHeight = p.Height;
-            _graphics.ApplyChanges();
+            // The same size as the window opened at (the usual case) needs no new back buffer.
+            if (p.Width != GraphicsDevice.PresentationParameters.BackBufferWidth || p.Height != GraphicsDevice.PresentationParameters.BackBufferHeight)
+            {
+                _graphics.PreferredBackBufferWidth = p.Width;
+                _graphics.PreferredBackBufferHeight = p.Height;
+                _graphics.ApplyChanges();
+            }
             Window.Position = new Point(p.X, p.Y);
         }
         finally { _resizing = false; }
@@ -323,6 +327,24 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _input.SetViewport(_view.X, _view.Y, _view.Width, _view.Height);
     }
 
+    /// <summary>
+    /// While the game is still being made the window's thread has nothing to do: it puts the pictures the workers
+    /// read ahead on the GPU, then sleeps until the game is made (or a frame's time has passed, to stay responsive),
+    /// and draws the launch screen again only when its note changes or now and then.
+    /// </summary>
+    private void WaitForGame()
+    {
+        foreach (var image in _sprites.ReadAheadSoFar) _renderer.Sprites.UploadAhead(image);
+        ((IAsyncResult)_game).AsyncWaitHandle.WaitOne(TargetElapsedTime);
+        var note = LaunchNote?.Invoke();
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        if (!_game.IsCompleted && note == _launchNoteDrawn && now - _launchDrawnAt < LaunchRedrawSeconds) SuppressDraw();
+    }
+
+    private const double LaunchRedrawSeconds = 0.25;
+    private string? _launchNoteDrawn;
+    private double _launchDrawnAt;
+
     private void MakeDrawing()
     {
         if (_renderer != null) return;
@@ -342,7 +364,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (!_ready)
         {
             // Until the launch screen is up nothing waits; after it, the rest of the start-up is waited for here,
-            // and the time that took is not made up for with a burst of updates.
+            // and the time that took is not made up for with a burst of updates. (The launch screen is always
+            // shown first: the GL driver takes the window's size, which changes as it opens, at that frame's present;
+            // a scene drawn before it could come out cut to the size the window was made at.)
             if (!_launchShown) { base.Update(gameTime); return; }
             if (!_game.IsCompleted && LaunchNote != null)
             {
@@ -350,9 +374,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
                 // alive and says why. --exit-after counts the game's own seconds, from its first frame on, so a slow
                 // start still runs, draws and captures what it was asked to; the store's wait ends by itself.
                 MakeDrawing();
+                WaitForGame();
                 if (_closeRequested) { _closeRequested = false; _log.Info("window: asked to close"); Exit(); }
-                base.Update(gameTime);
-                return;
+                if (!_game.IsCompleted) { base.Update(gameTime); return; }
             }
             MakeContent();
             ResetElapsedTime();
@@ -416,7 +440,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             var launch = _launch!();
             device.Clear(new Microsoft.Xna.Framework.Color(launch.R, launch.G, launch.B));
-            if (LaunchNote?.Invoke() is { } note && _batch != null && _fonts.Get(28) is { } font)
+            _launchNoteDrawn = LaunchNote?.Invoke();
+            _launchDrawnAt = _sinceStart.Elapsed.TotalSeconds;
+            if (_launchNoteDrawn is { } note && _batch != null && _fonts.Get(28) is { } font)
             {
                 var size = font.MeasureString(note);
                 var at = new Vector2((device.PresentationParameters.BackBufferWidth - size.X) / 2, device.PresentationParameters.BackBufferHeight * 0.8f);
@@ -499,7 +525,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             _sinceStart.Mark("first scene frame");
-            _log.Info($"first scene frame drawn {_sinceStart.Elapsed.TotalMilliseconds:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
+            double at = _sinceStart.Elapsed.TotalMilliseconds;
+            _renderer.Sprites.DropUnusedAhead();
+            _log.Info($"first scene frame drawn {at:0} ms after start ({_sprites.Rasterized} sprites rasterised, {_sprites.DiskHits} from cache); {_sprites.ReadAheadHits} read ahead ({_renderer.Sprites.PreparedUploads} ready for upload, {_renderer.Sprites.TakenAhead} uploaded while the game was made); the window's thread compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms); steps ended at: {_sinceStart.Phases()}");
             _sprites.FirstFrameDrawn();
             _audio.StartMaking();
         }

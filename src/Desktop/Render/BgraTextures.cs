@@ -26,7 +26,20 @@ internal static class BgraTextures
     public static Texture2D Create(GraphicsDevice device, int width, int height)
     {
         var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        Entry?.Redeclare(texture, width, height);
+        Entry?.Redeclare(texture, width, height, null);
+        return texture;
+    }
+
+    /// <summary>
+    /// A texture made with its pixels, already blue-first (<see cref="Bgra"/> must be true): its storage is declared
+    /// with them in one call, with no second copy and no wait for the frame drawn so far.
+    /// </summary>
+    public static Texture2D Create(GraphicsDevice device, int width, int height, byte[] blueFirst)
+    {
+        if (Entry == null) throw new InvalidOperationException("blue-first textures are not in use");
+        if (blueFirst.Length < width * height * 4) throw new ArgumentException("fewer pixels than the texture holds", nameof(blueFirst));
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        Entry.Redeclare(texture, width, height, blueFirst);
         return texture;
     }
 
@@ -89,8 +102,16 @@ internal static class BgraTextures
         {
             int n = Math.Min(rows, h - y);
             CopyStored(rgba.AsSpan(y * row, n * row), scratch);
-            texture.SetData(0, new Rectangle(0, y, w, n), scratch, 0, n * row);
+            if (Entry != null) Entry.SubImage(texture, new Rectangle(0, y, w, n), scratch);
+            else texture.SetData(0, new Rectangle(0, y, w, n), scratch, 0, n * row);
         }
+    }
+
+    /// <summary>Writes pixels already in the stored order into a rectangle of a texture made here.</summary>
+    public static void Write(Texture2D texture, Rectangle at, Color[] stored)
+    {
+        if (Entry != null) Entry.SubImage(texture, at, MemoryMarshal.AsBytes(stored.AsSpan(0, at.Width * at.Height)));
+        else texture.SetData(0, at, stored, 0, at.Width * at.Height);
     }
 
     private const int ScratchBytes = 256 * 1024;
@@ -99,7 +120,7 @@ internal static class BgraTextures
     private sealed class Gl
     {
         private FieldInfo _handle = null!, _target = null!, _internalFormat = null!, _format = null!, _type = null!;
-        private Delegate _bind = null!, _image = null!;
+        private Delegate _bind = null!, _image = null!, _subImage = null!;
         private MethodInfo _bound = null!;
         private object _bgra = null!;
 
@@ -122,11 +143,12 @@ internal static class BgraTextures
                     _type = t.GetField("glType", instance)!,
                     _bind = (Delegate)gl?.GetField("BindTexture", statics)?.GetValue(null)!,
                     _image = (Delegate)gl?.GetField("TexImage2D", statics)?.GetValue(null)!,
+                    _subImage = (Delegate)gl?.GetField("TexSubImage2D", statics)?.GetValue(null)!,
                     _bound = extensions?.GetMethod("GetBoundTexture2D", statics, Type.EmptyTypes)!,
                 };
                 if (e._handle == null || e._target == null || e._internalFormat == null || e._format == null || e._type == null
-                    || e._bind == null || e._image == null || e._bound == null || e._format.FieldType.IsEnum == false
-                    || e._image.Method.GetParameters().Length != 9)
+                    || e._bind == null || e._image == null || e._subImage == null || e._bound == null || e._format.FieldType.IsEnum == false
+                    || e._image.Method.GetParameters().Length != 9 || e._subImage.Method.GetParameters().Length != 9)
                     return null;
                 e._bgra = Enum.ToObject(e._format.FieldType, GlBgra);
                 return e;
@@ -137,15 +159,42 @@ internal static class BgraTextures
             }
         }
 
-        /// <summary>Declares the texture's storage again as BGRA (its uploads then say BGRA too); the binding is put back as MonoGame left it.</summary>
-        public void Redeclare(Texture2D texture, int width, int height)
+        /// <summary>
+        /// Declares the texture's storage again as BGRA (its uploads then say BGRA too), filled with
+        /// <paramref name="pixels"/> when given; the binding is put back as MonoGame left it.
+        /// </summary>
+        public unsafe void Redeclare(Texture2D texture, int width, int height, byte[]? pixels)
+        {
+            _format.SetValue(texture, _bgra);
+            fixed (byte* p = pixels)
+            {
+                var data = (IntPtr)p;
+                Bound(texture, target => _image.DynamicInvoke(target, 0, _internalFormat.GetValue(texture), width, height, 0, _bgra, _type.GetValue(texture), data));
+            }
+        }
+
+        /// <summary>
+        /// Writes BGRA rows into part of a texture made here, straight through GL: MonoGame's SetData waits for
+        /// everything drawn so far (glFinish) after each write, for uploads from other threads; these come from the
+        /// window's own.
+        /// </summary>
+        public unsafe void SubImage(Texture2D texture, Rectangle at, ReadOnlySpan<byte> pixels)
+        {
+            if (pixels.Length < at.Width * at.Height * 4) throw new ArgumentException("fewer pixels than the rectangle holds", nameof(pixels));
+            fixed (byte* p = pixels)
+            {
+                var data = (IntPtr)p;
+                Bound(texture, target => _subImage.DynamicInvoke(target, 0, at.X, at.Y, at.Width, at.Height, _bgra, _type.GetValue(texture), data));
+            }
+        }
+
+        private void Bound(Texture2D texture, Action<object> call)
         {
             var target = _target.GetValue(texture)!;
             var previous = (int)_bound.Invoke(null, null)!;
             int handle = (int)_handle.GetValue(texture)!;
-            _format.SetValue(texture, _bgra);
             _bind.DynamicInvoke(target, handle);
-            _image.DynamicInvoke(target, 0, _internalFormat.GetValue(texture), width, height, 0, _bgra, _type.GetValue(texture), IntPtr.Zero);
+            call(target);
             if (previous != handle) _bind.DynamicInvoke(target, previous);
         }
     }

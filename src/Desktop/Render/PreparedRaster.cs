@@ -20,6 +20,8 @@ public sealed class PreparedRaster
     public byte[] BlueFirst { get; }
     public bool Opaque { get; }
     public TileCover? Cover { get; }
+    /// <summary>Its texture, when the window put it on the GPU ahead of the frame that draws it (see <see cref="SpriteTextures.UploadAhead"/>).</summary>
+    internal Microsoft.Xna.Framework.Graphics.Texture2D? Texture { get; set; }
 
     /// <summary>
     /// Runs on any thread, before the window has a graphics device (whether the blue-first textures work is known only

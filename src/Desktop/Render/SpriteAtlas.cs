@@ -78,7 +78,7 @@ internal sealed class SpriteAtlas : IDisposable
             if (stored) row.CopyTo(to);
             else BgraTextures.CopyStored(row, to);
         }
-        page.Texture.SetData(0, new Rectangle(at.X, at.Y, w, h), _padded, 0, w * h);
+        BgraTextures.Write(page.Texture, new Rectangle(at.X, at.Y, w, h), _padded);
         page.Live++;
         page.LiveArea += (long)w * h;
         page.LastUsed = now;

@@ -72,6 +72,31 @@ public sealed class SpriteTextures : IDisposable
     public int Made { get; private set; }
     /// <summary>Of those, rasters a worker had made ready for upload (<see cref="PreparedRaster"/>): nothing was done to their pixels here.</summary>
     public int PreparedUploads { get; private set; }
+    /// <summary>Rasters put on the GPU before any frame asked for them (<see cref="UploadAhead"/>), and how many of those a frame took.</summary>
+    public int UploadedAhead { get; private set; }
+    public int TakenAhead { get; private set; }
+
+    private readonly List<PreparedRaster> _ahead = new();
+
+    /// <summary>
+    /// Puts a picture made ready on a worker on the GPU before it is drawn, while the window waits for the game: the
+    /// frame that draws it then only takes the texture. Atlas-sized ones are left to that frame (small, and their
+    /// place on a page is made then).
+    /// </summary>
+    public void UploadAhead(SpriteImage image)
+    {
+        if (image.Prepared is not PreparedRaster ready || ready.Texture != null || !BgraTextures.Bgra || SpriteAtlas.Takes(image.Width, image.Height)) return;
+        ready.Texture = BgraTextures.Create(_device, image.Width, image.Height, ready.BlueFirst);
+        _ahead.Add(ready);
+        UploadedAhead++;
+    }
+
+    /// <summary>After the first frame: textures put up ahead that no frame took are let go.</summary>
+    public void DropUnusedAhead()
+    {
+        foreach (var ready in _ahead) ready.Texture?.Dispose();
+        _ahead.Clear();
+    }
     public long Bytes => _bytes + (long)_atlas.PageCount * SpriteAtlas.PageSize * SpriteAtlas.PageSize * 4;
     public int AtlasPages => _atlas.PageCount;
     public int Count => _all.Count;
@@ -162,9 +187,22 @@ public sealed class SpriteTextures : IDisposable
         }
         else
         {
-            var tex = BgraTextures.Create(_device, image.Width, image.Height);
-            if (stored != null) tex.SetData(stored);
-            else BgraTextures.Upload(tex, image.Pixels, ref _scratch);
+            var tex = ready?.Texture;
+            if (tex != null)
+            {
+                ready!.Texture = null;
+                _ahead.Remove(ready);
+                TakenAhead++;
+            }
+            else
+            {
+                if (stored != null) tex = BgraTextures.Create(_device, image.Width, image.Height, stored);
+                else
+                {
+                    tex = BgraTextures.Create(_device, image.Width, image.Height);
+                    BgraTextures.Upload(tex, image.Pixels, ref _scratch);
+                }
+            }
             r = new Raster { Texture = tex, Owner = st, Width = image.Width, Height = image.Height, LastUsed = _now, Source = new Rectangle(0, 0, image.Width, image.Height) };
         }
         (r.Opaque, r.Cover) = ready != null ? (ready.Opaque, ready.Cover) : PreparedRaster.Coverage(image);
@@ -225,6 +263,7 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        DropUnusedAhead();
         Clear();
         _atlas.Dispose();
     }

@@ -57,16 +57,9 @@ public sealed class CounterPlace : Component
         float sx = Math.Abs(chain.X * Transform.LocalScale.X), sy = Math.Abs(chain.Y * Transform.LocalScale.Y);
         float x = offset.X + chain.X * Transform.LocalPosition.X, gap = FitToScreen.BannerGap;
         return BannerSpace.ShowingCovers(Engine, new Rect(x + local.XMin * sx - gap, y + local.YMin * sy - gap,
-                                                          x + local.XMax * sx + gap, y + local.YMax * sy + gap));
+                                                          x + local.XMax * sx + gap, y + local.YMax * sy + gap), GetComponentInParent<Canvas>());
     }
 
     /// <summary>A finger is down (a drag, a swipe) or a star's copy is on its way to the bar.</summary>
-    private bool Busy()
-    {
-        if (Engine.Input.Held) return true;
-        Engine.FindObjectsOfType(_stars);
-        foreach (var star in _stars)
-            if (star.Flying) return true;
-        return false;
-    }
+    private bool Busy() => Engine.Input.Held || star_gotopos.AnyFlying(Engine, _stars);
 }

@@ -37,6 +37,15 @@ public sealed class star_gotopos : Component
     /// <summary>The copy of this star's last tap is still on its way to the bar.</summary>
     public bool Flying => tempObject is { IsDestroyed: false, ActiveInHierarchy: true };
 
+    /// <summary>Whether any star's copy is on its way to the bar; <paramref name="scratch"/> is a list to reuse.</summary>
+    public static bool AnyFlying(Engine engine, List<star_gotopos> scratch)
+    {
+        engine.FindObjectsOfType(scratch);
+        bool flying = scratch.Exists(s => s.Flying);
+        scratch.Clear();
+        return flying;
+    }
+
     protected override void Start()
     {
         if (pos != null) pos.Position = Transform.Position;

@@ -60,7 +60,7 @@ public sealed class FitToScreen : Component
 
         float top = Canvas.ReferenceHeight / 2, bottom = -top;
         Span<Rect> banners = stackalloc Rect[2];
-        int n = BannerSpace.Showing(Engine, banners);
+        int n = BannerSpace.Showing(Engine, banners, canvas);
         for (int i = 0; i < n; i++)
         {
             var b = banners[i];

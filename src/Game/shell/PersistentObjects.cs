@@ -91,6 +91,7 @@ public static class PersistentObjects
     private static void BuildNoInternetPopup(Engine e)
     {
         var canvas = SceneKit.Canvas(e, "NoInternetCanvas", sortOrder: 90);
+        canvas.TakesInsets = false; // over the banner too: the whole game waits
         e.Scenes.DontDestroyOnLoad(canvas.GameObject);
         var popup = MenuScene.Card(e, canvas.Transform, "NoInternet", "panel_exit", "No internet",
             "Kavo Home waits here until the internet is back.");

@@ -39,6 +39,18 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Active canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// Screen px at the top and at the bottom edge that the canvases keep clear of (something drawn over the game
+    /// there, a banner): each canvas that takes them is drawn in the height between, smaller, at the screen's shape.
+    /// Negative values count as 0; insets that leave no height are not taken.
+    /// </summary>
+    public (float Top, float Bottom) Insets
+    {
+        get => _insets;
+        set => _insets = (Math.Max(0, value.Top), Math.Max(0, value.Bottom));
+    }
+    private (float Top, float Bottom) _insets;
+
     /// <summary>Movement, in canvas pixels, that turns a press over a scroll view into a drag.</summary>
     public float DragThreshold { get; set; } = 12f;
 
@@ -296,7 +308,10 @@ public sealed class UiSystem : IEngineSystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            Visit(c.Transform, new Frame(c, false, Matrix3x2.Identity, false, default));
+            // A canvas drawn beside an inset shows nothing past its own edges (a cloud drifting off the sky's).
+            bool inset = c.IsInset;
+            if (inset) c.Rect.RefreshGeometry();
+            Visit(c.Transform, new Frame(c, false, Matrix3x2.Identity, inset, inset ? c.Rect.WorldRect : default));
         }
     }
 

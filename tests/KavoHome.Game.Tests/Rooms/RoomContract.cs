@@ -117,7 +117,7 @@ public static class RoomContract
     {
         e.Ui.Layout();
         var faults = new List<string>();
-        var screen = ScreenWorld(e);
+        var screen = ViewWorld(e);
         var content = RoomSite.Of(e)?.Content;
         var objects = SceneObjects(e).Concat(PersistentObjects(e)).Where(o => o.ActiveInHierarchy);
         foreach (var o in objects)
@@ -148,26 +148,47 @@ public static class RoomContract
     /// <summary>
     /// What a child plays with in the view shown now (a fixture's button, a surface, a seat, a thing or person) that
     /// lies under a control drawn over the room (more than a sliver of it): a way out, where a tap would leave the
-    /// room instead, or a corner control (hearts counter, star bar, trophies, the chooser), which hides it.
+    /// room instead, or a corner control (hearts counter, star bar, trophies, the chooser), which hides it; and
+    /// anything of it, the things and people standing about included, that a banner showing hides. Without
+    /// <paramref name="controls"/> only the banners count (a view scrolled part of the way passes things under the
+    /// corner controls, never under a banner).
     /// </summary>
-    public static List<string> PlayUnderControls(Engine e, string view)
+    public static List<string> PlayUnderControls(Engine e, string view, bool controls = true)
     {
         e.Ui.Layout();
         var faults = new List<string>();
-        var screen = ScreenWorld(e);
+        var screen = ViewWorld(e);
         var content = RoomSite.Of(e)!.Content;
-        var controls = WaysOut(e).Concat(CornerControls(e, content, screen)).ToList();
+        var drawn = controls ? WaysOut(e).Concat(CornerControls(e, content, screen)).Select(c => (c.Item1.ToString(), c.Item2)).ToList() : new();
+        var banners = Banners(e);
         var covers = Covers(e);
-        foreach (var (o, r) in PlayRects(e, content))
+        var seen = new HashSet<GameObject>();
+        foreach (var (o, r, standing) in PlayRects(e, content).Select(p => (p.Item1, p.Item2, false))
+                     .Concat(Carryable(e, content).Select(p => (p.Item1, p.Item2, true))))
         {
-            if (IsCovered(r, covers)) continue;
-            var seen = Intersection(r, screen);
-            if (seen is not { } visible) continue;
-            foreach (var (control, c) in controls)
+            if (!seen.Add(o) || IsCovered(r, covers)) continue;
+            if (Intersection(r, screen) is not { } visible) continue;
+            foreach (var (control, c) in standing ? banners : drawn.Concat(banners))
                 if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
                     faults.Add($"{o} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
         }
         return faults;
+    }
+
+    /// <summary>The banners showing now, in world units, each named by its place and size.</summary>
+    public static List<(string Name, Rect Drawn)> Banners(Engine e)
+    {
+        var shown = new List<(string, Rect)>();
+        var (w, h) = (e.Screen.Width, e.Screen.Height);
+        foreach (var b in e.Services.AdScreen.Banners)
+        {
+            if (!b.IsVisible) continue;
+            var px = b.Rect(w, h);
+            var a = e.Input.ScreenToWorld(new Vector2(px.X, px.Y));
+            var c = e.Input.ScreenToWorld(new Vector2(px.X + px.Width, px.Y + px.Height));
+            shown.Add(($"the {b.Size} banner at the {b.Anchor}", new Rect(Math.Min(a.X, c.X), Math.Min(a.Y, c.Y), Math.Max(a.X, c.X), Math.Max(a.Y, c.Y))));
+        }
+        return shown;
     }
 
     /// <summary>
@@ -178,7 +199,7 @@ public static class RoomContract
     {
         e.Ui.Layout();
         var faults = new List<string>();
-        var screen = ScreenWorld(e);
+        var screen = ViewWorld(e);
         var content = RoomSite.Of(e)!.Content;
         var covers = Covers(e);
         var seen = new HashSet<GameObject>();
@@ -195,22 +216,23 @@ public static class RoomContract
     public static List<(GameObject Control, Rect Drawn)> CornerControlRects(Engine e)
     {
         e.Ui.Layout();
-        return CornerControls(e, RoomSite.Of(e)!.Content, ScreenWorld(e)).ToList();
+        return CornerControls(e, RoomSite.Of(e)!.Content, ViewWorld(e)).ToList();
     }
 
     /// <summary>
     /// The pictures of the room's fixtures (what stands in its furniture layer, drawn) in the view shown now that a
-    /// corner control hides more than a sliver of: a child looks for an oven's top or a box's lid there.
-    /// A picture reaching above the window's top (a curtain, a wall unit) is seen for what it is anyway.
+    /// corner control or a banner showing hides more than a sliver of: a child looks for an oven's top or a box's lid
+    /// there. A picture reaching above the window's top (a curtain, a wall unit) is seen for what it is anyway.
+    /// Without <paramref name="controls"/> only the banners count.
     /// </summary>
-    public static List<string> FixturesUnderControls(Engine e, string view)
+    public static List<string> FixturesUnderControls(Engine e, string view, bool controls = true)
     {
         e.Ui.Layout();
         var faults = new List<string>();
-        var screen = ScreenWorld(e);
+        var screen = ViewWorld(e);
         var content = RoomSite.Of(e)!.Content;
         if (content.Find("Furniture") is not { } furniture) return faults;
-        var controls = CornerControls(e, content, screen).ToList();
+        var drawn = (controls ? CornerControls(e, content, screen).Select(c => (c.Item1.ToString(), c.Item2)) : []).Concat(Banners(e)).ToList();
         var covers = Covers(e);
         var graphics = new List<Graphic>();
         furniture.GameObject.GetComponentsInChildren(graphics);
@@ -220,7 +242,7 @@ public static class RoomContract
             var r = g.Rect.WorldRect;
             if (r.YMax > screen.YMax - 0.01f || IsCovered(r, covers)) continue;
             if (Intersection(r, screen) is not { } visible) continue;
-            foreach (var (control, c) in controls)
+            foreach (var (control, c) in drawn)
                 if (Intersection(visible, c) is { } hidden && Area(hidden) > HiddenShare * Area(r))
                     faults.Add($"{g.GameObject} ({content.InverseTransformPoint(new Vector2(r.XMin, r.YMin)).X:0}..{content.InverseTransformPoint(new Vector2(r.XMax, r.YMax)).X:0} px of the art) lies under {control} {view}; move it clear of the control");
         }
@@ -235,7 +257,7 @@ public static class RoomContract
     {
         e.Ui.Layout();
         var faults = new List<string>();
-        var screen = ScreenWorld(e);
+        var screen = ViewWorld(e);
         var content = RoomSite.Of(e)!.Content;
         foreach (var (o, r) in Carryable(e, content))
         {
@@ -326,6 +348,17 @@ public static class RoomContract
     {
         float x0 = Math.Max(a.XMin, b.XMin), y0 = Math.Max(a.YMin, b.YMin), x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
         return x1 > x0 + 1e-4f && y1 > y0 + 1e-4f ? new Rect(x0, y0, x1, y1) : null;
+    }
+
+    /// <summary>
+    /// Where the room is drawn, in world units: the window, or the part of it beside a banner that the room's canvas
+    /// is laid out in (what lies past it is not seen).
+    /// </summary>
+    public static Rect ViewWorld(Engine e)
+    {
+        var screen = ScreenWorld(e);
+        if (RoomSite.Of(e)?.Canvas.GameObject.GetComponent<UIRect>() is not { } canvas) return screen;
+        return Intersection(screen, canvas.WorldRect) ?? screen;
     }
 
     public static Rect ScreenWorld(Engine e)

@@ -136,7 +136,10 @@ public partial class RoomContractTests
         ("standard at the bottom", 1, 1), ("full width at the bottom", 1, 3), ("standard at the bottom left", 4, 1),
     ];
 
-    /// <summary>A banner showing moves the counters it would cover; where they go must cover no play either.</summary>
+    /// <summary>
+    /// With a banner up the room is laid out beside it: nothing a child plays with, nor anyone standing about, lies
+    /// under a control or the banner, wherever the room is scrolled.
+    /// </summary>
     [Theory]
     [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
     public void Nothing_a_child_plays_with_lies_under_a_control_with_a_banner_showing(string scene, string shape, string banner)
@@ -145,7 +148,28 @@ public partial class RoomContractTests
         var window = Shape(shape);
         var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type, cornersPaid: true);
         var stage = ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!;
-        Holds(PlayUnderControlsAtEveryView(ads.Engine, stage), $"{scene} at {shape}, banner {banner}");
+        Holds(PlayUnderControlsAtEveryView(ads.Engine, stage, alongTheWay: true), $"{scene} at {shape}, banner {banner}");
+    }
+
+    /// <summary>
+    /// With a banner up and the covers too, the room laid out beside the banner still starts with everything free to
+    /// play in view, nobody cut by the edge and nothing of it under a control or the banner, and the stage stands still.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
+    public void A_room_held_still_by_its_cover_starts_with_everything_free_in_view_with_a_banner_showing(string scene, string shape, string banner)
+    {
+        var (_, position, type) = Banners.Single(b => b.Name == banner);
+        var window = Shape(shape);
+        var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type);
+        var stage = ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!;
+        var what = $"{scene} at {shape}, banner {banner}";
+        Holds(RoomContract.PeopleCutByTheEdge(ads.Engine, "at the start view"), what);
+        if (stage.Horizontal) return; // no cover holds it: every part of it can be scrolled into view
+        float start = stage.HorizontalNormalizedPosition;
+        Assert.True(Math.Min(start, 1 - start) < 1e-4f, $"{what}: the stage stands at {start}, not at an end");
+        Holds(RoomContract.FreePlayOutOfView(ads.Engine), what);
+        Holds(RoomContract.PlayUnderControls(ads.Engine, "at the start view with the cover up"), what);
     }
 
     [Theory]
@@ -164,7 +188,10 @@ public partial class RoomContractTests
         Holds(FixturesUnderControlsAtEveryView(room.Engine, room.Stage), $"{scene} at {shape}");
     }
 
-    /// <summary>With a banner up the counters it would cover move: where they go must hide no fixture either.</summary>
+    /// <summary>
+    /// With a banner up the room is laid out beside it: no fixture's picture lies under a corner control or the
+    /// banner, wherever the room is scrolled.
+    /// </summary>
     [Theory]
     [MemberData(nameof(RoomsAtEveryShapeWithABanner))]
     public void No_fixture_lies_under_a_corner_control_with_a_banner_showing(string scene, string shape, string banner)
@@ -172,27 +199,29 @@ public partial class RoomContractTests
         var (_, position, type) = Banners.Single(b => b.Name == banner);
         var window = Shape(shape);
         var ads = Ads.AdsGame.RoomWithBanner(scene, window.Width, window.Height, position, type, cornersPaid: true);
-        Holds(FixturesUnderControlsAtEveryView(ads.Engine, ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!), $"{scene} at {shape}, banner {banner}");
+        Holds(FixturesUnderControlsAtEveryView(ads.Engine, ads.Engine.FindObjectOfType<DragAndDrop>()!.CurrentScroll!, alongTheWay: true), $"{scene} at {shape}, banner {banner}");
     }
 
-    private static List<string> FixturesUnderControlsAtEveryView(Engine e, ScrollView stage)
-    {
-        var faults = RoomContract.FixturesUnderControls(e, "at the start view");
-        foreach (var (end, name) in new[] { (0f, "scrolled to the left end"), (1f, "scrolled to the right end") })
-        {
-            stage.HorizontalNormalizedPosition = end;
-            faults.AddRange(RoomContract.FixturesUnderControls(e, name));
-        }
-        return faults;
-    }
+    private static List<string> FixturesUnderControlsAtEveryView(Engine e, ScrollView stage, bool alongTheWay = false) =>
+        AtEveryView(stage, alongTheWay, (view, ends) => RoomContract.FixturesUnderControls(e, view, controls: ends));
 
-    private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage)
+    private static List<string> PlayUnderControlsAtEveryView(Engine e, ScrollView stage, bool alongTheWay = false) =>
+        AtEveryView(stage, alongTheWay, (view, ends) => RoomContract.PlayUnderControls(e, view, controls: ends));
+
+    /// <summary>
+    /// The faults at the start view and at either end; <paramref name="alongTheWay"/> at every eighth of the scroll
+    /// too, as the room passes under a banner that stays where it is (the corner controls count at the start view
+    /// and the ends only: on the way the room passes under them).
+    /// </summary>
+    private static List<string> AtEveryView(ScrollView stage, bool alongTheWay, Func<string, bool, List<string>> check)
     {
-        var faults = RoomContract.PlayUnderControls(e, "at the start view");
-        foreach (var (end, name) in new[] { (0f, "scrolled to the left end"), (1f, "scrolled to the right end") })
+        var faults = check("at the start view", true);
+        int steps = alongTheWay ? 8 : 1;
+        for (int i = 0; i <= steps; i++)
         {
-            stage.HorizontalNormalizedPosition = end;
-            faults.AddRange(RoomContract.PlayUnderControls(e, name));
+            float at = i / (float)steps;
+            stage.HorizontalNormalizedPosition = at;
+            faults.AddRange(check(at switch { 0 => "scrolled to the left end", 1 => "scrolled to the right end", _ => $"scrolled to {at:0.###}" }, i == 0 || i == steps));
         }
         return faults;
     }

@@ -39,6 +39,7 @@ public static class RoomBuilder
         SceneKit.MainCamera(e, Palette.Sky);
         var canvas = SceneKit.Canvas(e, CanvasName).Transform;
         var stage = SceneKit.Stage(e, canvas, layout.Background, out var content);
+        canvas.GameObject.AddComponent<BannerLetterbox>();
 
         var controllerObject = e.CreateObject(typeof(T).Name);
         var controller = controllerObject.AddComponent<T>();
