@@ -17,7 +17,7 @@ while [ $i -lt "$runs" ]; do
     for demo in bare empty; do
       work=$(mktemp -d /tmp/kh-bare-XXXXXX)
       load=$(cut -d' ' -f1 /proc/loadavg)
-      cpu=$(xvfb-run -a -s "-screen 0 ${w}x${h}x24 -nolisten tcp" dotnet "$dll" --demo=$demo --size "$size" --data-dir "$work/data" \
+      cpu=$("$here/bench/xvfb.sh" "$size" dotnet "$dll" --demo=$demo --size "$size" --data-dir "$work/data" \
         --cache-dir "$work/cache" --exit-after $seconds --mute 2>&1 | sed -nE 's/^.*frames in [A-Za-z ]+: [0-9]+;.* ([0-9.]+) ms of CPU a frame.*$/\1/p' | tail -1)
       rm -rf "$work"
       [ -n "$cpu" ] || { echo "$demo: no frame figures" >&2; failed=1; continue; }

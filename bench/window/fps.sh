@@ -25,7 +25,7 @@ while [ $i -lt "$runs" ]; do
       # Offline runs: without this remote switch the no-internet notice would cover the game after 10 s.
       echo '{ "Internet": "false" }' > "$work/data/remote-config.json"
       load=$(cut -d' ' -f1 /proc/loadavg)
-      xvfb-run -a -s "-screen 0 ${w}x${h}x24 -nolisten tcp" dotnet "$dll" --data-dir "$work/data" --cache-dir "$work/cache-$(echo "$dll" | md5sum | cut -c1-8)" \
+      "$here/bench/xvfb.sh" "$size" dotnet "$dll" --data-dir "$work/data" --cache-dir "$work/cache-$(echo "$dll" | md5sum | cut -c1-8)" \
         --exit-after $exit_after --seed 5 --offline --mute --size "$size" --input "$work/walk.txt" > "$work/out.txt" 2>&1
       echo "$size load $load-$(cut -d' ' -f1 /proc/loadavg) $dll"
       for room in OutDoor LivingKitchen; do

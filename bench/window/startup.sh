@@ -20,7 +20,7 @@ one warm-bare --demo=bare >/dev/null; one warm-empty --demo=empty >/dev/null; on
 i=0; while [ \$i -lt $runs ]; do one bare --demo=bare; one empty --demo=empty; one game; i=\$((i+1)); done
 SH
 echo "load: $(uptime | sed 's/.*load average: //')"
-xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" sh "$work/run.sh" | tee "$work/out.txt"
+"$here/bench/xvfb.sh" 1920x1080 sh "$work/run.sh" | tee "$work/out.txt"
 echo "load: $(uptime | sed 's/.*load average: //')"
 for kind in bare empty empty-scene game game-scene; do
   grep "^$kind " "$work/out.txt" | sed -E 's/^[a-z-]+ ([0-9]+) ms.*/\1/' | sort -n | awk -v k=$kind '{a[NR]=$1} END{ if (NR) printf "%-11s median %d ms (min %d, max %d, %d runs)\n", k, a[int((NR+1)/2)], a[1], a[NR], NR }'

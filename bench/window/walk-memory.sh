@@ -17,7 +17,7 @@ rounds=2 sides=2 until=58.2
   printf '0.5 tap 1180,785\n6.0 tap 1120,785\n7.0 tap 560,585\n15.0 tap 960,540\n'
   awk -v rounds=$rounds -v sides=$sides 'BEGIN { t = 17.5; for (r = 0; r < rounds; r++) for (s = 0; s < sides; s++) for (i = 0; i < 4; i++) { printf "%.1f tap %d,1020\n", t, (s == 0 ? 1790 : 130); t += 2.4 } }'
 } > "$run/walk.txt"
-xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" dotnet "$dll" --data-dir "$run/data" --cache-dir "$run/cache" \
+"$here/bench/xvfb.sh" 1920x1080 dotnet "$dll" --data-dir "$run/data" --cache-dir "$run/cache" \
   --exit-after $until --seed 5 --offline --input "$run/walk.txt" "$@" > "$run/out.txt" 2>&1 || true
 grep -E "memory in|first frame|working set .* peak" "$run/out.txt" | sed -E 's/^.*\] //'
 missing=""

@@ -24,14 +24,18 @@ public sealed class QuickPressTests : IDisposable
         var data = Path.Combine(_root, "data");
         var shot = Path.Combine(_root, "shot.png");
         var log = Path.Combine(data, "kavohome.log");
-        var program = ProgramRunner.ShellCommand("--demo", "--data-dir", data, "--cache-dir", Path.Combine(_root, "cache"), "--exit-after", "3", "--mute", "--screenshot", shot);
+        // No end of its own: the script closes it once the key has taken it fullscreen, however slow the machine
+        // (each wait looks for its log line for up to two minutes, only against a hang).
+        var program = ProgramRunner.ShellCommand("--demo", "--data-dir", data, "--cache-dir", Path.Combine(_root, "cache"), "--mute", "--screenshot", shot);
         var r = ProgramRunner.RunWindowScript(
-            $"{program} & pid=$!; for i in $(seq 1 300); do grep -q 'first scene frame drawn' '{log}' 2>/dev/null && break; sleep 0.1; done; " +
+            $"{program} & pid=$!; for i in $(seq 1 1200); do grep -q 'first scene frame drawn' '{log}' 2>/dev/null && break; sleep 0.1; done; " +
             "wid=$(xdotool search --sync --name 'Kavo Home' | head -1); sleep 0.3; " +
-            "xdotool mousemove --window $wid 640 339 click 1; sleep 0.5; xdotool key F11; wait $pid");
+            "xdotool mousemove --window $wid 640 339 click 1; sleep 0.5; xdotool key F11; " +
+            $"for i in $(seq 1 1200); do grep -q 'window: fullscreen' '{log}' 2>/dev/null && break; sleep 0.1; done; sleep 0.5; kill -TERM $pid; wait $pid");
         _out.WriteLine(r.All);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("window: fullscreen 1920x1080", r.Stdout);
+        Assert.Contains("window: asked to close", r.Stdout);
         using var bmp = ProgramRunner.LoadPng(shot);
         var (bx, by) = WindowTests.ButtonCornerInside(1920, 1080);
         WindowTests.AssertColor(WindowTests.ButtonTapped, bmp, bx, by);

@@ -22,10 +22,10 @@ public sealed class WindowIconTests : IDisposable
     [WindowFact]
     public void The_window_has_the_game_icon_and_the_fast_texture_path()
     {
-        var program = ProgramRunner.ShellCommand("--demo=empty", "--data-dir", Path.Combine(_root, "data"), "--cache-dir", Path.Combine(_root, "cache"), "--exit-after", "30");
-        // Asked for until the window is there; the program is closed once the answer is in.
+        var program = ProgramRunner.ShellCommand("--demo=empty", "--data-dir", Path.Combine(_root, "data"), "--cache-dir", Path.Combine(_root, "cache"), "--exit-after", "600");
+        // Asked for until the window is there, however slow the start; the program is closed once the answer is in.
         var r = ProgramRunner.RunWindowScript(
-            $"{program} & pid=$!; for i in $(seq 1 300); do icon=$(xprop -name 'Kavo Home' _NET_WM_ICON 2>/dev/null | head -c 300); " +
+            $"{program} & pid=$!; for i in $(seq 1 1200); do icon=$(xprop -name 'Kavo Home' _NET_WM_ICON 2>/dev/null | head -c 300); " +
             "case $icon in *CARDINAL*) break ;; esac; sleep 0.1; done; echo \"ICON: $icon\"; kill -TERM $pid; wait $pid");
         _out.WriteLine(r.All);
         Assert.Contains("ICON: _NET_WM_ICON(CARDINAL)", r.Stdout);

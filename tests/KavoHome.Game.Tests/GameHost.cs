@@ -22,6 +22,8 @@ public sealed class GameHost
         services.AdMob = new SimulatedAdMob(noBanners, services.AdScreen, () => services.Network.IsReachable, services.Log);
         services.Max = new SimulatedMax(noBanners, services.AdScreen, () => services.Network.IsReachable, services.Log);
         configure?.Invoke(services);
+        // The networks keep the engine's clock, so what they do comes at the same frame however busy the machine is.
+        services.UseAdClock(() => Engine.Time.UnscaledTime);
         KavoGame.PrepareLaunch(Engine);
         Engine.Start();
     }

@@ -35,7 +35,6 @@ internal sealed class AdsGame
             // A real store in place of the memory one, for what must outlive a restart.
             if (store != null) s.Prefs = store;
         });
-        Engine.Services.UseAdClock(() => Engine.Time.UnscaledTime);
     }
 
     public GameHost Game { get; }

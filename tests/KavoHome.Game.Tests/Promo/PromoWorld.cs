@@ -97,14 +97,20 @@ public sealed class PromoWorld : IDisposable
     /// </summary>
     public void RunUntil(Func<bool> done, int timeoutMs = 60_000, string? what = null)
     {
+        // Given up only past both bounds: enough game time for the game's own waits (a promo turns every 30 s, 1,800
+        // frames) however slowly frames go on a busy machine, and enough wall time for the workers and the server.
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
+        for (int frames = 0; !done(); frames++)
         {
-            if (sw.ElapsedMilliseconds > timeoutMs) Assert.Fail($"not reached after {timeoutMs} ms: {what ?? "condition"}");
+            if (sw.ElapsedMilliseconds > timeoutMs && frames > RunUntilFrames)
+                Assert.Fail($"not reached after {frames} frames and {sw.ElapsedMilliseconds} ms: {what ?? "condition"}");
             Step();
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>Ten minutes of game time.</summary>
+    private const int RunUntilFrames = 36_000;
 
     /// <summary>
     /// Steps until no request is in flight, no picture is being decoded or encoded on a worker, and nothing new

@@ -43,16 +43,24 @@ internal sealed class SmallDisk : IDisposable
     /// <summary>Fills the disk, then gives back <paramref name="leaveFree"/> bytes.</summary>
     public void Fill(int leaveFree)
     {
-        using (var f = new FileStream(_filler, FileMode.Create, FileAccess.Write))
+        // A write can stop short of the end for a passing reason, so filling goes on until the file system itself
+        // reports no free block left.
+        var block = new byte[4096];
+        using (var f = new FileStream(_filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
-            var block = new byte[4096];
-            try { while (true) { f.Write(block); f.Flush(); } }
-            catch (IOException) { }
+            for (int tries = 0; FreeBytes > 0; tries++)
+            {
+                if (tries > 1000) throw new InvalidOperationException($"{Path} keeps {FreeBytes} bytes free after filling");
+                try { while (true) f.Write(block); }
+                catch (IOException) { }
+            }
         }
         var info = new FileInfo(_filler);
         using (var f = new FileStream(_filler, FileMode.Open, FileAccess.Write))
             f.SetLength(Math.Max(0, info.Length - leaveFree));
     }
+
+    private long FreeBytes => new DriveInfo(Path).AvailableFreeSpace;
 
     public void Free() => System.IO.File.Delete(_filler);
 
