@@ -42,7 +42,12 @@ public static class BabyRoomLayout
             new ToyCupboard
             {
                 Name = RoomNames.BabyRoom.ToyCupboard, X = -850, Width = 400, Height = 420, LeftTap = ui.LeftDoorf, RightTap = ui.RightDoorf,
-                LeftToys = [new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 }],
+                // The duck sits on the baby's folded towel.
+                LeftToys =
+                [
+                    new Thing { Name = "babyTowel", Sprite = "towel_pink", X = 0, Width = 110, Height = 59, BoxWidth = 104, BoxHeight = 55 },
+                    new Thing { Name = "toyDuck", Sprite = "duck", X = 0, Above = 52, Width = 110, Height = 85, BoxWidth = 100, BoxHeight = 90 },
+                ],
                 RightToys = [new Thing { Name = "toyDrum", Sprite = "drum", X = -20, Width = 110, Height = 94, BoxWidth = 100, BoxHeight = 90 }, Wear.Of("glasses_star", WornAt.Eyes, 45, 0, 104, 43)],
                 // Dressing up: party hat, bows and a cape behind the left door, a cap and a bow behind the right.
                 LeftHighToys = [Wear.Of("cape", WornAt.Neck, -10, 0, 150, 111), Wear.Of("hat_party", WornAt.Head, -45, 40, 66, 86), Wear.Of("bow_pink", WornAt.Head, 45, 60, 80, 51)],
