@@ -119,6 +119,38 @@ public class ContainerContentsTests
         Assert.False(room.HasErrors, room.Errors);
     }
 
+    /// <summary>
+    /// What a child lifts in an open drawer and lets go there again (a tap on it, or a short lift) lands back in the
+    /// drawer's tray, is shut in with it and is there again when it opens; it does not fall through to the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("drawer1", "woodenSpoon", 0f)]
+    [InlineData("drawer1", "woodenSpoon", 0.4f)]
+    [InlineData("drawer2", "teaTowel", 0.4f)]
+    public void A_thing_let_go_over_its_open_drawer_lands_in_it_and_is_shut_in_with_it(string drawerName, string thingName, float lift)
+    {
+        var room = new PlayRoom(GameScenes.LivingKitchen, beforeLoad: Unlocked);
+        var drawer = room.Find(drawerName);
+        LivingKitchenTests.Tap(room, drawer);
+        room.Settle(0.5f);
+        var thing = room.Find(thingName);
+        var lying = PlayRoom.Centre(thing);
+        room.DropAt(thing, lying + new Vector2(0.1f, lift));
+        room.Settle(1.5f);
+        var now = PlayRoom.Centre(thing);
+        Assert.True(Math.Abs(now.Y - lying.Y) < 0.15f && Math.Abs(now.X - lying.X - 0.1f) < 0.2f,
+            $"{thingName} let go over the open {drawerName} at {room.Local(lying)} ended at {room.Local(now)}, in {thing.Transform.Parent?.GameObject.Name}");
+
+        LivingKitchenTests.Tap(room, drawer);
+        room.Settle(0.5f);
+        Assert.False(thing.ActiveInHierarchy, $"{thingName} still shows in front of the shut {drawerName} at {room.Local(PlayRoom.Centre(thing))}");
+        LivingKitchenTests.Tap(room, drawer);
+        room.Settle(0.5f);
+        Assert.True(thing.ActiveInHierarchy, $"{thingName} is gone from the {drawerName} opened again");
+        Assert.True(Vector2.Distance(PlayRoom.Centre(thing), now) < 0.15f, $"{thingName} moved in the shut {drawerName}: {room.Local(now)} -> {room.Local(PlayRoom.Centre(thing))}");
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
     private static void Unlocked(Engine e)
     {
         e.Services.Prefs.SetInt(GameKeys.LivingPart, 1);
