@@ -62,5 +62,5 @@ internal static class Bodies
         if (shift != 0) t.Position += new Vector3(0, shift, 0);
     }
 
-    private static float FeetBelowPosition(BoxCollider box, Transform t) => (box.Offset.Y - box.Size.Y / 2) * t.LossyScale.Y;
+    internal static float FeetBelowPosition(BoxCollider box, Transform t) => (box.Offset.Y - box.Size.Y / 2) * t.LossyScale.Y;
 }

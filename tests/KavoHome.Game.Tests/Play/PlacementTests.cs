@@ -488,6 +488,55 @@ public class PlacementTests
         Assert.True(girl.Transform.Parent!.GetSiblingIndex() < tub.Transform.GetSiblingIndex());
     }
 
+    /// <summary>
+    /// A thing let go over the bathtub (the boat from the cupboard, the bucket) floats in the water behind the tub's
+    /// side, its top over it, instead of falling through the tub to the floor; a finger lifts it out again.
+    /// </summary>
+    [Theory]
+    [InlineData("toyBoat")]
+    [InlineData(PlayNames.Bucket)]
+    public void A_thing_let_go_over_the_bathtub_floats_in_it_and_is_lifted_out_again(string name)
+    {
+        var room = new PlayRoom(GameScenes.BathRoom);
+        var tub = room.Find(RoomNames.BathRoom.Tub);
+        if (name == "toyBoat")
+        {
+            LivingKitchenTests.Tap(room, room.Find(RoomNames.BathRoom.Cupboard));
+            room.Settle(0.5f);
+        }
+        var thing = room.Find(name);
+        room.Show(thing);
+        var from = PlayRoom.Centre(thing);
+        room.Press(from);
+        room.Move(from + new Vector2(0, 1.5f));
+        ShowAt(room, tub);
+        room.Engine.Ui.Layout();
+        var rect = tub.GetComponent<UIRect>()!.WorldRect;
+        var over = new Vector2(rect.Center.X + 0.5f, rect.YMax + 1.2f);
+        for (int i = 1; i <= 8; i++) room.Move(Vector2.Lerp(from + new Vector2(0, 1.5f), over, i / 8f));
+        room.Release();
+        room.Settle(1.5f);
+        var box = PlayRoom.Box(thing);
+        Assert.True(box.Min.Y > rect.YMin + 0.5f && box.Min.Y < rect.YMax && box.Max.Y > rect.YMax,
+            $"{name} let go over the tub ({rect.YMin}..{rect.YMax}) lies at {box.Min.Y}..{box.Max.Y}, in {thing.Transform.Parent?.GameObject.Name}");
+        Assert.InRange(box.Center.X, rect.XMin, rect.XMax);
+        Assert.Equal(RoomNames.BathRoom.Tub + "_bathers", thing.Transform.Parent!.GameObject.Name);
+        var inTub = box.Center;
+        room.Settle(2f);
+        Assert.True(Vector2.Distance(PlayRoom.Centre(thing), inTub) < 0.05f, $"{name} drifted in the tub: {inTub} -> {PlayRoom.Centre(thing)}");
+
+        // Lifted out by the part over the side and let go beside the tub: it falls to the floor there.
+        var grip = new Vector2(inTub.X, (rect.YMax + box.Max.Y) / 2);
+        room.Press(grip);
+        var beside = new Vector2(rect.XMax + 1.5f, rect.YMax);
+        for (int i = 1; i <= 8; i++) room.Move(Vector2.Lerp(grip, beside, i / 8f));
+        room.Release();
+        room.Settle(1.5f);
+        Assert.NotEqual(RoomNames.BathRoom.Tub + "_bathers", thing.Transform.Parent!.GameObject.Name);
+        Assert.True(PlayRoom.Box(thing).Min.X > rect.XMax, $"{name} was not lifted out of the tub: {PlayRoom.Box(thing).Min} vs {rect.XMax}");
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
     private static void ShowAt(PlayRoom room, GameObject o) => room.Show(room.Local(new Vector2(o.Transform.Position.X, o.Transform.Position.Y)).X);
 
     /// <summary>A thing whose box is centred on its position, as pictures with a middle pivot have.</summary>

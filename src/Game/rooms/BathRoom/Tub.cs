@@ -9,7 +9,8 @@ namespace KavoHome.Game.rooms.BathRoom;
 
 /// <summary>
 /// The bathtub: a tap splashes water and bubbles up from it ("Name_splash", in its <see cref="Parts"/>). Someone let
-/// go over it sits in the water, behind the tub's side ("Name_bathers", drawn before the tub), in a splash of bubbles.
+/// go over it sits in the water, behind the tub's side ("Name_bathers", drawn before the tub), in a splash of bubbles;
+/// a thing let go over it floats there (<see cref="TubWater"/>).
 /// </summary>
 public sealed record Tub : Fixture
 {
@@ -21,6 +22,8 @@ public sealed record Tub : Fixture
     public required Action Tap { get; init; }
     /// <summary>A bather's seat, as a share of the tub's height: low enough to sit in it, its head and shoulders over the side.</summary>
     public const float SeatShare = 0.72f;
+    /// <summary>A floating thing's bottom, as a share of the tub's height: most of it shows over the side.</summary>
+    public const float FloatShare = 0.9f;
 
     public sealed record Parts(GameObject Tub, ParticleEffect Splash);
 
@@ -49,7 +52,42 @@ public sealed record Tub : Fixture
         zone.IsTrigger = true;
         var bath = water.AddComponent<RiderSeat>();
         (bath.Holder, bath.SeatAbove, bath.Reach, bath.Splash) = (bathers.Transform, Height * SeatShare, Width * 0.3f, fx);
+        var floats = water.AddComponent<TubWater>();
+        (floats.Holder, floats.FloatAbove, floats.Reach, floats.Splash) = (bathers.Transform, Height * FloatShare, Width * 0.35f, fx);
         room.Parts.Keep(Name, new Parts(tub, fx));
         return tub;
+    }
+}
+
+/// <summary>
+/// The tub's water for things: one let go over the tub floats where it came down, behind the side with the bathers,
+/// held still until a finger lifts it out. Only what comes down from above is taken, never what stands on the floor in
+/// front of the tub, nor a person (the bath seat takes those) or what is still in the finger.
+/// </summary>
+public sealed class TubWater : Component
+{
+    public Transform? Holder;
+    /// <summary>A floating thing's bottom, in the holder's px, and how far off its middle it may float.</summary>
+    public float FloatAbove, Reach;
+    [MayBeEmpty("a splash is only for show")] public ParticleEffect? Splash;
+
+    protected override void OnTriggerEnter(Collider other) => Take(other.GameObject);
+    protected override void OnTriggerStay(Collider other) => Take(other.GameObject);
+
+    private void Take(GameObject o)
+    {
+        if (Holder == null || Holder.GameObject.IsDestroyed || o.Transform.Parent == Holder || o.CompareTag(PlayNames.CharacterTag) || !DragAndDrop.CanCarry(o)) return;
+        if (o.GetComponent<Rigidbody>() is not { GravityScale: > 0, IsKinematic: false } || o.GetComponent<BoxCollider>() is not { } box) return;
+        if (DragAndDrop.Instance is { draggingItem: true } drag && drag.draggedObject == o) return;
+        if (GetComponent<BoxCollider>() is not { } zone || box.Bounds.Min.Y < zone.Bounds.Center.Y) return;
+        Bodies.Reparent(o, Holder.GameObject);
+        var p = o.Transform.Position;
+        float x = Math.Clamp(Holder.InverseTransformPoint(new System.Numerics.Vector2(p.X, p.Y)).X, -Reach, Reach);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(x, FloatAbove, 0);
+        // Its box's bottom at the water line, whether the box stands on its position or is centred on it.
+        o.Transform.Position -= new System.Numerics.Vector3(0, Bodies.FeetBelowPosition(box, o.Transform), 0);
+        Bodies.SetGravity(o, 0);
+        Bodies.SetTrigger(o, true);
+        Splash?.Play();
     }
 }
