@@ -30,7 +30,7 @@ public abstract class GameWindowTest : IDisposable
 
     protected string P(string name) => Path.Combine(_root, name);
 
-    protected ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null, bool debug = false)
+    protected ProgramRunner.Result Run(double seconds, string shot, string? script = null, string? size = null, bool debug = false, params string[] extra)
     {
         // The runs are offline; without this remote switch the no-internet watchdog would cover the game after 10 s.
         Directory.CreateDirectory(P("data"));
@@ -38,6 +38,7 @@ public abstract class GameWindowTest : IDisposable
         var args = new List<string> { "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--offline", "--screenshot", shot };
         if (size != null) args.AddRange(["--size", size]);
         if (debug) args.Add("--debug");
+        args.AddRange(extra);
         if (script != null)
         {
             var path = P("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");

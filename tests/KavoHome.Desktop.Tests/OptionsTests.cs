@@ -97,6 +97,17 @@ public class OptionsTests
         Assert.False(OptionsParser.Parse(new[] { "--debug=yes" }).Ok);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--whole-frames" }, true, false)]
+    [InlineData(new[] { "--check-redraw", "--mute" }, false, true)]
+    public void Frames_are_drawn_in_part_and_unchecked_unless_asked_otherwise(string[] args, bool whole, bool check)
+    {
+        var o = OptionsParser.Parse(args).Options!;
+        Assert.Equal((whole, check), (o.WholeFrames, o.CheckRedraw));
+        Assert.False(OptionsParser.Parse(new[] { "--whole-frames=1" }).Ok);
+    }
+
     [Fact]
     public void Without_debug_the_developer_keys_are_dropped_and_fullscreen_still_answers()
     {

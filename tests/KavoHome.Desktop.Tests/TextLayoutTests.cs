@@ -62,9 +62,8 @@ public sealed class TextLayoutTests : IDisposable
         var text = "a few words to wrap";
         layout.Update(text, font, 40, 150);
         var lines = layout.Lines.ToArray();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) layout.Update(text, font, 40, 150);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (bytes, _) = KavoHome.Platform.Tests.SteadyAllocation.Of(() => { for (int i = 0; i < 100; i++) layout.Update(text, font, 40, 150); });
+        Assert.Equal(0, bytes);
         Assert.Equal(lines, layout.Lines.ToArray());
         layout.Update(text, font, 40, 2000);
         Assert.Equal(1, layout.LineCount);

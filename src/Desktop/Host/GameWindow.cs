@@ -35,6 +35,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly WindowFrameStats _stats;
     private readonly Task<Fonts> _fontsLoading;
     private readonly DebugOverlay _debug = new();
+    private readonly KeptBackBuffer _kept = new();
     private SpriteBatch _batch = null!;
     private Fonts _fonts = null!;
     private SceneRenderer _renderer = null!;
@@ -321,6 +322,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         _view = ViewportFit.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         // Rasters of the old size would be drawn scaled until each settled again: make them afresh at once instead.
         if (old.Height != 0 && old.Height != _view.Height) _renderer?.Sprites.Clear();
+        // A new back buffer holds nothing of the last frame, and the driver may make it afresh a few frames later.
+        _renderer?.Invalidate();
+        _kept.Restart();
         // The game is being made on a worker until then; it gets the size when the window takes it on.
         if (!_ready) return;
         _engine.Screen.SetSize(_view.Width, _view.Height);
@@ -470,20 +474,28 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        var pp = device.PresentationParameters;
-        // The whole back buffer is cleared every frame even where the stage covers it: leaving the clear out left
-        // the first frames of a busy start scissored to the window's initial size (black beyond 800x480).
-        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        device.Clear(ClearOptions.Target, Microsoft.Xna.Framework.Color.Black, 0, 0);
+        if (_kept.BeforeDraw(device)) _renderer.Invalidate();
+        _renderer.BackBufferKept = _kept.Kept && !_options.WholeFrames;
         device.Viewport = new Viewport(_view.X, _view.Y, _view.Width, _view.Height);
         _stats.BeginDraw();
-        try { _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height); }
-        catch (Exception e) { if (!_engine.ReportUnhandled(e, "drawing the frame")) throw; }
-        _adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height);
-        _colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height);
+        try
+        {
+            _renderer.Draw(_engine, _view.X, _view.Y, _view.Width, _view.Height);
+            if (_renderer.DrawnInPart) _partPixels += _renderer.RedrawnPixels;
+        }
+        catch (Exception e)
+        {
+            _renderer.Invalidate();
+            if (!_engine.ReportUnhandled(e, "drawing the frame")) throw;
+        }
+        if (_options.CheckRedraw && _renderer.DrawnInPart) CheckRedraw(device);
+        // What is drawn over the frame is drawn again under it next frame, so nothing of it stays behind.
+        var all = new Rectangle(0, 0, _view.Width, _view.Height);
+        if (_adPainter.Draw(_engine.Services.AdScreen, _view.Width, _view.Height)) _renderer.DrawnOver(all);
+        if (_colliders.Draw(_engine, _renderer.WorldToView, _view.Width, _view.Height)) _renderer.DrawnOver(all);
         _stats.EndDraw(_renderer.Sprites.Count, _renderer.Sprites.Bytes, _renderer.Batches);
-        _debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
-            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels);
+        if (_debug.Draw(_batch, _fonts, _stats.Work, _engine.Time.UnscaledTime, _renderer.SpritesDrawn, _renderer.TextsDrawn, _renderer.BlendedPixels, (long)_view.Width * _view.Height,
+            _renderer.BiggestBlended?.GameObject.Name, _renderer.BiggestBlendedPixels, _renderer.RedrawnPixels) is { } box) _renderer.DrawnOver(box);
         base.Draw(gameTime);
         RecordFrame(); // before any read-back, which would dwarf the frame's own work
 
@@ -501,6 +513,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
 
         if (_exitRequested) Finish();
+        else _kept.AfterDraw(device, _renderer.Clears);
     }
 
     private readonly List<Action<Platform.Services.DecodedImage?>> _gameCaptures = new();
@@ -617,7 +630,36 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     public void LogSummary()
     {
         _stats.LogScene(_shownScene?.Name);
+        if (_renderer != null)
+        {
+            long part = _renderer.PartFrames;
+            _log.Info($"redraw: {_renderer.WholeFrames} frames drawn whole, {part} in part ({(part > 0 ? 100.0 * _partPixels / part / Math.Max(1L, (long)_view.Width * _view.Height) : 0):0.0}% of the view a frame in part); back buffer {(_kept.Kept ? "kept" : _kept.Failed ? "not kept" : "not checked")}");
+            if (_options.CheckRedraw) _log.Info($"redraw check: {_redrawChecks} frames drawn in part compared with the same frames drawn whole, {_redrawFaults} differed");
+        }
         _stats.LogSummary(_renderer?.Sprites.Made ?? 0);
+    }
+
+    private long _redrawChecks, _redrawFaults, _partPixels;
+
+    /// <summary>The frame just drawn in part against the same frame drawn whole: any pixel apart is one left behind.</summary>
+    private void CheckRedraw(GraphicsDevice device)
+    {
+        var area = new Rectangle(_view.X, _view.Y, _view.Width, _view.Height);
+        var part = FrameCapture.Capture(device, area);
+        _renderer.DrawWhole();
+        var whole = FrameCapture.Capture(device, area);
+        _redrawChecks++;
+        int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int i = 0; i < part.Rgb.Length; i += 3)
+        {
+            if (part.Rgb[i] == whole.Rgb[i] && part.Rgb[i + 1] == whole.Rgb[i + 1] && part.Rgb[i + 2] == whole.Rgb[i + 2]) continue;
+            differ++;
+            int p = i / 3, x = p % part.Width, y = p / part.Width;
+            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+        }
+        if (differ == 0) return;
+        _redrawFaults++;
+        _log.Warning($"redraw check: frame {_engine.Time.FrameCount} in {_shownScene?.Name}: {differ} pixels drawn in part differ from the frame drawn whole, within {x0},{y0} to {x1},{y1}");
     }
 
     protected override void UnloadContent()

@@ -40,4 +40,10 @@ internal static class Sdl
     public static void SetWindowIcon(IntPtr window, IntPtr surface) => Get<SetIconFn>("SDL_SetWindowIcon")(window, surface);
     public static void FreeSurface(IntPtr surface) => Get<FreeSurfaceFn>("SDL_FreeSurface")(surface);
     public static void SetWindowMinimumSize(IntPtr window, int width, int height) => Get<SetSizeFn>("SDL_SetWindowMinimumSize")(window, width, height);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    /// <summary>A GL function of the current context, or zero.</summary>
+    public static IntPtr GlProc(string name) => Get<GetProcFn>("SDL_GL_GetProcAddress")(name);
 }

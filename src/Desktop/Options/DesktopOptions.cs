@@ -30,6 +30,10 @@ public sealed class DesktopOptions
     public string? Demo { get; set; }
     /// <summary>The developer's keys: F2 colliders, F3 frame times, F7 an interstitial, F8 a rewarded video.</summary>
     public bool Debug { get; set; }
+    /// <summary>Every frame drawn whole, even where the back buffer keeps the last one (to compare against).</summary>
+    public bool WholeFrames { get; set; }
+    /// <summary>Each frame drawn in part is drawn again whole and the two compared, differences logged (a check, slow).</summary>
+    public bool CheckRedraw { get; set; }
     /// <summary>Opens the ad test panel over the menu, for grown-ups trying the ad layer.</summary>
     public bool AdTest { get; set; }
     /// <summary>An icon theme folder to write the game's icons into (the install script's), then exit.</summary>
@@ -59,6 +63,9 @@ public sealed class DesktopOptions
           --debug               answer the developer keys: F2 colliders, F3 frame times,
                                 F7 an interstitial, F8 a rewarded video (off: the keys do nothing)
           --ad-test             open the ad test panel over the menu
+          --whole-frames        draw every frame whole (by default only what changed is drawn again
+                                where the back buffer keeps the last frame)
+          --check-redraw        draw each frame drawn in part again whole and log where they differ (slow)
           --write-icons DIR     write the game's icon into the icon theme folder DIR, then exit
           --version             show the version
           --help                show this text
@@ -137,6 +144,8 @@ public static class OptionsParser
                     case "--mute": NoValue(flag, value); o.Mute = true; break;
                     case "--debug": NoValue(flag, value); o.Debug = true; break;
                     case "--ad-test": NoValue(flag, value); o.AdTest = true; break;
+                    case "--whole-frames": NoValue(flag, value); o.WholeFrames = true; break;
+                    case "--check-redraw": NoValue(flag, value); o.CheckRedraw = true; break;
                     case "--size":
                     {
                         var s = Next();

@@ -35,10 +35,10 @@ public sealed class ColliderOverlay : IDisposable
 
     public bool Visible { get; set; }
 
-    /// <summary>Draws over the viewport; <paramref name="worldToView"/> is the renderer's world-to-viewport-pixel matrix.</summary>
-    public void Draw(Engine engine, Matrix3x2 worldToView, int width, int height)
+    /// <summary>Draws over the viewport; <paramref name="worldToView"/> is the renderer's world-to-viewport-pixel matrix. False when off.</summary>
+    public bool Draw(Engine engine, Matrix3x2 worldToView, int width, int height)
     {
-        if (!Visible) return;
+        if (!Visible) return false;
         engine.Physics.GetOutlines(_outlines);
         var label = _fonts.Get(LabelSize);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
@@ -60,6 +60,7 @@ public sealed class ColliderOverlay : IDisposable
         }
         DrawPointer(engine, worldToView, height);
         _batch.End();
+        return true;
     }
 
     private void DrawPointer(Engine engine, Matrix3x2 worldToView, int height)

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using KavoHome.Desktop.Art;
 using KavoHome.Desktop.Text;
 using KavoHome.Platform;
@@ -18,10 +19,12 @@ namespace KavoHome.Desktop.Render;
 /// <summary>
 /// Draws a frame of the engine: the main camera's background, then <c>engine.Ui.DrawList</c> (canvases by sort
 /// order, each in hierarchy order) — images, raw images, texts, particle effects — then the toast on top.
-/// World units reach the screen through the main camera. Everything goes through one SpriteBatch pass, split only
-/// where a scroll view's clip (a scissor rectangle) starts or ends. A steady frame allocates nothing.
+/// World units reach the screen through the main camera. The frame is written down as draws first, then drawn in
+/// SpriteBatch passes split where the state (blending, filtering, a scroll view's clip) changes: whole, or, where the
+/// back buffer keeps the last frame, only in the tiles where the draws differ from the last frame's (see
+/// <see cref="Damage"/>). A steady frame allocates nothing.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IDisposable, IQuads, IFontStashRenderer
 {
     public const float ToastFontSize = 40f;
 
@@ -36,7 +39,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextLayout _toastLayout = new();
     private byte[] _upload = Array.Empty<byte>();
     private Matrix3x2 _toScreen;
-    private bool _clipOn, _opaque, _point;
+    private bool _clipOn, _opaque, _point, _wholeNext;
+    private DrawRecord _record = new(), _last = new();
+    private readonly Damage _damage = new();
+    private readonly Rectangle[] _over = new Rectangle[8];
+    private int _overCount, _lastReused = -1;
+    private Rectangle _lastView, _lastBack, _clipView;
     private float _ppu;
     private int _viewX, _viewY, _width, _height;
     private long _frame;
@@ -55,18 +63,43 @@ public sealed class SceneRenderer : IDisposable
         _batch = batch;
         _fonts = fonts;
         Sprites = new SpriteTextures(device, sprites);
+        Clears = new ScissoredClear(device);
         _white = Shapes.White(device);
         _disc = Shapes.Disc(device, 128, soft: false);
         _dot = Shapes.Disc(device, 64, soft: true);
     }
 
     public SpriteTextures Sprites { get; }
+    /// <summary>Clears of one rectangle of the back buffer.</summary>
+    public ScissoredClear Clears { get; }
     /// <summary>World units to viewport pixels, as of the last frame drawn.</summary>
     public Matrix3x2 WorldToView => _toScreen;
     public int SpritesDrawn { get; private set; }
     public int TextsDrawn { get; private set; }
     public int ParticlesDrawn { get; private set; }
     public int Batches { get; private set; }
+
+    /// <summary>
+    /// The back buffer still holds the last frame drawn when the next begins (the window checks this once): then only
+    /// the places where the frame differs from the last one are drawn again.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>The next frame is drawn whole (the back buffer was drawn over or lost).</summary>
+    public void Invalidate() => _wholeNext = true;
+
+    /// <summary>Something was drawn over these view pixels after the frame (an overlay): the next frame draws them again.</summary>
+    public void DrawnOver(Rectangle viewRect)
+    {
+        if (_overCount < _over.Length) _over[_overCount++] = viewRect;
+        else _wholeNext = true;
+    }
+
+    /// <summary>View pixels drawn this frame (all of them when drawn whole).</summary>
+    public long RedrawnPixels { get; private set; }
+    /// <summary>Frames drawn whole, and frames that drew only their changed places, since start.</summary>
+    public long WholeFrames { get; private set; }
+    public long PartFrames { get; private set; }
 
     /// <summary>Draws into the current viewport, which sits at (<paramref name="viewX"/>, <paramref name="viewY"/>) of the back buffer.</summary>
     public void Draw(Engine engine, int viewX, int viewY, int width, int height)
@@ -79,11 +112,71 @@ public sealed class SceneRenderer : IDisposable
         _now = engine.Time.UnscaledTime;
         Sprites.BeginFrame(_now);
 
+        (_last, _record) = (_record, _last);
+        _record.Clear();
+        Write(engine);
+
+        var pp = _device.PresentationParameters;
+        var back = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var view = new Rectangle(viewX, viewY, width, height);
+        bool whole = _wholeNext || !BackBufferKept || !Clears.Available || view != _lastView || back != _lastBack || Sprites.Reused != _lastReused;
+        _wholeNext = false;
+        _lastView = view; _lastBack = back; _lastReused = Sprites.Reused;
+        _damage.Reset(viewX, viewY, width, height);
+        if (!whole)
+        {
+            _damage.Compare(_last.Ops, _record.Ops);
+            for (int i = 0; i < _overCount; i++) _damage.Add(_over[i]);
+            _damage.Settle(_record.Ops);
+            // Past half the view, scissored passes cost more than one whole pass.
+            whole = _damage.Pixels * 2 > (long)width * height;
+        }
+        _overCount = 0;
+
+        DrawnInPart = !whole;
+        if (whole)
+        {
+            DrawWhole();
+            RedrawnPixels = (long)width * height;
+            WholeFrames++;
+        }
+        else
+        {
+            long redrawn = 0;
+            foreach (var r in _damage.Rectangles())
+            {
+                Replay(r, whole: false);
+                redrawn += (long)r.Width * r.Height;
+            }
+            RedrawnPixels = redrawn;
+            PartFrames++;
+        }
+        Housekeeping();
+    }
+
+    /// <summary>True when the last frame drew only its changed places.</summary>
+    public bool DrawnInPart { get; private set; }
+
+    /// <summary>Draws the last frame again, whole (what a frame drawn in part must match pixel for pixel).</summary>
+    public void DrawWhole()
+    {
+        var pp = _device.PresentationParameters;
+        // The whole back buffer is cleared even where the stage covers it: leaving the clear out left the first
+        // frames of a busy start scissored to the window's initial size (black beyond 800x480).
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.Clear(ClearOptions.Target, XColor.Black, 0, 0);
+        _device.Viewport = new Viewport(_viewX, _viewY, _width, _height);
+        Replay(new Rectangle(0, 0, _width, _height), whole: true);
+    }
+
+    /// <summary>Writes the frame down as draws: the background, the draw list, the toast.</summary>
+    private void Write(Engine engine)
+    {
         var camera = engine.Input.MainCamera;
         float half = camera != null && camera.OrthographicSize > 0 ? camera.OrthographicSize : 5f;
         var centre = camera != null ? camera.Transform.Position : default;
-        _ppu = height / (2 * half);
-        _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, width / 2f - centre.X * _ppu, height / 2f + centre.Y * _ppu);
+        _ppu = _height / (2 * half);
+        _toScreen = new Matrix3x2(_ppu, 0, 0, -_ppu, _width / 2f - centre.X * _ppu, _height / 2f + centre.Y * _ppu);
 
         var list = engine.Ui.DrawList;
         // Whatever lies under an opaque picture covering the whole view would only be painted over: at big
@@ -94,13 +187,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var image = (Image)list[first];
             // A plain colour over the whole view is a clear of the viewport, far cheaper than a drawn layer.
-            if (image.Sprite == null) _device.Clear(ClearOptions.Target, Premultiplied(image.DrawColor).ToVector4(), 0, 0);
+            if (image.Sprite == null) ClearView(Premultiplied(image.DrawColor));
             else
             {
                 // Nothing shows through it, so it is written without blending (no read of what is under it).
                 Begin(clip: false, opaque: true);
+                _drawing = image;
                 DrawImage(image, image.Rect.DrawMatrix * _toScreen);
-                _batch.End();
             }
         }
         if (first < 0)
@@ -108,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
             // The camera's colour, opaque as if over black, as a clear of the view: a drawn full-view layer would be
             // blended pixel by pixel. Rounded to bytes first, so the clear writes what that layer wrote.
             var bg = camera?.BackgroundColor ?? Color.Black;
-            _device.Clear(ClearOptions.Target, new XColor(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, 1f).ToVector4(), 0, 0);
+            ClearView(new XColor(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, 1f));
         }
         Begin(clip: false);
 
@@ -121,7 +214,6 @@ public sealed class SceneRenderer : IDisposable
             if (rect == null) continue;
             if (rect.HasClip != clip || (clip && rect.ClipRect != clipRect))
             {
-                _batch.End();
                 clip = rect.HasClip;
                 clipRect = rect.ClipRect;
                 hidden = clip && !SetScissor(clipRect);
@@ -138,10 +230,55 @@ public sealed class SceneRenderer : IDisposable
                 case ParticleEffect particles: DrawParticles(particles, m); break;
             }
         }
-        _batch.End();
-
+        _drawing = null;
         DrawToast(engine.Toasts);
-        Housekeeping();
+    }
+
+    private void ClearView(XColor colour)
+    {
+        ref var op = ref _record.Add();
+        op.IsClear = true;
+        op.Colour = colour;
+        op.Bounds = new Rectangle(0, 0, _width, _height);
+    }
+
+    /// <summary>
+    /// Draws the frame's draws that reach <paramref name="area"/> (view pixels), scissored to it: the same draws in the
+    /// same order as a whole frame, so its pixels come out as a whole frame's.
+    /// </summary>
+    private void Replay(Rectangle area, bool whole)
+    {
+        bool open = false;
+        var state = DrawState.None;
+        Rectangle scissor = default;
+        foreach (ref readonly var op in _record.Ops)
+        {
+            if (!op.Bounds.Intersects(area)) continue;
+            if (op.IsClear)
+            {
+                if (open) { _batch.End(); open = false; }
+                if (whole) _device.Clear(ClearOptions.Target, op.Colour.ToVector4(), 0, 0);
+                else Clears.Clear(new Rectangle(_viewX + area.X, _viewY + area.Y, area.Width, area.Height), op.Colour);
+                continue;
+            }
+            var s = (op.State & DrawState.Clipped) != 0 ? Rectangle.Intersect(area, op.Clip) : area;
+            if (s.Width <= 0 || s.Height <= 0) continue;
+            if (!open || op.State != state || s != scissor)
+            {
+                if (open) _batch.End();
+                state = op.State;
+                scissor = s;
+                // Every batch keeps the scissor test on: switching it off between batches left it on in the driver
+                // after a scroll view, blacking out the whole frame.
+                _device.ScissorRectangle = new Rectangle(_viewX + s.X, _viewY + s.Y, s.Width, s.Height);
+                _batch.Begin(SpriteSortMode.Deferred, (state & DrawState.Opaque) != 0 ? BlendState.Opaque : BlendState.AlphaBlend,
+                             (state & DrawState.Point) != 0 ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, _clipped);
+                Batches++;
+                open = true;
+            }
+            _batch.Draw(op.Texture, op.Position, op.Source, op.Colour, op.Rotation, op.Origin, op.Scale, op.Effects, 0);
+        }
+        if (open) _batch.End();
     }
 
     /// <summary>Graphics left out this frame because an opaque picture in front covers the whole view.</summary>
@@ -176,35 +313,21 @@ public sealed class SceneRenderer : IDisposable
         return MathF.Min(x0, x1) <= 0 && MathF.Max(x0, x1) >= _width && MathF.Min(y0, y1) <= 0 && MathF.Max(y0, y1) >= _height;
     }
 
+    /// <summary>How the draws that follow are written (a new SpriteBatch pass when they are drawn).</summary>
     private void Begin(bool clip, bool opaque = false, bool point = false)
     {
-        // Every batch keeps the scissor test on, unclipped ones with the whole back buffer as the scissor: switching
-        // the test off between batches left it on in the driver after a scroll view, blacking out the whole frame.
-        if (!clip)
-        {
-            var pp = _device.PresentationParameters;
-            _device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        }
         _clipOn = clip;
         _opaque = opaque;
         _point = point;
-        _batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, point ? SamplerState.PointClamp : SamplerState.LinearClamp,
-                     DepthStencilState.None, _clipped);
-        Batches++;
     }
 
     /// <summary>
     /// Pictures shown pixel for pixel are sampled without filtering (the same pixels, and a software renderer
     /// copies them several times faster); scaled or turned ones are filtered. A change starts a new batch.
     /// </summary>
-    private void Sampling(bool point)
-    {
-        if (point == _point) return;
-        _batch.End();
-        Begin(_clipOn, _opaque, point);
-    }
+    private void Sampling(bool point) => _point = point;
 
-    /// <summary>Sets the scissor to a world rectangle; false when nothing of it is on screen.</summary>
+    /// <summary>Sets the clip to a world rectangle; false when nothing of it is on screen.</summary>
     private bool SetScissor(Rect world)
     {
         int x0 = (int)MathF.Round(world.XMin * _ppu + _toScreen.M31), x1 = (int)MathF.Round(world.XMax * _ppu + _toScreen.M31);
@@ -212,9 +335,43 @@ public sealed class SceneRenderer : IDisposable
         x0 = Math.Clamp(x0, 0, _width); x1 = Math.Clamp(x1, 0, _width);
         y0 = Math.Clamp(y0, 0, _height); y1 = Math.Clamp(y1, 0, _height);
         if (x1 <= x0 || y1 <= y0) return false;
-        _device.ScissorRectangle = new Rectangle(_viewX + x0, _viewY + y0, x1 - x0, y1 - y0);
+        _clipView = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         return true;
     }
+
+    void IQuads.Draw(Texture2D texture, XVector2 position, Rectangle? source, XColor colour, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects, float depth) =>
+        Put(texture, position, source, colour, rotation, origin, scale, effects);
+
+    /// <summary>Writes a SpriteBatch quad down with the current state and graphic.</summary>
+    private void Put(Texture2D texture, XVector2 position, Rectangle? source, XColor colour, float rotation, XVector2 origin, XVector2 scale, SpriteEffects effects)
+    {
+        var src = source ?? texture.Bounds;
+        var bounds = DrawOp.QuadBounds(position, src, origin, scale, rotation);
+        var state = (_opaque ? DrawState.Opaque : 0) | (_point ? DrawState.Point : 0) | (_clipOn ? DrawState.Clipped : 0);
+        if (_clipOn) bounds = Rectangle.Intersect(bounds, _clipView);
+        bounds = Rectangle.Intersect(bounds, new Rectangle(0, 0, _width, _height));
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        ref var op = ref _record.Add();
+        op.Owner = _drawing;
+        op.Texture = texture;
+        op.Source = src;
+        op.Position = position;
+        op.Origin = origin;
+        op.Scale = scale;
+        op.Rotation = rotation;
+        op.Colour = colour;
+        op.Effects = effects;
+        op.State = state;
+        op.Clip = _clipOn ? _clipView : default;
+        op.Stamp = texture.Tag is RuntimeTexture rt ? rt.Version : 0;
+        op.Bounds = bounds;
+    }
+
+    GraphicsDevice IFontStashRenderer.GraphicsDevice => _device;
+
+    void IFontStashRenderer.Draw(Texture2D texture, XVector2 pos, Rectangle? src, XColor color, float rotation, XVector2 scale, float depth) =>
+        Put(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None);
+
 
     // ---- images ----
 
@@ -278,15 +435,15 @@ public sealed class SceneRenderer : IDisposable
             // Drawn 1:1 on whole pixels, mirrored by the batch rather than turned, so it stays sharp.
             var flip = (at.MirroredX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (at.MirroredY ? SpriteEffects.FlipVertically : SpriteEffects.None);
             Sampling(point: true);
-            _batch.Draw(tex, new XVector2(at.Pixels.X, at.Pixels.Y), src, c, 0, XVector2.Zero, XVector2.One, flip, 0);
+            Put(tex, new XVector2(at.Pixels.X, at.Pixels.Y), src, c, 0, XVector2.Zero, XVector2.One, flip);
         }
         else
         {
             float rotation = MathF.Atan2(u.Y, u.X);
             var scale = new XVector2(lu / src.Width, lv / src.Height);
             Sampling(point: false);
-            if (u.X * v.Y - u.Y * v.X >= 0) _batch.Draw(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None, 0);
-            else _batch.Draw(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically, 0);
+            if (u.X * v.Y - u.Y * v.X >= 0) Put(tex, new XVector2(o.X, o.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.None);
+            else Put(tex, new XVector2(o.X + v.X, o.Y + v.Y), src, c, rotation, XVector2.Zero, scale, SpriteEffects.FlipVertically);
         }
         SpritesDrawn++;
     }
@@ -301,10 +458,8 @@ public sealed class SceneRenderer : IDisposable
         if (!at.ShowsOneToOne(cover.Width, cover.Height)) return false;
         int ox = at.Pixels.X, oy = at.Pixels.Y;
         var c = Premultiplied(colour);
-        _batch.End();
         Begin(_clipOn, opaque: true, point: true);
         DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Solid), ox, oy, at.MirroredX, at.MirroredY, c);
-        _batch.End();
         Begin(_clipOn, opaque: false, point: true);
         Blended(DrawBlocks(region, cover, cover.BlocksOf(TileCover.Kind.Partial), ox, oy, at.MirroredX, at.MirroredY, c));
         SpritesDrawn++;
@@ -327,8 +482,8 @@ public sealed class SceneRenderer : IDisposable
             int x1 = Math.Min(left + b.Width, _width - ox), y1 = Math.Min(top + b.Height, _height - oy);
             if (x1 <= x0 || y1 <= y0) continue;
             int sx = mirrorX ? cover.Width - x1 : x0, sy = mirrorY ? cover.Height - y1 : y0;
-            _batch.Draw(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + sx, region.Source.Y + sy, x1 - x0, y1 - y0), c,
-                0, XVector2.Zero, XVector2.One, flip, 0);
+            Put(region.Texture, new XVector2(ox + x0, oy + y0), new Rectangle(region.Source.X + sx, region.Source.Y + sy, x1 - x0, y1 - y0), c,
+                0, XVector2.Zero, XVector2.One, flip);
             pixels += (long)(x1 - x0) * (y1 - y0);
         }
         return pixels;
@@ -376,6 +531,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 rt.Gpu?.Dispose();
                 rt.Gpu = BgraTextures.Create(_device, texture.Width, texture.Height);
+                rt.Gpu.Tag = rt;
             }
             // Pictures made at run time carry straight alpha; the blending here wants it premultiplied (and the
             // texture may want blue first).
@@ -443,7 +599,7 @@ public sealed class SceneRenderer : IDisposable
             float x = column == 0 ? local.XMin : column == 2 ? local.XMax - width : (local.XMin + local.XMax) / 2 - width / 2;
             var p = NVector2.Transform(new NVector2(x, top - i * lineHeight), m);
             if (snap) p = new NVector2(MathF.Round(p.X), MathF.Round(p.Y));
-            font.DrawText(_batch, new StringSegment(value, line.Start, line.Length), new XVector2(p.X, p.Y), c, rotation, XVector2.Zero, new XVector2(s, s));
+            font.DrawText(this, new StringSegment(value, line.Start, line.Length), new XVector2(p.X, p.Y), c, rotation, XVector2.Zero, new XVector2(s, s));
         }
         TextsDrawn++;
     }
@@ -475,8 +631,8 @@ public sealed class SceneRenderer : IDisposable
             float size = p.Size * k;
             if (size < 0.3f || p.Color.A <= 0.002f) continue;
             var at = NVector2.Transform(p.Position, m);
-            _batch.Draw(tex, new XVector2(at.X, at.Y), srcRect, Premultiplied(p.Color), 0, origin,
-                        new XVector2(size / srcRect.Width, size / aspect / srcRect.Height), SpriteEffects.None, 0);
+            Put(tex, new XVector2(at.X, at.Y), srcRect, Premultiplied(p.Color), 0, origin,
+                new XVector2(size / srcRect.Width, size / aspect / srcRect.Height), SpriteEffects.None);
             ParticlesDrawn++;
         }
     }
@@ -506,13 +662,12 @@ public sealed class SceneRenderer : IDisposable
             var line = lines[i];
             if (line.Length == 0) continue;
             var p = new XVector2(MathF.Round(_width / 2f - line.Width / 2), y + padY + i * _toastLayout.LineHeight);
-            font.DrawText(_batch, new StringSegment(text, line.Start, line.Length), p, white);
+            font.DrawText(this, new StringSegment(text, line.Start, line.Length), p, white);
         }
-        _batch.End();
     }
 
     private void RoundedBox(float x, float y, float w, float h, float r, Color colour) =>
-        Shapes.RoundedBox(_batch, _disc, _white, x, y, w, h, r, Premultiplied(colour));
+        Shapes.RoundedBox(this, _disc, _white, x, y, w, h, r, Premultiplied(colour));
 
 
     // ---- upkeep ----
@@ -568,5 +723,6 @@ public sealed class SceneRenderer : IDisposable
         _disc.Dispose();
         _dot.Dispose();
         _clipped.Dispose();
+        Clears.Dispose();
     }
 }

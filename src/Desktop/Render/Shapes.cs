@@ -34,23 +34,41 @@ internal static class Shapes
     }
 
     /// <summary>A box with round corners from the disc's quarters and three plain strips; the colour is premultiplied.</summary>
-    public static void RoundedBox(SpriteBatch batch, Texture2D disc, Texture2D white, float x, float y, float w, float h, float r, Color c)
+    public static void RoundedBox(SpriteBatch batch, Texture2D disc, Texture2D white, float x, float y, float w, float h, float r, Color c) =>
+        RoundedBox(new BatchQuads(batch), disc, white, x, y, w, h, r, c);
+
+    public static void RoundedBox<T>(T quads, Texture2D disc, Texture2D white, float x, float y, float w, float h, float r, Color c) where T : IQuads
     {
         r = MathF.Max(1, MathF.Min(r, MathF.Min(w, h) / 2));
         int q = disc.Width / 2;
         var corner = new Vector2(r / q, r / q);
-        batch.Draw(disc, new Vector2(x, y), new Rectangle(0, 0, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
-        batch.Draw(disc, new Vector2(x + w - r, y), new Rectangle(q, 0, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
-        batch.Draw(disc, new Vector2(x, y + h - r), new Rectangle(0, q, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
-        batch.Draw(disc, new Vector2(x + w - r, y + h - r), new Rectangle(q, q, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
-        Box(batch, white, x + r, y, w - 2 * r, h, c);
-        Box(batch, white, x, y + r, r, h - 2 * r, c);
-        Box(batch, white, x + w - r, y + r, r, h - 2 * r, c);
+        quads.Draw(disc, new Vector2(x, y), new Rectangle(0, 0, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
+        quads.Draw(disc, new Vector2(x + w - r, y), new Rectangle(q, 0, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
+        quads.Draw(disc, new Vector2(x, y + h - r), new Rectangle(0, q, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
+        quads.Draw(disc, new Vector2(x + w - r, y + h - r), new Rectangle(q, q, q, q), c, 0, Vector2.Zero, corner, SpriteEffects.None, 0);
+        Box(quads, white, x + r, y, w - 2 * r, h, c);
+        Box(quads, white, x, y + r, r, h - 2 * r, c);
+        Box(quads, white, x + w - r, y + r, r, h - 2 * r, c);
     }
 
-    public static void Box(SpriteBatch batch, Texture2D white, float x, float y, float w, float h, Color c)
+    public static void Box(SpriteBatch batch, Texture2D white, float x, float y, float w, float h, Color c) => Box(new BatchQuads(batch), white, x, y, w, h, c);
+
+    public static void Box<T>(T quads, Texture2D white, float x, float y, float w, float h, Color c) where T : IQuads
     {
         if (w <= 0 || h <= 0) return;
-        batch.Draw(white, new Vector2(x, y), null, c, 0, Vector2.Zero, new Vector2(w, h), SpriteEffects.None, 0);
+        quads.Draw(white, new Vector2(x, y), null, c, 0, Vector2.Zero, new Vector2(w, h), SpriteEffects.None, 0);
     }
+}
+
+/// <summary>Takes quads the way SpriteBatch does: to draw them now, or to write them down first.</summary>
+public interface IQuads
+{
+    void Draw(Texture2D texture, Vector2 position, Rectangle? source, Color colour, float rotation, Vector2 origin, Vector2 scale, SpriteEffects effects, float depth);
+}
+
+/// <summary>Quads straight into a sprite batch.</summary>
+public readonly struct BatchQuads(SpriteBatch batch) : IQuads
+{
+    public void Draw(Texture2D texture, Vector2 position, Rectangle? source, Color colour, float rotation, Vector2 origin, Vector2 scale, SpriteEffects effects, float depth) =>
+        batch.Draw(texture, position, source, colour, rotation, origin, scale, effects, depth);
 }

@@ -112,8 +112,12 @@ internal sealed class SpriteAtlas : IDisposable
 
     private const long PageArea = (long)PageSize * PageSize;
 
-    private static void Reset(Page page)
+    /// <summary>Pages emptied for reuse since start: a raster may then land where another was shown.</summary>
+    public int Resets { get; private set; }
+
+    private void Reset(Page page)
     {
+        Resets++;
         page.Shelves.Clear();
         page.NextY = 0;
         page.Live = 0;

@@ -35,6 +35,7 @@ public sealed class SpriteTextures : IDisposable
     private long _bytes;
     private byte[] _scratch = Array.Empty<byte>();
     private long _draws;
+    private int _cleared;
     private double _now;
 
     private sealed class Raster
@@ -100,6 +101,11 @@ public sealed class SpriteTextures : IDisposable
     public long Bytes => _bytes + (long)_atlas.PageCount * SpriteAtlas.PageSize * SpriteAtlas.PageSize * 4;
     public int AtlasPages => _atlas.PageCount;
     public int Count => _all.Count;
+    /// <summary>
+    /// Changes when texture room that was shown may hold other pixels now (an atlas page emptied for reuse, every
+    /// texture let go): pictures drawn where they were drawn before may then look different.
+    /// </summary>
+    public int Reused => _atlas.Resets + _cleared;
 
     /// <summary>Starts a drawn frame (counted here: the game's own frame count jumps when updates outrun draws).</summary>
     public void BeginFrame(double now)
@@ -258,6 +264,7 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Lets every texture go (after a resize, say); they are made again as they are drawn.</summary>
     public void Clear()
     {
+        _cleared++;
         for (int i = _all.Count - 1; i >= 0; i--) Drop(_all[i]);
     }
 

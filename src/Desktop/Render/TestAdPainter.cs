@@ -45,19 +45,21 @@ public sealed class TestAdPainter : IDisposable
         return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
     }
 
-    public void Draw(TestAdScreen screen, int width, int height)
+    /// <summary>Draws what the ad networks show over the game; false when nothing is up.</summary>
+    public bool Draw(TestAdScreen screen, int width, int height)
     {
         var banners = screen.Banners;
         var full = screen.FullScreen;
         bool any = full != null;
         for (int i = 0; i < banners.Count && !any; i++) any = banners[i].IsVisible;
-        if (!any) return;
+        if (!any) return false;
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (int i = 0; i < banners.Count; i++)
             if (banners[i].IsVisible) DrawBanner(banners[i], width, height);
         if (full != null) DrawFullScreen(full, width, height);
         _batch.End();
+        return true;
     }
 
     private void DrawBanner(TestBanner banner, int width, int height)

@@ -16,12 +16,14 @@ public sealed class DebugOverlay
 
     /// <param name="blendedPixels">Pixels drawn with blending this frame, against <paramref name="viewPixels"/> of the view: big see-through layers show here.</param>
     /// <param name="biggest">The graphic that blended the most of them, and its share.</param>
-    public void Draw(SpriteBatch batch, Fonts fonts, FrameStats stats, double now, int sprites, int texts, long blendedPixels = 0, long viewPixels = 1,
-        string? biggest = null, long biggestPixels = 0)
+    /// <param name="redrawnPixels">Pixels of the view drawn again this frame (only what changed, where the back buffer keeps the last frame).</param>
+    /// <returns>The view pixels written over, or null when hidden.</returns>
+    public Rectangle? Draw(SpriteBatch batch, Fonts fonts, FrameStats stats, double now, int sprites, int texts, long blendedPixels = 0, long viewPixels = 1,
+        string? biggest = null, long biggestPixels = 0, long redrawnPixels = -1)
     {
-        if (!Visible) return;
+        if (!Visible) return null;
         var font = fonts.Get(18);
-        if (font == null) return;
+        if (font == null) return null;
         if (now >= _nextRefresh)
         {
             _nextRefresh = now + 0.25;
@@ -30,6 +32,7 @@ public sealed class DebugOverlay
                  .Append(" ms\nsprites ").Append(sprites).Append("  texts ").Append(texts)
                  .Append("\nblended ").Append((blendedPixels / 1e6).ToString("0.00")).Append(" Mpx a frame (")
                  .Append(((double)blendedPixels / Math.Max(1, viewPixels)).ToString("0.00")).Append(" views)");
+            if (redrawnPixels >= 0) _text.Append("\nredrawn ").Append((100.0 * redrawnPixels / Math.Max(1, viewPixels)).ToString("0")).Append("% of the view");
             if (biggest != null) _text.Append(", most by ").Append(biggest).Append(' ').Append((biggestPixels / 1e6).ToString("0.00")).Append(" Mpx");
             _text
                  .Append("\ngc ").Append(GC.CollectionCount(0)).Append('/').Append(GC.CollectionCount(1)).Append('/').Append(GC.CollectionCount(2))
@@ -39,5 +42,8 @@ public sealed class DebugOverlay
         font.DrawText(batch, _text, new Vector2(11, 11), Color.Black);
         font.DrawText(batch, _text, new Vector2(10, 10), Color.White);
         batch.End();
+        var size = font.MeasureString(_text);
+        // A little over the text's box: glyphs may reach past what is measured.
+        return new Rectangle(0, 0, (int)MathF.Ceiling(size.X) + 24, (int)MathF.Ceiling(size.Y) + 24);
     }
 }

@@ -158,7 +158,7 @@ public class RoomLockTests
         ads.Advance(4);
         Assert.True(BigBannerHandler.IsShowing);
         Assert.NotNull(ads.Engine.FindObjectOfType<DestroyableRewardedAdCaller_Kavo>());
-        var (bytes, first) = Play.SteadyAllocation.Of(() => ads.Game.Step(300));
+        var (bytes, first) = KavoHome.Platform.Tests.SteadyAllocation.Of(() => ads.Game.Step(300));
         Assert.True(bytes == 0, $"{room}: {bytes} bytes over 300 steady frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
     }
 }

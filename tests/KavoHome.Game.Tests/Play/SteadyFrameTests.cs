@@ -1,4 +1,5 @@
 using KavoHome.Game.shell;
+using KavoHome.Platform.Tests;
 
 namespace KavoHome.Game.Tests.Play;
 

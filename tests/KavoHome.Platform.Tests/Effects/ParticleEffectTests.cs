@@ -81,9 +81,8 @@ public class ParticleEffectTests
         var (h, f) = Make(e => { e.RatePerSecond = 50; e.Lifetime = 0.5f; });
         f.Play();
         h.Advance(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) f.Simulate(0.016f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (bytes, _) = SteadyAllocation.Of(() => { for (int i = 0; i < 100; i++) f.Simulate(0.016f); });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -349,9 +349,8 @@ public class PhysicsWorldTests
         Assert.Equal(new Vector2(10, 1), byName["floor"].Box.Size);
 
         E.Physics.GetOutlines(outlines);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) E.Physics.GetOutlines(outlines);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (bytes, _) = SteadyAllocation.Of(() => { for (int i = 0; i < 100; i++) E.Physics.GetOutlines(outlines); });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

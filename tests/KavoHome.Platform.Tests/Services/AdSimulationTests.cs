@@ -266,8 +266,7 @@ public sealed class AdSimulationTests
         var max = Max();
         admob.Pump();
         max.Pump();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { admob.Pump(); max.Pump(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (bytes, _) = SteadyAllocation.Of(() => { for (int i = 0; i < 1000; i++) { admob.Pump(); max.Pump(); } });
+        Assert.Equal(0, bytes);
     }
 }

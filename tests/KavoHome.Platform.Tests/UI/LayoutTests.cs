@@ -156,12 +156,14 @@ public class LayoutTests
         var ui = kit.Engine.Ui;
         ui.Layout();
         ui.HitTest(UiKit.Screen(0, 0));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        var (bytes, _) = SteadyAllocation.Of(() =>
         {
-            ui.Layout();
-            ui.HitTest(UiKit.Screen(i, 0));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                ui.Layout();
+                ui.HitTest(UiKit.Screen(i, 0));
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 }

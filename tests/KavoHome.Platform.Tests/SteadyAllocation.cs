@@ -1,4 +1,4 @@
-namespace KavoHome.Game.Tests.Play;
+namespace KavoHome.Platform.Tests;
 
 /// <summary>What this thread allocates over a window of steady frames.</summary>
 internal static class SteadyAllocation
