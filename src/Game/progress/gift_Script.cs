@@ -98,6 +98,8 @@ public sealed class gift_Script : Component
         won.SetActive(true);
         if (won.GetComponent<Button>() is { } b) b.Enabled = true;
         won.GetComponent<itemchk>()?.unlock();
+        // Won again from inside a shut cupboard, whose door switched its box off: it must land somewhere.
+        if (won.GetComponent<Platform.Physics.BoxCollider>() is { } box) box.Enabled = true;
         Bodies.SetTrigger(won, true);
         Bodies.SetGravity(won, 0);
         // In front of whoever stands at its place while it springs up, not hidden behind a person.

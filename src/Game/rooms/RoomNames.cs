@@ -40,6 +40,6 @@ public static class RoomNames
     public static class BathRoom
     {
         public const string Shower = "shower", Sink = "sink", Tub = "tub", WashingMachine = "washingMachine", Cover = "bathCover";
-        public const string RubberDuck = "rubberDuck", RubberDuckVideoLock = "rubberDuckVideoLock";
+        public const string RubberDuck = "rubberDuck", RubberDuckVideoLock = "rubberDuckVideoLock", Cupboard = "bathCupboard";
     }
 }

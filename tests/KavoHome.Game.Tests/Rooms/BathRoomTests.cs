@@ -255,4 +255,33 @@ public class BathRoomTests
     {
         RandomPlay.TapAndCarry(Room(130, paid: 0), GameScenes.BathRoom, 10_000, 20261223);
     }
+
+    // The gift hands out toys already won again once a round is complete: one a child shut in the wall cupboard
+    // (the door switches the boxes on its shelves off) must come out and land, not fall through the floor.
+    [Fact]
+    public void A_toy_shut_in_the_wall_cupboard_and_won_again_lands_in_the_room()
+    {
+        var room = Room(0);
+        var bodies = new List<Platform.Physics.Rigidbody>();
+        room.Content.GameObject.GetComponentsInChildren(bodies, includeInactive: true);
+        var duck = bodies.First(b => b.GameObject.Name == "bathDuck").GameObject;
+        progress.gift_Script.HandOut(duck);
+        room.Settle(2);
+        var door = room.Find(RoomNames.BathRoom.Cupboard);
+        LivingKitchenTests.Tap(room, door);
+        room.Settle(0.3f);
+        var shelf = room.Find(RoomNames.BathRoom.Cupboard + "_shelf2");
+        // Put on the upper shelf by a finger, beside the boat.
+        room.DropAt(duck, room.World(room.Local(PlayRoom.Centre(shelf)).X - 20, room.Local(PlayRoom.Centre(shelf)).Y + 60));
+        room.Settle(1);
+        Assert.Same(shelf.Transform, duck.Transform.Parent);
+        LivingKitchenTests.Tap(room, door);
+        room.Settle(0.3f);
+        Assert.False(duck.GetComponent<Platform.Physics.BoxCollider>()!.Enabled);
+        progress.gift_Script.HandOut(duck);
+        room.Settle(3);
+        var at = room.Local(PlayRoom.Centre(duck));
+        Assert.True(at.Y > -560 && at.Y < 540, $"the duck is at {at}");
+        Assert.True(duck.GetComponent<Platform.Physics.BoxCollider>()!.Enabled);
+    }
 }

@@ -11,17 +11,19 @@ namespace KavoHome.Game.Tests.Rooms;
 /// <summary>Behind every door of the real rooms there is something a child can take out and carry away.</summary>
 public class ContainerContentsTests
 {
-    /// <summary>The kitchen's containers: the door to tap and the object that holds what is inside.</summary>
-    public static TheoryData<string, string> KitchenContainers()
+    /// <summary>The kitchen's containers and the bathroom's cupboard: the room, the door to tap and the object that holds what is inside.</summary>
+    public static TheoryData<string, string, string> DoorContainers()
     {
-        var data = new TheoryData<string, string>();
-        for (int i = 1; i <= 8; i++) data.Add($"cabinUp{i}", $"cabinUp{i}_cabinet");
-        for (int i = 1; i <= 5; i++) data.Add($"cabinLow{i}", $"cabinLow{i}_cabinet");
-        data.Add("drawer1", "drawer1");
-        data.Add("drawer2", "drawer2");
-        data.Add(rooms.RoomNames.LivingKitchen.Fridge, "fridge_body");
-        data.Add("toyCupboard", "toyCupboard_cupboard");
-        data.Add("wallCupboard", "wallCupboard_cupboard");
+        var data = new TheoryData<string, string, string>();
+        const string kitchen = GameScenes.LivingKitchen;
+        for (int i = 1; i <= 8; i++) data.Add(kitchen, $"cabinUp{i}", $"cabinUp{i}_cabinet");
+        for (int i = 1; i <= 5; i++) data.Add(kitchen, $"cabinLow{i}", $"cabinLow{i}_cabinet");
+        data.Add(kitchen, "drawer1", "drawer1");
+        data.Add(kitchen, "drawer2", "drawer2");
+        data.Add(kitchen, rooms.RoomNames.LivingKitchen.Fridge, "fridge_body");
+        data.Add(kitchen, "toyCupboard", "toyCupboard_cupboard");
+        data.Add(kitchen, "wallCupboard", "wallCupboard_cupboard");
+        data.Add(GameScenes.BathRoom, rooms.RoomNames.BathRoom.Cupboard, rooms.RoomNames.BathRoom.Cupboard + "_cupboard");
         return data;
     }
 
@@ -41,9 +43,9 @@ public class ContainerContentsTests
     }
 
     [Theory]
-    [MemberData(nameof(KitchenContainers))]
-    public void A_kitchen_container_opens_onto_a_thing_a_child_takes_out_and_carries_away(string door, string holder) =>
-        TakeOut(new PlayRoom(GameScenes.LivingKitchen, beforeLoad: Unlocked), door, holder,
+    [MemberData(nameof(DoorContainers))]
+    public void A_container_opens_onto_a_thing_a_child_takes_out_and_carries_away(string scene, string door, string holder) =>
+        TakeOut(new PlayRoom(scene, beforeLoad: Unlocked), door, holder,
             // The fridge's shut door keeps its shelves to itself: it is drawn in front and takes the touch.
             shutHides: door != rooms.RoomNames.LivingKitchen.Fridge,
             // Out of the fridge to the left, clear of the mouth of anyone standing in front of it.
@@ -138,6 +140,22 @@ public class ContainerContentsTests
         var shelves = Enumerable.Range(1, 3).Select(i => Held(room.Find($"fridge_shelf{i}"))).ToList();
         Assert.All(shelves, h => Assert.NotEmpty(h));
         Assert.Equal(shelves.Count, shelves.Distinct().Count());
+    }
+
+    // One shelf over the other: never the same thing twice, and towels and toys among them.
+    [Theory]
+    [InlineData(GameScenes.BathRoom, "bathCupboard_shelf1", "bathCupboard_shelf2", "towel_blue")]
+    [InlineData(GameScenes.BabyRoom, "toyCupboard_leftLow", "toyCupboard_leftHigh", "towel_pink")]
+    [InlineData(GameScenes.BabyRoom, "toyCupboard_rightLow", "toyCupboard_rightHigh", "drum")]
+    public void Shelves_of_the_bathroom_and_baby_room_hold_towels_and_toys_of_their_own(string scene, string low, string high, string towelOrToy)
+    {
+        var room = new PlayRoom(scene);
+        var below = Held(room.Find(low));
+        var above = Held(room.Find(high));
+        Assert.NotEmpty(below);
+        Assert.NotEmpty(above);
+        Assert.NotEqual(below, above);
+        Assert.Contains(towelOrToy, below.Split(','));
     }
 
     private static string Held(GameObject holder) => string.Join(",", Descendants(holder)

@@ -8,7 +8,7 @@ using KavoHome.Platform;
 namespace KavoHome.Game.rooms.BathRoom;
 
 /// <summary>
-/// The bathroom: the tub under the shower on the left, the sink under the shelf, the washing machine, and the
+/// The bathroom: the tub under the shower on the left, the wall cupboard with towels and a toy boat, the sink under the shelf, the washing machine, and the
 /// corner on the right that opens for hearts, where the water gun waits on its stool.
 /// </summary>
 public static class BathRoomLayout
@@ -28,8 +28,22 @@ public static class BathRoomLayout
             [
                 // The sky seen through the windows.
                 new Sky { Name = "sky", Clouds = Sky.CloudsBetween(3.0f, 4.0f) },
-                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1210, Above = 420, Width = 220, Height = 160 },
+                // Over the tub, clear of the shower's water and of the heart beside it.
+                new Picture { Name = "towelRail", Sprite = "towel_rail", X = -1490, Above = 330, Width = 180, Height = 131 },
                 new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
+                new SoundSpot { Name = DoorScript.DoorSoundName, Clip = "cupboard_a", Volume = 0.8f },
+                // The wall cupboard over the end of the tub: towels below, a boat for the bath above. What it holds stands
+                // left of its middle, where the open door's tap area does not reach; open, the door stays clear of the duck.
+                new Cupboard
+                {
+                    Name = RoomNames.BathRoom.Cupboard, X = -1220, Above = 340, Width = 150, Height = 183, Shelves = [20, 88],
+                    Inside = "bath_cupboard_inside", OpenSprite = "bath_cupboard_open", ClosedSprite = "bath_cupboard_closed",
+                    Contents =
+                    [
+                        new Thing { Name = "bathTowel", Sprite = "towel_blue", X = -20, Width = 84, Height = 45, BoxWidth = 80, BoxHeight = 43 },
+                        new Thing { Name = "toyBoat", Sprite = "toy_boat", X = -22, Above = 88, Width = 64, Height = 54, BoxWidth = 60, BoxHeight = 50 },
+                    ],
+                },
                 // The shower runs when the room starts, so its first tap (which turns it off) shows.
                 new WaterTap
                 {
