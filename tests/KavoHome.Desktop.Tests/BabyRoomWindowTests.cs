@@ -40,7 +40,7 @@ public sealed class BabyRoomWindowTests(ITestOutputHelper output) : GameWindowTe
         32.5 tap 800,630
         32.72 shot star_flying.png
         33.5 shot star_in_bar.png
-        34.0 tap 1020,520
+        34.0 tap 360,630
         35.3 tap 570,660
         37.0 shot box_open.png
         37.5 tap 960,600

@@ -159,10 +159,12 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("is held by another program", r.All);
         Assert.Contains("scene: splash", r.Stdout);
         Assert.Contains("(the launch screen", r.Stdout);
-        // While it waited, the window put the pictures the workers had read ahead on the GPU (the splash's are all
-        // too big for an atlas page), so its first scene frame drew them at once.
-        var ahead = Regex.Match(r.Stdout, @"; (\d+) read ahead \(\1 ready for upload, \1 uploaded while the game was made\)");
-        Assert.True(ahead.Success && int.Parse(ahead.Groups[1].Value) > 0, "the pictures read ahead were not all uploaded while the game was made");
+        // While it waited, the window put the pictures the workers had read ahead on the GPU (all but the small ones
+        // an atlas page takes with the frame), so its first scene frame only drew them.
+        var ahead = Regex.Match(r.Stdout, @"; (\d+) read ahead \(\1 ready for upload, (\d+) uploaded while the game was made\)");
+        Assert.True(ahead.Success, "no first scene frame line");
+        int read = int.Parse(ahead.Groups[1].Value), uploaded = int.Parse(ahead.Groups[2].Value);
+        Assert.True(uploaded > 0 && uploaded <= read, $"{read} read ahead, {uploaded} uploaded while the game was made");
         Assert.DoesNotContain("[Error]", r.Stdout);
         using var bmp = ProgramRunner.LoadPng(shot);
         Assert.Equal((1280, 720), (bmp.Width, bmp.Height));

@@ -6,9 +6,10 @@ using Xunit.Abstractions;
 namespace KavoHome.Desktop.Tests;
 
 /// <summary>
-/// A walk through the living room and kitchen in the window, with hearts enough for both corners: every fixture
-/// tapped open (fire, lamps, clock, cradle, picture, oven, drawer, curtain, cupboards, fridge, cabinets, small
-/// oven, train), both corners unlocked, the pizza baked in the shut oven, juice from the fridge drunk at the girl's
+/// A walk through the living room and kitchen in the window, with hearts enough for both corners (the offer that
+/// greets such a child is closed first, and each corner paid later from its sign): every fixture tapped open (fire,
+/// lamps, clock, cradle, picture, oven, drawer, curtain, cupboards, fridge, cabinets, small oven, train), both
+/// corners unlocked, the pizza baked in the shut oven, juice from the fridge drunk at the girl's
 /// mouth and the cake bitten.
 /// The room starts scrolled to 0.4 (canvas x = art x + 1152), then is wheeled to its left end (art x + 1920) and
 /// its right end (art x). Shots are 1280x720: a canvas point is at two thirds of its coordinates.
@@ -20,6 +21,7 @@ public sealed class LivingRoomWindowTests(ITestOutputHelper output) : GameWindow
         13.5 tap 960,540
         16.0 tap 1790,1020
         18.5 shot living_closed.png
+        18.8 tap 1230,390
         19.0 tap 462,600
         19.3 tap 162,435
         19.6 tap 332,300

@@ -93,7 +93,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             // renderer off its fast paths (dropping work hidden under opaque tiles, its 8-bit rectangle drawing).
             PreferredDepthStencilFormat = DepthFormat.None,
         };
-        IsFixedTimeStep = true;
+        // Until the game is taken on, frames come as soon as the last is done: a fixed step would sleep out the rest of
+        // each 60th of a second before the launch screen, after it and between the start's steps.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
     }
@@ -160,6 +162,7 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         // keep up, a load's latency and a card's countdown pass with the frames shown, not with the wall.
         engine.Services.UseAdClock(() => HostTime);
         _ready = true;
+        IsFixedTimeStep = true;
         RestorePlacement();
         UpdateViewport();
         if (!IsActive) engine.SetFocus(false);
@@ -410,7 +413,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
         else
         {
             // A throw past the engine goes to the game's crash handling (a crash log, then the menu) rather than closing.
-            try { _engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds); }
+            // The first step is a whole 60th like every other (this frame's own time was not a fixed step's).
+            float step = _firstSceneMarked ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)TargetElapsedTime.TotalSeconds;
+            try { _engine.Update(step); }
             catch (Exception e) { if (!_engine.ReportUnhandled(e, "the frame's update")) throw; }
             if (_options.AdTest && !_adTestOpened && _engine.Scenes.ActiveScene.Name == KavoHome.Game.shell.GameScenes.Menu)
             {

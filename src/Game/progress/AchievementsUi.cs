@@ -32,27 +32,28 @@ public static class AchievementsUi
 
     /// <summary>
     /// Every key the play events score on, in this order. Targets are in points: "Car" scores 50 a ride, so 250 is
-    /// five rides; taps that score 50 ask for ten; "BronzeFree" (7 each time the trophies are opened) asks for three.
-    /// Rewards are hearts (a claim credits them), set so that a child playing at random earns the cheapest corner's
-    /// hearts in the first minutes and all four corners' (235) in about forty (see the pace test): the bronze trophy,
-    /// first in the list so its claim is on the first page, pays for a corner by itself.
+    /// five rides; taps that score 50 ask for ten; "BronzeFree" (7 each time the trophies are opened) asks for one
+    /// opening. Rewards are hearts (a claim credits them), set so that a child playing at random opens a first corner
+    /// in the first minutes and all four (235 hearts) in about half an hour (see the pace test): the bronze trophy,
+    /// first in the list so its claim is on the first page, pays for any one corner by itself, and the others come
+    /// often enough that no child waits long for the next corner's hearts.
     /// </summary>
     public static readonly ImmutableArray<Entry> List =
     [
-        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies 3 times", 21, 80),
-        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 40),
-        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 40),
-        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 40),
-        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 40),
-        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 60),
-        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 40),
-        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 40),
-        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 60),
-        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 60),
-        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 40),
-        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 40),
-        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 40),
-        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 60),
+        new(TrophyKeys.BronzeFree, "Bronze Trophy", "Open your trophies", 7, 120),
+        new(TrophyKeys.Car, "Car Trip", "Let the car drive and stop 5 times", 250, 60),
+        new(TrophyKeys.Fire, "Fire Fighter", "Put out the fire 5 times", 50, 60),
+        new(TrophyKeys.Clock, "Tick Tock", "Tap the clock 10 times", 500, 60),
+        new(TrophyKeys.Chair, "Rock and Roll", "Rock the chair 10 times", 500, 60),
+        new(TrophyKeys.WashingMachine, "Laundry Day", "Wash the clothes 5 times", 250, 90),
+        new(TrophyKeys.WaterGun, "Splash!", "Squirt the water gun 10 times", 500, 60),
+        new(TrophyKeys.Radio, "Quiet Please", "Switch the radio off 5 times", 250, 60),
+        new(TrophyKeys.Shower, "Watering Fun", "Pour the watering can 5 times", 250, 90),
+        new(TrophyKeys.Bed, "Sweet Dreams", "Tuck someone into bed 5 times", 250, 90),
+        new(TrophyKeys.Cart, "Cart Ride", "Give 5 rides in the cart", 150, 60),
+        new(TrophyKeys.Dog, "Puppy Pal", "Visit the dog house 5 times", 250, 60),
+        new(TrophyKeys.Truck, "Vroom Vroom", "Drive the toy truck 10 times", 500, 60),
+        new(TrophyKeys.Rocket, "To the Stars", "Launch the rocket 5 times", 50, 90),
     ];
 
     public static int PageCount => (List.Length + RowsPerPage - 1) / RowsPerPage;

@@ -12,10 +12,9 @@ public class RoomLockTests
 {
     private const string Fast = "\"adSimLatencySeconds\": 0.1, \"adSimRewardedSeconds\": 2, \"adSimInterstitialCloseSeconds\": 1";
 
-    private static AdsGame Room(string room, float end, string extra = "", string? paid = null)
+    private static AdsGame Room(string room, float end, string extra = "")
     {
         var ads = new AdsGame("{ " + Fast + extra + " }").Started(3);
-        if (paid != null) ads.Game.Prefs.SetInt(paid, 1);
         ads.Engine.Screen.SetSize(1280, 720);
         Visit(ads, room, end);
         return ads;
@@ -88,8 +87,8 @@ public class RoomLockTests
     [Fact]
     public void The_spinning_top_opens_after_its_third_video_across_visits_showing_the_count_on_its_padlock()
     {
-        // The top waits in the toy corner, which opens for hearts first.
-        var ads = Room(GameScenes.BabyRoom, 1, paid: GameKeys.BabyPart);
+        // It stands in the free part of the room: the toy corner's cover is still up.
+        var ads = Room(GameScenes.BabyRoom, 1);
         Text Count() => ads.Game.Find(RoomNames.BabyRoom.ToyTopVideoLock).GetComponentInChildren<Text>()!;
         Assert.Equal("0/3", Count().Value);
         ads.Game.Click(RoomNames.BabyRoom.ToyTopVideoLock);

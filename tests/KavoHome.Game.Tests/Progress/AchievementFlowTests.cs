@@ -97,7 +97,7 @@ public class AchievementFlowTests
     [InlineData(0f, 1000f)]  // jumps far past it
     public void A_score_that_reaches_the_target_shows_the_unlock_notice_once_and_later_scores_show_nothing(float before, float points)
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = AchievementGame.BronzeClaimed();
         prefs.SetFloat("Car", before);
         var a = new AchievementGame(prefs);
         a.ShowPanelOnce();
@@ -209,7 +209,7 @@ public class AchievementFlowTests
     [Fact]
     public void Claiming_hides_the_claim_button_for_good_and_the_next_showing_finds_the_claimed_image()
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = AchievementGame.BronzeClaimed();
         prefs.SetFloat("Car", 300);
         var a = new AchievementGame(prefs);
         a.OpenPanel();
@@ -245,7 +245,7 @@ public class AchievementFlowTests
     [Fact]
     public void The_badge_counts_what_can_be_claimed_from_the_start_of_the_launch_and_hides_at_0()
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = AchievementGame.BronzeClaimed();
         prefs.SetFloat("Car", 250);
         prefs.SetFloat("Fire", 60);
         prefs.SetFloat("Rocket", 50);
@@ -280,7 +280,7 @@ public class AchievementFlowTests
     [Fact]
     public void An_achievement_completed_in_an_earlier_launch_is_counted_once_when_it_later_unlocks()
     {
-        var prefs = new MemoryPreferenceStore();
+        var prefs = AchievementGame.BronzeClaimed();
         prefs.SetFloat("Car", 300); // completed, its notice never given
         var a = new AchievementGame(prefs);
         Assert.Equal(1, RGF_GlobalConstant.notificationCount);
@@ -329,32 +329,37 @@ public class AchievementFlowTests
     }
 
     [Fact]
-    public void Opening_the_trophies_three_times_earns_the_free_bronze_trophy()
+    public void Opening_the_trophies_earns_the_free_bronze_trophy_and_later_openings_add_only_points()
     {
         var a = new AchievementGame();
         a.OpenPanel();
         Assert.Equal(7f, a.Prefs.GetFloat("BronzeFree"));
-        Assert.False(a.Toast.ActiveSelf);
         Assert.Equal(Vector3.Zero, a.AB.Transform.LocalScale); // hidden while the panel is open
-        a.ClosePanel();
-
-        a.OpenPanel();
-        a.Game.Advance(0.2f);
-        Assert.True(a.Toast.ActiveSelf);
-        Assert.Equal("+7", a.Toast.GetComponent<AchivementUnlockNotification>()!.addingPoints!.Value);
-        Assert.Equal("14", a.Row("BronzeFree").curentProgress!.Value);
-        a.ClosePanel();
-
-        a.OpenPanel();
+        // Complete at once: its notice waits behind the panel, its claim is up on the first page.
         Assert.True(a.Notice.ActiveSelf);
+        Assert.False(a.Toast.ActiveSelf);
         Assert.True(a.Row("BronzeFree").claimBtn!.ActiveSelf);
+        Assert.Equal(0, a.Panel.GetComponent<AchievementPager>()!.Page);
         Assert.Equal(1, RGF_GlobalConstant.notificationCount);
+        a.ClosePanel();
+        a.Game.Advance(2.5f);
+
+        a.OpenPanel();
+        a.Game.Advance(0.5f);
+        Assert.Equal(14f, a.Prefs.GetFloat("BronzeFree"));
+        Assert.False(a.Notice.ActiveSelf);
+        Assert.False(a.Toast.ActiveSelf);
+        Assert.Equal(1, RGF_GlobalConstant.notificationCount);
+        int hearts = a.Prefs.GetInt(GameKeys.TotalHearts, 0);
+        a.Claim("BronzeFree");
+        Assert.Equal(hearts + AchievementsUi.List[0].Reward, a.Prefs.GetInt(GameKeys.TotalHearts, 0));
+        Assert.Equal(0, RGF_GlobalConstant.notificationCount);
     }
 
     [Fact]
     public void The_arrows_step_through_pages_of_three_rows_and_hide_at_the_ends()
     {
-        var a = new AchievementGame();
+        var a = new AchievementGame(AchievementGame.BronzeClaimed());
         a.OpenPanel();
         var pager = a.Panel.GetComponent<AchievementPager>()!;
         Assert.Equal(5, pager.pageCount);
@@ -411,22 +416,19 @@ public class AchievementFlowTests
                 Assert.Equal(250f, store.GetFloat("Car"));
                 Assert.Equal(10f, store.GetFloat("Fire"));
                 Assert.Equal(14f, store.GetFloat("BronzeFree"));
-                Assert.Equal(0, RGF_GlobalConstant.notificationCount);
+                // The bronze trophy, completed by the first launch's first opening and not claimed, counts from the start.
+                Assert.Equal(1, RGF_GlobalConstant.notificationCount);
 
                 second.OpenPanel();
-                // Its opening completed the bronze trophy: the notice waits behind the panel.
-                Assert.True(second.Notice.ActiveSelf);
-                Assert.Equal(System.Numerics.Vector3.Zero, second.Notice.Transform.LocalScale);
+                Assert.Equal(21f, store.GetFloat("BronzeFree"));
+                // Its notice was given in the first launch: none now.
+                Assert.False(second.Notice.ActiveSelf);
                 Assert.True(second.Row("Car").claimedImage!.ActiveSelf);
                 Assert.False(second.Row("Car").claimBtn!.ActiveSelf);
                 Assert.Equal("10", second.Row("Fire").curentProgress!.Value);
-                // This third opening completed the bronze trophy: the only thing to claim.
                 Assert.True(second.Row("BronzeFree").claimBtn!.ActiveSelf);
                 Assert.Equal(1, RGF_GlobalConstant.notificationCount);
                 second.ClosePanel();
-                Assert.Equal("Bronze Trophy is Unlocked", second.Notice.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
-                second.Game.Step();
-                Assert.Equal(System.Numerics.Vector3.One, second.Notice.Transform.LocalScale);
                 second.Game.Advance(2.5f);
 
                 second.Updater.Add("Car", 50);

@@ -20,6 +20,19 @@ internal sealed class AchievementGame
         Game.Step(2);
     }
 
+    /// <summary>
+    /// A store in which the free bronze trophy, which every opening of the trophies scores on, was unlocked and
+    /// claimed in an earlier launch: the openings of a test about other trophies add nothing to count or show.
+    /// </summary>
+    public static MemoryPreferenceStore BronzeClaimed(MemoryPreferenceStore? prefs = null)
+    {
+        prefs ??= new MemoryPreferenceStore();
+        var bronze = AchievementsUi.List.Single(x => x.Key == TrophyKeys.BronzeFree);
+        prefs.SetInt(bronze.Key + "unlock", 1);
+        prefs.SetInt("is" + bronze.Name, 1);
+        return prefs;
+    }
+
     public GameHost Game { get; }
     public Engine Engine => Game.Engine;
     public IPreferenceStore Prefs => Engine.Services.Prefs;

@@ -90,8 +90,8 @@ public class AchievementNoticePlaceTests
     public void While_the_trophy_panel_is_open_the_notices_wait_unseen_and_show_their_full_time_once_it_closes()
     {
         var a = new AchievementGame();
-        a.OpenPanel();                 // its opening scores the bronze trophy: a toast
-        a.Updater.Add("Car", 250);     // and this reaches the car's target: the unlock notice
+        a.OpenPanel();                 // its opening completes the bronze trophy: the unlock notice
+        a.Updater.Add("Car", 50);      // and this scores below the car's target: a toast
         a.Game.Advance(3f);
         Assert.True(a.Toast.ActiveSelf && a.Notice.ActiveSelf, "both wait while the panel is open");
         Assert.Equal(Vector3.Zero, a.Toast.Transform.LocalScale);
@@ -104,7 +104,8 @@ public class AchievementNoticePlaceTests
         Assert.Equal(Vector3.One, a.Toast.Transform.LocalScale);
         Assert.Equal(Vector3.One, a.Notice.Transform.LocalScale);
         Assert.True(chime.IsPlaying);
-        Assert.Equal("Bronze Trophy", a.Toast.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
+        Assert.Equal("Car Trip", a.Toast.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
+        Assert.Equal("Bronze Trophy is Unlocked", a.Notice.GetComponent<AchivementUnlockNotification>()!.descriptionText!.Value);
         a.Game.Advance(1.8f);
         Assert.True(a.Toast.ActiveSelf && a.Notice.ActiveSelf, "each shows its two seconds once it can be seen");
         a.Game.Advance(0.4f);

@@ -10,8 +10,8 @@ namespace KavoHome.Game.Tests.Progress;
 public class PaceTests(ITestOutputHelper output)
 {
     private const double Minute = 60;
-    /// <summary>The price of the living room's corner (the bronze trophy's claim covers it) and of all four.</summary>
-    private const int LivingPrice = rooms.LivingKitchen.kitchen.LivingPrice, AllPrices = 235;
+    /// <summary>The prices of the living room's corner, of the dearest (the bronze trophy's claim covers any one) and of all four.</summary>
+    private const int LivingPrice = rooms.LivingKitchen.kitchen.LivingPrice, DearestPrice = rooms.BathRoom.BathRoomUi.UnlockPrice, AllPrices = 235;
 
     private static double Median(IEnumerable<double> values)
     {
@@ -32,20 +32,26 @@ public class PaceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_scripted_child_earns_the_first_corner_in_minutes_and_all_four_in_about_forty_and_opens_corners_on_the_way()
+    public void A_scripted_child_opens_a_first_corner_in_about_five_minutes_and_all_four_in_about_half_an_hour()
     {
         var children = Enumerable.Range(1, 3).Select(seed => Play(seed, 40)).ToList();
         double earnedAt5 = Median(children.Select(c => (double)c.EarnedByMinute[4]));
         double earnedAt40 = Median(children.Select(c => (double)c.EarnedByMinute[39]));
         // Far drifts either way fail: too few hearts and the corners are out of reach, too many and they mean nothing.
-        Assert.InRange(earnedAt5, LivingPrice, 3.5 * LivingPrice);
-        Assert.InRange(earnedAt40, 0.8 * AllPrices, 2 * AllPrices);
+        // By five minutes the usual child has claimed the bronze trophy: hearts for any one corner.
+        Assert.InRange(earnedAt5, DearestPrice, 6 * LivingPrice);
+        Assert.InRange(earnedAt40, AllPrices, 3.5 * AllPrices);
         Assert.All(children, c => Assert.NotEmpty(c.Opened));
-        // The first corner in about five minutes, found by its sign; most of the four in forty.
+        // The first corner in about five minutes: its offer greets a child who has the hearts, or its sign brings it.
         double firstOpen = Median(children.Select(c => c.Opened[0].Seconds / Minute));
-        Assert.InRange(firstOpen, 1, 10);
-        Assert.All(children, c => Assert.True(c.Opened.Count(o => o.Seconds <= 40 * Minute) >= 2, "fewer than two corners opened in forty minutes"));
-        Assert.True(children.Sum(c => c.Opened.Count(o => o.Seconds <= 40 * Minute)) >= 8, "fewer than eight of the twelve corners opened in forty minutes");
+        Assert.InRange(firstOpen, 0.5, 8);
+        // All four in about half an hour: most children have all four within forty minutes and none fewer than three,
+        // but none has them all in the first ten, and the usual child not in the first twelve.
+        Assert.All(children, c => Assert.True(c.Opened.Count(o => o.Seconds <= 40 * Minute) >= 3, "fewer than three corners opened in forty minutes"));
+        Assert.True(children.Count(c => c.Opened.Count == PaceChild.Corners.Length) >= 2, "fewer than two of the three children opened all four corners in forty minutes");
+        var allFour = children.Where(c => c.Opened.Count == PaceChild.Corners.Length).Select(c => c.Opened[^1].Seconds / Minute).ToList();
+        Assert.All(allFour, m => Assert.True(m >= 10, $"all four corners opened in {m:F1} minutes"));
+        if (allFour.Count > 0) Assert.True(Median(allFour) >= 12, $"all four corners opened in a median {Median(allFour):F1} minutes");
     }
 
     [Fact]
@@ -58,7 +64,8 @@ public class PaceTests(ITestOutputHelper output)
         Assert.All(children, c => Assert.True(c.EarnedByMinute.Count >= 5 && c.EarnedByMinute[4] >= 1, "no heart in five minutes of play"));
         if (seeds == null) return;
         output.WriteLine($"median first corner {Median(children.Select(c => c.Opened.Count > 0 ? c.Opened[0].Seconds / Minute : 60)):F1} min; "
-            + $"all four opened within 60 min by {children.Count(c => c.Opened.Count == 4)} of {children.Count}; "
+            + $"all four opened within 40 min by {children.Count(c => c.Opened.Count(o => o.Seconds <= 40 * Minute) == 4)}, within 60 by {children.Count(c => c.Opened.Count == 4)} of {children.Count}, "
+            + $"median {Median(children.Select(c => c.Opened.Count == 4 ? c.Opened[^1].Seconds / Minute : 60)):F1} min; "
             + $"median hearts earned at 5 min {Median(children.Select(c => (double)c.EarnedByMinute[4]))}, at 40 min {Median(children.Select(c => (double)c.EarnedByMinute[39]))}");
     }
 }

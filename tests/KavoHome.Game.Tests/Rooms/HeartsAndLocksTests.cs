@@ -70,7 +70,10 @@ public class HeartsAndLocksTests
         Assert.Equal(opens ? 1 : 0, r.S.Prefs.GetInt(key));
         Assert.Equal(left, r.S.Prefs.GetInt(GameKeys.TotalHearts));
         Assert.Equal(!opens, message.ActiveSelf);
-        Assert.Equal(!opens, offer.ActiveSelf); // waiting for its sign when paid, shown with the message when short
+        // Paid, the offer is left as the room's start put it (up when the hearts covered the price, and it was the
+        // first offer to greet); short, it is shown with the message.
+        bool greeted = area == 1 ? hearts >= kitchen.LivingPrice : hearts >= kitchen.LawnPrice && hearts < kitchen.LivingPrice;
+        Assert.Equal(opens ? greeted : true, offer.ActiveSelf);
         if (opens) Assert.Equal(left, EconomySystem.Instance!.TotalHearts);
     }
 

@@ -109,17 +109,22 @@ public class LivingKitchenTests
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(300, 0)]
-    [InlineData(300, 1)]
-    public void The_offers_wait_for_a_tap_on_a_cover_or_its_sign_and_one_is_up_at_a_time(int hearts, int livingPaid)
+    [InlineData(0, 0, false, false)]
+    [InlineData(39, 0, false, false)]
+    [InlineData(40, 0, true, false)]
+    [InlineData(300, 0, true, false)] // the cheaper corner first, one offer at a time
+    [InlineData(74, 1, false, false)]
+    [InlineData(75, 1, false, true)]
+    public void An_offer_the_child_can_pay_for_greets_on_arrival_the_others_wait_for_a_tap_on_a_cover_or_its_sign(int hearts, int livingPaid, bool livingUp, bool lawnUp)
     {
         var room = Room((GameKeys.TotalHearts, hearts), (GameKeys.LivingPart, livingPaid));
         room.Game.Step(2);
-        Assert.False(Kitchen.lockPopUp!.ActiveSelf || Kitchen.lockPopUp2!.ActiveSelf); // a room that scrolls does not stop the child at the door
+        Assert.Equal(livingUp, Kitchen.lockPopUp!.ActiveInHierarchy);
+        Assert.Equal(lawnUp, Kitchen.lockPopUp2!.ActiveInHierarchy);
         if (livingPaid == 0) Assert.True(room.Find(RoomNames.LivingKitchen.LivingCover + "_sign").ActiveInHierarchy);
         room.Game.Click(room.Find(RoomNames.LivingKitchen.LawnCover + "_sign").GetComponent<Button>()!);
         Assert.True(Kitchen.lockPopUp2.ActiveSelf);
+        Assert.False(Kitchen.lockPopUp.ActiveSelf);
         room.Game.Click(Child(Kitchen.lockPopUp2, "close"));
         Assert.False(Kitchen.lockPopUp2.ActiveSelf);
         // The cover itself, scrolled to, brings its offer too.

@@ -36,8 +36,8 @@ public static class BabyRoomLayout
             // A ladybird that flies to wherever a finger comes down.
             new Effect<PicAndDrop> { Name = "ladybird", Sprite = "ladybird", X = -1100, Above = 489, Width = 72, Height = 61, InFront = true },
             new Bed { Name = "bed_col", Sprite = "bed_small", SheetSprite = "bed_sheet_small", X = -1450, Width = 520, Height = 330, MattressHeight = 162, SheetWidth = 460, SheetHeight = 220 },
-            // Over the toy cupboard.
-            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -850, Above = 540, Width = 180, Height = 180 },
+            // Over the toy cupboard, clear of the top that stands on it.
+            new Picture { Name = "moonPicture", Sprite = "picture_moon", X = -790, Above = 540, Width = 180, Height = 180 },
             RoomHearts.At((-1030, 600), (-1800, 250), (-600, 270), (-1350, 820)),
             new ToyCupboard
             {
@@ -53,23 +53,24 @@ public static class BabyRoomLayout
                 LeftHighToys = [Wear.Of("cape", WornAt.Neck, -10, 0, 150, 111), Wear.Of("hat_party", WornAt.Head, -45, 40, 66, 86), Wear.Of("bow_pink", WornAt.Head, 45, 60, 80, 51)],
                 RightHighToys = [Wear.Of("cap_blue", WornAt.Head, -25, 0, 120, 57), Wear.Of("bow_yellow", WornAt.Head, 40, 40, 80, 51)],
             },
-            // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, a spinning top, the tape recorder.
+            // Spins for good after three videos, counted across visits. It stands on the toy cupboard, free of the toy
+            // corner: a child meets the video's lock alone, not after paying hearts for the corner.
+            new VideoLocked
+            {
+                Name = RoomNames.BabyRoom.ToyTopVideoLock, Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
+                Item = new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = -985, Above = 414, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
+            },
+            // The toy corner, which opens for hearts: numbers for their shelf, the radio, a ball, the tape recorder.
             NumberPiece(1, 100), NumberPiece(2, 220), NumberPiece(3, 640), NumberPiece(4, 760),
             new Ball { Name = PlayNames.Ball, X = 1450 },
             new NumberZone { Name = "numberZone", Board = "numberShelf", Sprite = "shelf_baby", X = 400, Above = 420, Width = 440, Height = 110, ZoneWidth = 420, ZoneTop = 99, Min = 1, Max = 4 },
             new Surface { Name = "playTable", Sprite = "table_small", X = 1200, Width = 240, Height = 240, TopWidth = 220, Top = 213 },
-            // Spins for good after three videos, counted across visits.
-            new VideoLocked
-            {
-                Name = RoomNames.BabyRoom.ToyTopVideoLock, Kind = RewardedVideoType.VideoCountUnlock, Videos = 3,
-                Item = new Tappable { Name = RoomNames.BabyRoom.ToyTop, Sprite = "toy_top", X = 1200, Above = 213, Width = 120, Height = 137, Tap = ui.ToyAnim, Effects = [Spinning] },
-            },
             new Tappable { Name = "radio", Sprite = "radio", X = 600, Above = 529, Width = 180, Height = 139, Tap = ui.tap, Effects = [Radio] },
             new TapeRecorder { Name = RoomNames.BabyRoom.TapeRecorder, X = 1700, Above = 0, Tap = ui.TapRecorder },
             new SoundSpot { Name = RoomNames.UnlockSound, Clip = "unlock_chime" },
             new RoomStars
             {
-                Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-900, 440)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
+                Name = "stars", Stars = [(-1000, 720), (-1120, 330)], Random1 = [(-1620, 180), (-1250, 200), (-1560, 330)], Random2 = [(-760, 720), (-1350, 300), (-1480, 740)],
                 Gifts = [Gifts.Toy("kite", "giftKite", "kite", -1780, 120, 171), Gifts.Toy("guitar", "giftGuitar", "guitar", 1000, 100, 183)],
             },
             // Last, so it is drawn over everything in its part of the room.

@@ -55,9 +55,11 @@ public sealed class kitchen : Component, IReadsParts
 
     public void Living()
     {
-        // The offers wait for a tap on a cover or its sign.
-        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts, offerShown: false);
-        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2, offerShown: false);
+        // A child who comes in with hearts enough finds an offer up, one at a time, the cheaper corner first; with too
+        // few, the offers wait for a tap on a cover or its sign.
+        HeartLock.Show(Engine, GameKeys.LivingPart, LockedPanel, lockPopUp, NoHearts, offerShown: LockSign.CanPay(Engine, LivingPrice));
+        bool livingUp = lockPopUp is { ActiveSelf: true };
+        HeartLock.Show(Engine, GameKeys.LawnPart, LockedPanel2, lockPopUp2, NoHearts2, offerShown: !livingUp && LockSign.CanPay(Engine, LawnPrice));
     }
 
     public void SmallOven()
