@@ -8,11 +8,11 @@ namespace KavoHome.Desktop.Tests;
 /// The busiest room, the living room, for ten seconds in a full-HD window under the software renderer, read off its
 /// own "frames in LivingKitchen" line and the closing summary. What is checked is the work a frame asks for, which
 /// no load changes: the room is drawn in about 60 batches (one per texture or state change; pictures that fell out
-/// of the atlas make hundreds) and the renderer allocates at most a few kilobytes a frame. That figure is all it
-/// allocated over the room's steady frames divided by their number: 81 bytes at first, 2.5 to 4 KB since the
-/// renderer began making about 1.5 MB once in the room; an object made every frame for each of the room's few hundred
-/// sprites would be more than 8 KB. The frame rate and the CPU a frame are only written to the output: bench/window/fps.sh
-/// measures them.
+/// of the atlas make hundreds) and the renderer allocates next to nothing a frame. Its figure is all it allocated
+/// over the room's steady frames divided by their number: 81 bytes at first, 2.5 to 4 KB since the renderer began
+/// making about 1.5 MB once in the room (2,424 B over 620 frames at load 51); an object made every frame for each of
+/// the room's few hundred sprites would be more than 8 KB a frame. The frame rate and the CPU a frame are only
+/// written to the output: bench/window/fps.sh measures them.
 /// </summary>
 public sealed class FrameRateWindowTests(ITestOutputHelper output) : GameWindowTest(output)
 {
@@ -34,7 +34,10 @@ public sealed class FrameRateWindowTests(ITestOutputHelper output) : GameWindowT
         int batches = int.Parse(summary.Groups[1].Value, CultureInfo.InvariantCulture);
         _out.WriteLine($"living room at 1920x1080: {At(2)} fps (interval p95 {At(3)} ms), {At(4)} ms of CPU a frame over {At(1)} frames, " +
                        $"{At(5)} bytes allocated a frame ({At(6)} by the renderer), {batches} batches a frame; load {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?")}");
-        Assert.InRange(At(6), 0, 8 * 1024);
+        // The 1.5 MB made once is spread over the frames drawn, which a busy machine draws fewer of: what the
+        // renderer made in all is held against that once plus 4 KB a frame drawn (an object a sprite a frame is more).
+        double rendererBytes = At(6) * At(1);
+        Assert.InRange(rendererBytes, 0, 2.0 * 1024 * 1024 + 4 * 1024 * At(1));
         Assert.InRange(batches, 1, 120);
     }
 }

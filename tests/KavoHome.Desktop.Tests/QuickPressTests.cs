@@ -26,7 +26,7 @@ public sealed class QuickPressTests : IDisposable
         var log = Path.Combine(data, "kavohome.log");
         // No end of its own: the script closes it once the key has taken it fullscreen, however slow the machine
         // (each wait looks for its log line for up to two minutes, only against a hang).
-        var program = ProgramRunner.ShellCommand("--demo", "--data-dir", data, "--cache-dir", Path.Combine(_root, "cache"), "--mute", "--screenshot", shot);
+        var program = ProgramRunner.ShellCommand("--demo", "--seed", "3", "--data-dir", data, "--cache-dir", Path.Combine(_root, "cache"), "--mute", "--screenshot", shot);
         var r = ProgramRunner.RunWindowScript(
             $"{program} & pid=$!; for i in $(seq 1 1200); do grep -q 'first scene frame drawn' '{log}' 2>/dev/null && break; sleep 0.1; done; " +
             "wid=$(xdotool search --sync --name 'Kavo Home' | head -1); sleep 0.3; " +

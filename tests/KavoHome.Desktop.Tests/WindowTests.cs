@@ -140,7 +140,8 @@ public sealed class WindowTests : IDisposable
     public void Other_window_shapes_never_stretch_the_stage(int w, int h, int viewW, int viewH)
     {
         var shot = P($"size-{w}x{h}.png");
-        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.4", "--mute",
+        // A fixed seed: the tap's sparkles fly where the seed says, never over the corner looked at.
+        var r = Run("--demo", "--data-dir", P("data"), "--cache-dir", P("cache"), "--exit-after", "0.4", "--mute", "--seed", "3",
             "--size", $"{w}x{h}", "--input", Script($"0.1 tap {1080f * viewW / viewH / 2:0},508\n"), "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         using var bmp = ProgramRunner.LoadPng(shot);

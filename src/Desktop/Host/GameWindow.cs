@@ -388,6 +388,9 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
             MakeContent();
             ResetElapsedTime();
         }
+        // A picture asked for (a script's shot, the one at --exit-after) shows the moment it was asked for: when the
+        // machine is behind and the library runs several updates before its next draw, these wait for that draw.
+        if (ShotWaiting) { base.Update(gameTime); return; }
         _stats.BeginFrame();
         // A skipped draw leaves the last frame open; close it so each update is followed by its end of frame.
         if (_frameOpen) { _engine.EndFrame(); _frameOpen = false; }
@@ -607,6 +610,8 @@ public sealed class GameWindow : Microsoft.Xna.Framework.Game
     }
 
     private bool _screenshotWritten;
+
+    private bool ShotWaiting => _input.HasScreenshotRequest || _captureRequested || (_exitRequested && _options.ScreenshotPath != null);
 
     /// <summary>A run asked for a screenshot that ends without one (closed before the game drew a frame) says so.</summary>
     private void ReportMissingScreenshot()

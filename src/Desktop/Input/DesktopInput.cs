@@ -227,6 +227,8 @@ public sealed class DesktopInput : IScriptTarget
     /// <summary>A screenshot the script asked for in this frame, to be taken once the frame is drawn.</summary>
     public bool TryTakeScreenshotRequest(out string fileName) => _shots.TryDequeue(out fileName!);
 
+    public bool HasScreenshotRequest => _shots.Count > 0;
+
     void IScriptTarget.Key(ScriptKey key, bool down)
     {
         switch (key)

@@ -14,12 +14,7 @@ public sealed partial class Engine
     {
         get
         {
-            if (_services == null)
-            {
-                Services = PlatformServices.CreateInMemory(Log);
-                // Headless, the ad networks keep the engine's time, so their latency is stepped like everything else.
-                _services!.UseAdClock(() => Time.UnscaledTime);
-            }
+            if (_services == null) Services = PlatformServices.CreateInMemory(Log);
             return _services!;
         }
         set
@@ -27,6 +22,9 @@ public sealed partial class Engine
             _services = value ?? throw new ArgumentNullException(nameof(value), "Engine.Services needs a value; use PlatformServices.CreateInMemory for one that touches nothing.");
             // The headless stand-in draws its test picture at this engine's screen size.
             if (value.ScreenCapture is TestPatternScreenCapture capture) capture.Size = () => (Screen.Width, Screen.Height);
+            // The ad networks keep the engine's time, so their latency is stepped like everything else, at the same
+            // frame however busy the machine is (the window gives them its own clock once it has the engine).
+            value.UseAdClock(() => Time.UnscaledTime);
         }
     }
 

@@ -1,3 +1,8 @@
+using System.Numerics;
+using KavoHome.Game.play;
+using KavoHome.Game.rooms;
+using KavoHome.Game.rooms.layout;
+using KavoHome.Game.rooms.LivingKitchen;
 using KavoHome.Game.shell;
 using KavoHome.Platform.Tests;
 
@@ -99,5 +104,47 @@ public class FacesFrameTests
         }
         Assert.True(changes > 20, $"only {changes} face changes");
         Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 300 frames of changing faces");
+    }
+}
+
+/// <summary>Someone lying in the cradle while it rests, and a sleeper with a hat on the sheet: their frames cost nothing either.</summary>
+public class SleepersFrameTests
+{
+    [Theory]
+    [InlineData(GameScenes.LivingKitchen)]
+    [InlineData(GameScenes.MomDadRoom)]
+    public void A_baby_in_the_cradle_and_a_hatted_sleeper_allocate_nothing(string scene)
+    {
+        var room = new PlayRoom(scene);
+        room.Game.Advance(2);
+        var site = RoomSite.Of(room.Engine)!;
+        if (scene == GameScenes.LivingKitchen)
+        {
+            var cradle = site.Parts.Of<Cradle.Parts>(RoomNames.LivingKitchen.Cradle);
+            room.Show(room.Local(new Vector2(cradle.Rocker.Position.X, cradle.Rocker.Position.Y)).X);
+            var baby = Family.Character(room.Engine, site.Items.Transform, Family.Get("baby"), room.Local(new Vector2(cradle.Rocker.Position.X, 0)).X + 300, site.FloorTop);
+            room.Game.Step();
+            room.DropAt(baby, cradle.Rocker.TransformPoint(new Vector2(0, Cradle.Rim + 60)));
+            Assert.Equal(cradle.Sleepers, baby.Transform.Parent);
+        }
+        else
+        {
+            var dad = room.Find("dad");
+            var hat = room.Find("hat_straw");
+            var m = Family.Get("dad");
+            hat.Transform.Position = new Vector3(dad.Transform.TransformPoint(new Vector2(0, m.StandHeight - m.EyesFromTop)), 0);
+            Assert.True(Wearable.TryWear(room.Engine, hat));
+            var bed = room.Find("surfaceCol1");
+            room.Show(bed);
+            var legs = new Vector2(PlayRoom.Centre(dad).X, PlayRoom.Box(dad).Min.Y + 0.3f);
+            room.Press(legs);
+            var to = PlayRoom.Centre(bed) + (legs - PlayRoom.Centre(dad));
+            for (int i = 1; i <= 8; i++) room.Move(Vector2.Lerp(legs, to, i / 8f));
+            room.Release();
+            Assert.True(hat.GetComponent<Wearable>()!.OnSleeper);
+        }
+        room.Game.Advance(3);
+        var (bytes, first) = SteadyAllocation.Of(() => room.Game.Step(300));
+        Assert.True(bytes == 0, $"{scene}: {bytes} bytes over 300 frames ({bytes / 300.0:0.0} a frame; {first} in the window before)");
     }
 }
