@@ -65,6 +65,9 @@ public class LandingTests
         room.Settle(2);
 
         float gapPx = (PlayRoom.Box(block).Min.Y - box.Bounds.Max.Y) / (room.World(0, 1).Y - room.World(0, 0).Y);
-        Assert.True(Math.Abs(gapPx) <= 2, $"the block rests {gapPx:0.0} px from the top of {top} in {scene}");
+        // The wagon's top is its tub's rim: what rides sits down in the tub, its top over the rim.
+        if (target.GetComponent<cartController>() is { RimAbove: > 0 })
+            Assert.True(gapPx < -2 && PlayRoom.Box(block).Max.Y > box.Bounds.Max.Y, $"the block rests {gapPx:0.0} px from the rim of {top} in {scene}, not in it with its top over it");
+        else Assert.True(Math.Abs(gapPx) <= 2, $"the block rests {gapPx:0.0} px from the top of {top} in {scene}");
     }
 }

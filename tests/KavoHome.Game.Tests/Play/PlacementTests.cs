@@ -384,6 +384,34 @@ public class PlacementTests
         Assert.False(room.HasErrors, room.Errors);
     }
 
+    /// <summary>
+    /// A thing let go over the wagon (the ball, the dog) sits down in its tub, drawn behind the side with its top over
+    /// the rim, rather than standing on the rim; it still rides along and is lifted out by the part that shows.
+    /// </summary>
+    [Theory]
+    [InlineData("ball")]
+    [InlineData(rooms.RoomNames.OutDoor.Dog)]
+    public void A_thing_let_go_over_the_wagon_sits_in_it_its_top_over_the_rim(string name)
+    {
+        var room = new PlayRoom(GameScenes.OutDoor);
+        var wagon = room.Find("wagon");
+        var cart = room.Find("cart");
+        var thing = room.Find(name);
+        room.Show(wagon);
+        room.DropAt(thing, Above(room, cart, 0.6f));
+        room.Settle(2);
+        Assert.Equal(cart.Transform, thing.Transform.Parent);
+        float rim = wagon.Transform.TransformPoint(new Vector2(0, rooms.OutDoor.Cart.RimHeight)).Y;
+        var box = PlayRoom.Box(thing);
+        Assert.True(box.Min.Y < rim - 0.1f && box.Max.Y > rim + 0.1f, $"{name} in the wagon lies at {box.Min.Y}..{box.Max.Y}, the rim at {rim}");
+
+        room.DropAt(thing, new Vector2(box.Center.X, (rim + box.Max.Y) / 2) + new Vector2(-2, 2));
+        room.Settle(4);
+        Assert.NotEqual(cart.Transform, thing.Transform.Parent);
+        Assert.Equal(RoomBuilder.OutdoorFloorTop, room.Local(PlayRoom.Box(thing).Min).Y, 0);
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(8)]
@@ -555,7 +583,7 @@ public class PlacementTests
     [Theory]
     [InlineData("cart", "Cart", 30f)]
     [InlineData("dog_house_floor", "Dog", 50f)]
-    public void One_drop_of_a_thing_with_a_centred_box_is_one_landing_and_it_rests_on_the_top(string surface, string key, float points)
+    public void One_drop_of_a_thing_with_a_centred_box_is_one_landing_and_it_rests_on_the_top_or_in_the_wagon(string surface, string key, float points)
     {
         var room = new PlayRoom(GameScenes.OutDoor);
         var thing = CentredThing(room, "toyBall");
@@ -569,7 +597,9 @@ public class PlacementTests
 
         Assert.Equal(points, room.Points(key));
         Assert.Equal(new Vector3(Room3SafeCol.LandedScale), thing.Transform.LocalScale);
-        Assert.Equal(PlayRoom.Box(top).Max.Y, PlayRoom.Box(thing).Min.Y, 2);
+        // The wagon's bed is its rim: what rides sits down in the tub behind the side, its top over the rim.
+        if (surface == "cart") Assert.True(PlayRoom.Box(thing).Min.Y < PlayRoom.Box(top).Max.Y && PlayRoom.Box(thing).Max.Y > PlayRoom.Box(top).Max.Y);
+        else Assert.Equal(PlayRoom.Box(top).Max.Y, PlayRoom.Box(thing).Min.Y, 2);
     }
 
     [Fact]

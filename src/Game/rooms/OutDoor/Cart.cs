@@ -34,7 +34,7 @@ public sealed record Cart : Fixture
         box.Offset = new Vector2(0, RimHeight - 15);
         bed.AddComponent<Room3SafeCol>().room3SafeParent = room.Items;
         var ride = bed.AddComponent<cartController>();
-        (ride.SeatAbove, ride.Reach) = (SeatAbove, 90);
+        (ride.SeatAbove, ride.Reach, ride.RimAbove) = (SeatAbove, 90, RimHeight);
         // The picture over the passengers.
         var image = wagon.GetComponent<Image>()!;
         var picture = SceneKit.Image(e, Name + "_picture", wagon.Transform, "cart", 0, 0, 400, 260);
