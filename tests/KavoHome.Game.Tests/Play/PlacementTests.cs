@@ -565,6 +565,32 @@ public class PlacementTests
         Assert.False(room.HasErrors, room.Errors);
     }
 
+    /// <summary>A thing let go over the baby room's craft shelf, beside what stands on it, comes to rest on the shelf and does not fall through it onto the bed.</summary>
+    [Fact]
+    public void A_thing_let_go_over_the_baby_rooms_craft_shelf_rests_on_it()
+    {
+        var room = new PlayRoom(GameScenes.BabyRoom);
+        var shelf = room.Find("craftShelf");
+        var block = new rooms.fixtures.Thing { Name = "block", Sprite = "marker_1", X = -1000, Above = 0, Width = 60, Height = 60, BoxWidth = 50, BoxHeight = 50 }
+            .Build(RoomSite.Of(room.Engine)!);
+        room.Settle(0.3f);
+        room.Engine.Ui.Layout();
+        room.Show(room.Local(shelf.GetComponent<UIRect>()!.WorldRect.Center).X);
+        room.Engine.Ui.Layout();
+        var rect = shelf.GetComponent<UIRect>()!.WorldRect;
+        float px = rect.Height / 110, top = rect.YMin + 99 * px;
+        var from = PlayRoom.Centre(block);
+        room.Drag.Lift(block, from);
+        // Between the gingerbread cutter and the dough board, where the shelf's own board is bare.
+        var over = new Vector2(rect.Center.X - 38 * px, top + 1f);
+        for (int i = 1; i <= 8; i++) room.Move(Vector2.Lerp(from, over, i / 8f));
+        room.Release();
+        room.Settle(2);
+        var box = PlayRoom.Box(block);
+        Assert.True(box.Min.Y > top - 3 * px && box.Min.Y < top + 60 * px, $"the block let go over the shelf (top {top}) lies at {box.Min.Y}, in {block.Transform.Parent?.GameObject.Name}");
+        Assert.False(room.HasErrors, room.Errors);
+    }
+
     private static void ShowAt(PlayRoom room, GameObject o) => room.Show(room.Local(new Vector2(o.Transform.Position.X, o.Transform.Position.Y)).X);
 
     /// <summary>A thing whose box is centred on its position, as pictures with a middle pivot have.</summary>

@@ -29,7 +29,7 @@ public static class BabyRoomLayout
             // The sky seen through the windows.
             new Sky { Name = "sky", Clouds = Sky.CloudsBetween(1.1f, 2.7f) },
             // The play wall over the bed: dough to roll flat and cut into cookie men, a flower to put in its puzzle, beads to slide.
-            new Picture { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 390, Width = 760, Height = 110 },
+            new Surface { Name = "craftShelf", Sprite = "shelf_wall", X = -1480, Above = 390, Width = 760, Height = 110, TopWidth = 740, Top = 99 },
             new DoughBoard { Name = Drag.Board, X = -1690, Above = 489, Width = 320, Height = 100, Cutter = (-1460, 489), Pin = (-1240, 489) },
             new PuzzleBoard { Name = "puzzleBoard", X = -1720, Above = 580, Width = 260, Piece = (-1500, 620) },
             new Abacus { Name = "abacus", X = -1260, Above = 560, Width = 300 },
