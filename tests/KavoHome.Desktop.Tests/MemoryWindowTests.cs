@@ -29,9 +29,15 @@ public sealed class MemoryWindowTests(ITestOutputHelper output) : GameWindowTest
         Assert.Equal(17, rooms.Length);
         Assert.Equal(new[] { "OutDoor", "LivingKitchen", "MomDadRoom", "BathRoom", "Baby Room" }, rooms.Take(5).Select(m => m.Scene));
         int firstTextures = rooms.Take(5).Max(m => m.Textures), firstWorkingSet = rooms.Take(5).Max(m => m.WorkingSet);
+        // Pictures are drawn on workers, so what a room holds at the moment of its line varies from visit to visit on a
+        // busy machine (106-120 pictures, 19-27 MB, in the living room of one loaded run); a leak shows in every visit.
+        foreach (var visits in rooms.Skip(5).GroupBy(m => m.Scene))
+        {
+            int least = visits.Min(m => m.Textures);
+            Assert.True(least <= firstTextures + 4, $"{visits.Key} holds at least {least} MB of pictures on every later visit, the first walk at most {firstTextures} MB");
+        }
         foreach (var room in rooms)
         {
-            Assert.True(room.Textures <= firstTextures + 4, $"{room.Scene} holds {room.Textures} MB of pictures, the first walk at most {firstTextures} MB");
             // Flat room after room, and within the game's budget of 250 MB: every room measures 213-225 MB here
             // (Debug, alone; Release the same), up to ~14 MB more in a loaded parallel run.
             Assert.True(room.WorkingSet <= firstWorkingSet + 12 && room.WorkingSet <= 250,
