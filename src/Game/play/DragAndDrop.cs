@@ -58,6 +58,9 @@ public sealed class DragAndDrop : Component
     /// <summary>What a finger can pick: anything with a collider but surfaces and doors.</summary>
     public static bool CanCarry(GameObject o) => !o.CompareTag(PlayNames.SurfaceTag) && !o.CompareTag(PlayNames.DoorsTag);
 
+    /// <summary>Whether a finger is carrying <paramref name="o"/> now.</summary>
+    public static bool InFinger(GameObject? o) => _instance is { draggingItem: true } d && d.draggedObject == o;
+
     protected override void Update()
     {
         if (HasInput)

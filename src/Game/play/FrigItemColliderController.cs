@@ -37,7 +37,7 @@ public sealed class FrigItemColliderController : Component
     {
         // What the finger holds now is not taken: lifted off the shelf (it turns into a trigger over it) it would
         // at once be the shelf's child again and be drawn behind the furniture all the way to where it goes.
-        if (o.CompareTag(NeverShelved) || IsInTheFinger(o)) return;
+        if (o.CompareTag(NeverShelved) || DragAndDrop.InFinger(o)) return;
         chk = true;
         Bodies.Reparent(o, GameObject);
         Bodies.SetTrigger(o, true);
@@ -62,8 +62,6 @@ public sealed class FrigItemColliderController : Component
     }
 
     private static bool IsCarriedOne(GameObject o) => DragAndDrop.Instance?.draggedObject == o;
-
-    private static bool IsInTheFinger(GameObject o) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == o;
 
     private ParticleEffect? FirstChildEffect() =>
         Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<ParticleEffect>() : null;

@@ -18,8 +18,7 @@ public static class Ride
     public static bool LetGoOver(GameObject o)
     {
         if (!o.CompareTag(PlayNames.CharacterTag) || o.GetComponent<Rigidbody>() is not { GravityScale: > 0, IsKinematic: false }) return false;
-        var drag = DragAndDrop.Instance;
-        return drag == null || !drag.draggingItem || drag.draggedObject != o;
+        return !DragAndDrop.InFinger(o);
     }
 
     /// <summary>Its seated look shows.</summary>

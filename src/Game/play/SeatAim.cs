@@ -25,7 +25,7 @@ public sealed class SeatAim : Component
         var seat = GetComponent<characterSitting>();
         var box = GetComponent<BoxCollider>();
         if (seat == null || box == null || box.Enabled || seat.IsTaken) return;
-        if (DragAndDrop.Instance is { draggingItem: true } drag && drag.draggedObject == seat.sitter) return;
+        if (DragAndDrop.InFinger(seat.sitter)) return;
         box.Enabled = true;
     }
 

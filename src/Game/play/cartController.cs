@@ -15,8 +15,6 @@ public sealed class cartController : Component
     /// <summary>How much of a thing on board shows over the rim.</summary>
     public const float OverRim = 0.4f;
 
-    private static bool InFinger(GameObject o) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == o;
-
     protected override void OnContactBegin(Collision collision)
     {
         var o = collision.GameObject;
@@ -44,7 +42,7 @@ public sealed class cartController : Component
     private void Board(GameObject o)
     {
         // Someone getting on sits down inside, rather than standing on the rim where it landed.
-        if (o.CompareTag(PlayNames.CharacterTag) && !Ride.IsSeated(o) && !InFinger(o))
+        if (o.CompareTag(PlayNames.CharacterTag) && !Ride.IsSeated(o) && !DragAndDrop.InFinger(o))
         {
             Ride.SeatOver(o, Transform, SeatAbove, Reach);
             o.Transform.SetSiblingIndex(0);

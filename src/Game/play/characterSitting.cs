@@ -33,8 +33,7 @@ public sealed class characterSitting : Component
         {
             var s = sitter;
             if (s == null || s.IsDestroyed || !s.ActiveInHierarchy) return false;
-            var drag = DragAndDrop.Instance;
-            if (drag != null && drag.draggingItem && drag.draggedObject == s) return false;
+            if (DragAndDrop.InFinger(s)) return false;
             var t = s.Transform;
             return t.ChildCount >= 2 && t.GetChild(t.ChildCount - 1).GameObject.ActiveSelf && IsUnder(s);
         }
@@ -89,8 +88,7 @@ public sealed class characterSitting : Component
     private static bool AtRest(GameObject character)
     {
         if (character.GetComponent<Rigidbody>() is not { GravityScale: 0 }) return false;
-        var drag = DragAndDrop.Instance;
-        return drag == null || !drag.draggingItem || drag.draggedObject != character;
+        return !DragAndDrop.InFinger(character);
     }
 
     public void coloff()

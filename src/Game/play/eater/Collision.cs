@@ -28,9 +28,8 @@ public sealed class Collision : Component
 
     /// <summary>The mouth that holds food let go in it (the last one it came into), or null.</summary>
     public static Collision? HeldByMouth(GameObject food) =>
-        food.GetComponent<destroy_eatables>() is { MouthsIn: > 0, AtMouth: { IsDestroyed: false } mouth } && !InFinger(food) ? mouth : null;
+        food.GetComponent<destroy_eatables>() is { MouthsIn: > 0, AtMouth: { IsDestroyed: false } mouth } && !DragAndDrop.InFinger(food) ? mouth : null;
 
-    private static bool InFinger(GameObject food) => DragAndDrop.Instance is { draggingItem: true } d && d.draggedObject == food;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -51,7 +50,7 @@ public sealed class Collision : Component
             eats.StartSequence(destroy_eatables.SequenceName);
         }
         // Arrived already let go (the finger lifted in the frame it came in): held here all the same.
-        if (!InFinger(food)) Hold(food);
+        if (!DragAndDrop.InFinger(food)) Hold(food);
         GameManager.Instance.eat = true;
     }
 
@@ -69,7 +68,7 @@ public sealed class Collision : Component
             if (eats.MouthsIn == 0) eats.AtMouth = null;
             eats.StopSequence(destroy_eatables.SequenceName);
             // Left behind by a mouth that moved away (its person carried off, seated): it falls as a thing let go.
-            if (eats.MouthsIn == 0 && !InFinger(food))
+            if (eats.MouthsIn == 0 && !DragAndDrop.InFinger(food))
             {
                 Bodies.SetTrigger(food, false);
                 Bodies.SetGravity(food, 1);
@@ -106,7 +105,7 @@ public sealed class Collision : Component
     }
 
     private static bool Shelved(GameObject food) =>
-        !InFinger(food) && food.Transform.Parent?.GameObject.GetComponent<FrigItemColliderController>() != null;
+        !DragAndDrop.InFinger(food) && food.Transform.Parent?.GameObject.GetComponent<FrigItemColliderController>() != null;
 
     private AudioSource? EatSound() => Engine.Find(EatSoundName)?.GetComponent<AudioSource>();
 }

@@ -78,7 +78,7 @@ public sealed class TubWater : Component
     {
         if (Holder == null || Holder.GameObject.IsDestroyed || o.Transform.Parent == Holder || o.CompareTag(PlayNames.CharacterTag) || !DragAndDrop.CanCarry(o)) return;
         if (o.GetComponent<Rigidbody>() is not { GravityScale: > 0, IsKinematic: false } || o.GetComponent<BoxCollider>() is not { } box) return;
-        if (DragAndDrop.Instance is { draggingItem: true } drag && drag.draggedObject == o) return;
+        if (DragAndDrop.InFinger(o)) return;
         if (GetComponent<BoxCollider>() is not { } zone || box.Bounds.Min.Y < zone.Bounds.Center.Y) return;
         Bodies.Reparent(o, Holder.GameObject);
         var p = o.Transform.Position;

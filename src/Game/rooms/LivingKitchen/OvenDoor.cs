@@ -23,7 +23,7 @@ public sealed class OvenDoor : Component
     {
         if (Rack == null || LivingRoomUI.Instance is not { oven: true }) return;
         if (o.CompareTag(PlayNames.CharacterTag) || o.CompareTag(PlayNames.SurfaceTag) || o.GetComponent<Rigidbody>() is not { } body) return;
-        if (DragAndDrop.Instance is { draggingItem: true } drag && drag.draggedObject == o) return;
+        if (DragAndDrop.InFinger(o)) return;
         var rack = Rack.Transform.Position;
         var p = o.Transform.Position;
         float x = Math.Clamp(p.X, rack.X - RackReach, rack.X + RackReach);
