@@ -38,13 +38,8 @@ public sealed class Damage
     /// <summary>Marks the tiles a rectangle of view pixels touches.</summary>
     public void Add(Rectangle viewRect)
     {
-        int x0 = Math.Max(viewRect.Left, 0) + _view.X, y0 = Math.Max(viewRect.Top, 0) + _view.Y;
-        int x1 = Math.Min(viewRect.Right, _view.Width) + _view.X, y1 = Math.Min(viewRect.Bottom, _view.Height) + _view.Y;
-        if (x1 <= x0 || y1 <= y0) return;
-        int c0 = x0 / Tile - _firstColumn, c1 = (x1 - 1) / Tile - _firstColumn;
-        int r0 = y0 / Tile - _firstRow, r1 = (y1 - 1) / Tile - _firstRow;
-        for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++) _tiles[r * _columns + c] = true;
+        if (!Span(viewRect, out int c0, out int r0, out int c1, out int r1)) return;
+        Fill(c0, r0, c1, r1);
         Any = true;
     }
 

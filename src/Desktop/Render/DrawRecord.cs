@@ -78,12 +78,11 @@ public sealed class DrawRecord
     public int Count { get; private set; }
     public ReadOnlySpan<DrawOp> Ops => _ops.AsSpan(0, Count);
 
+    /// <summary>A fresh draw at the end (blank: <see cref="Clear"/> leaves every slot past the count blank).</summary>
     public ref DrawOp Add()
     {
         if (Count == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
-        ref var op = ref _ops[Count++];
-        op = default;
-        return ref op;
+        return ref _ops[Count++];
     }
 
     /// <summary>Empties it, letting go of the pictures and graphics the draws held.</summary>
